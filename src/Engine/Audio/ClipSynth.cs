@@ -6,54 +6,54 @@ namespace Shooter.Engine.Audio;
 /// </summary>
 public static class ClipSynth
 {
-    private const int Rate = AudioClip.DefaultSampleRate;
+    private const int Rate = SoundClip.DefaultSampleRate;
 
     /// <summary>A sharp crack with a short low tail.</summary>
-    public static AudioClip Gunshot() => Build("Gunshot", 0.35f, 1, (t, n) =>
+    public static SoundClip Gunshot() => Build("Gunshot", 0.35f, 1, (t, n) =>
         n.Next() * Decay(t, 0.045f) * 0.9f
         + Tone(t, 120f * (1f - t)) * Decay(t, 0.09f) * 0.6f
         + n.Low(0.15f) * Decay(t, 0.2f) * 0.5f);
 
     /// <summary>A heavier, longer blast with more low noise.</summary>
-    public static AudioClip ShotgunBlast() => Build("ShotgunBlast", 0.6f, 2, (t, n) =>
+    public static SoundClip ShotgunBlast() => Build("ShotgunBlast", 0.6f, 2, (t, n) =>
         n.Next() * Decay(t, 0.07f) * 0.9f
         + n.Low(0.08f) * Decay(t, 0.3f) * 0.9f
         + Tone(t, 70f) * Decay(t, 0.15f) * 0.5f);
 
     /// <summary>A deep rumble that rolls off over a second and a half.</summary>
-    public static AudioClip Explosion() => Build("Explosion", 1.6f, 3, (t, n) =>
+    public static SoundClip Explosion() => Build("Explosion", 1.6f, 3, (t, n) =>
         n.Low(0.04f) * Decay(t, 0.55f) * 1.2f
         + n.Next() * Decay(t, 0.12f) * 0.6f
         + Tone(t, 45f - 15f * t) * Decay(t, 0.4f) * 0.6f);
 
     /// <summary>A soft scuff on hard ground.</summary>
-    public static AudioClip Footstep() => Build("Footstep", 0.16f, 4, (t, n) =>
+    public static SoundClip Footstep() => Build("Footstep", 0.16f, 4, (t, n) =>
         n.Low(0.35f) * Attack(t, 0.005f) * Decay(t, 0.04f) * 0.7f
         + Tone(t, 90f) * Decay(t, 0.03f) * 0.3f);
 
     /// <summary>A splash: bright noise rising then fading.</summary>
-    public static AudioClip WaterStep() => Build("WaterStep", 0.3f, 5, (t, n) =>
+    public static SoundClip WaterStep() => Build("WaterStep", 0.3f, 5, (t, n) =>
         n.Next() * Attack(t, 0.03f) * Decay(t, 0.09f) * 0.5f
         + Tone(t, 600f + 900f * t) * Decay(t, 0.05f) * 0.12f);
 
     /// <summary>A dull thud when landing from a jump.</summary>
-    public static AudioClip LandingThud() => Build("LandingThud", 0.3f, 6, (t, n) =>
+    public static SoundClip LandingThud() => Build("LandingThud", 0.3f, 6, (t, n) =>
         Tone(t, 65f - 30f * t) * Decay(t, 0.08f) * 0.9f
         + n.Low(0.2f) * Decay(t, 0.05f) * 0.5f);
 
     /// <summary>An in-and-out breath of filtered noise.</summary>
-    public static AudioClip Breath() => Build("Breath", 1.1f, 7, (t, n) =>
+    public static SoundClip Breath() => Build("Breath", 1.1f, 7, (t, n) =>
         n.Low(0.25f) * MathF.Sin(MathF.PI * t / 1.1f) * 0.35f);
 
     /// <summary>The click of an empty magazine.</summary>
-    public static AudioClip DryFireClick() => Build("DryFireClick", 0.08f, 8, (t, n) =>
+    public static SoundClip DryFireClick() => Build("DryFireClick", 0.08f, 8, (t, n) =>
         (n.Next() * 0.6f + Tone(t, 2400f) * 0.4f) * Decay(t, 0.008f) * 0.8f);
 
     /// <summary>A short tick for buttons.</summary>
-    public static AudioClip UiClick() => Build("UiClick", 0.05f, 9, (t, _) =>
+    public static SoundClip UiClick() => Build("UiClick", 0.05f, 9, (t, _) =>
         Tone(t, 1500f) * Decay(t, 0.012f) * 0.5f);
 
-    private static AudioClip Build(string name, float seconds, uint seed, Func<float, Noise, float> sample)
+    private static SoundClip Build(string name, float seconds, uint seed, Func<float, Noise, float> sample)
     {
         var samples = new float[(int)(seconds * Rate)];
         var noise = new Noise(seed);
@@ -64,7 +64,7 @@ public static class ClipSynth
             var tail = Math.Clamp((seconds - t) / 0.005f, 0f, 1f);
             samples[i] = Math.Clamp(sample(t, noise) * tail, -1f, 1f);
         }
-        return new AudioClip(name, samples, Rate);
+        return new SoundClip(name, samples, Rate);
     }
 
     private static float Decay(float t, float timeConstant) => MathF.Exp(-t / timeConstant);

@@ -5,7 +5,7 @@ namespace Shooter.Engine.Audio;
 /// <summary>Writes a clip as a 16-bit mono PCM WAV file image, the form the audio device loads from memory.</summary>
 public static class Wav
 {
-    public static byte[] Encode(AudioClip clip)
+    public static byte[] Encode(SoundClip clip)
     {
         const int header = 44;
         var dataBytes = clip.Samples.Length * 2;

@@ -82,7 +82,7 @@ public sealed class UiButton : Component, IPointerDown, IPointerUp, IPointerClic
         ApplyTint();
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (GetComponent<UiRect>() is null)
         {
@@ -90,9 +90,9 @@ public sealed class UiButton : Component, IPointerDown, IPointerUp, IPointerClic
         }
     }
 
-    protected internal override void OnEnable() => ApplyTint();
+    protected override void OnEnable() => ApplyTint();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         IsHovered = false;
         IsPressed = false;

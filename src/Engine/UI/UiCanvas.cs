@@ -26,7 +26,7 @@ public sealed class UiCanvas : Component
         return MathF.Sqrt(screen.X / ReferenceSize.X * (screen.Y / ReferenceSize.Y));
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (GetComponent<UiRect>() is null)
         {
@@ -34,7 +34,7 @@ public sealed class UiCanvas : Component
         }
     }
 
-    protected internal override void OnEnable() => UiSystem.Of(World).AddCanvas(this);
+    protected override void OnEnable() => UiSystem.Of(World).AddCanvas(this);
 
-    protected internal override void OnDisable() => UiSystem.Of(World).RemoveCanvas(this);
+    protected override void OnDisable() => UiSystem.Of(World).RemoveCanvas(this);
 }

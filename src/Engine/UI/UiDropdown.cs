@@ -120,7 +120,7 @@ public sealed class UiDropdown : Component, IPointerClick
         _popup = null;
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (GetComponent<UiRect>() is null)
         {
@@ -128,7 +128,7 @@ public sealed class UiDropdown : Component, IPointerClick
         }
     }
 
-    protected internal override void OnDisable() => Hide();
+    protected override void OnDisable() => Hide();
 
     private void Choose(int index)
     {

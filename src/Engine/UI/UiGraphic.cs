@@ -22,7 +22,7 @@ public abstract class UiGraphic : Component
     /// <summary>Adds this widget's drawing for its rect in window pixels at the canvas scale.</summary>
     protected internal abstract void Draw(UiDrawList list, ScreenRect pixels, float scale, IFontMetrics metrics);
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _ = Rect;
         UiSystem.Of(World);

@@ -17,7 +17,7 @@ public sealed class UiList : Component
     /// <summary>Height of the content from the last layout pass, in canvas units.</summary>
     public float ContentHeight { get; private set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (GetComponent<UiRect>() is null)
         {

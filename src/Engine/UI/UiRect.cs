@@ -59,7 +59,7 @@ public sealed class UiRect : Component
         return new ScreenRect(min.X, min.Y, size.X, size.Y);
     }
 
-    protected internal override void OnCreate() => UiSystem.Of(World);
+    protected override void OnCreate() => UiSystem.Of(World);
 }
 
 /// <summary>Common anchor points.</summary>

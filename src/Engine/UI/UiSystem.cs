@@ -39,7 +39,7 @@ public sealed class UiSystem
     public IFontMetrics Metrics { get; set; } = FixedFontMetrics.Instance;
 
     /// <summary>Played when a button is clicked, when set.</summary>
-    public AudioClip? ClickClip { get; set; }
+    public SoundClip? ClickClip { get; set; }
 
     public UiTextField? Focused { get; private set; }
 

@@ -66,7 +66,7 @@ public sealed class UiTextField : UiGraphic, IPointerClick
 
     internal void LostFocus() => OnEndEdit?.Invoke(_text);
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!IsFocused)
         {
@@ -102,7 +102,7 @@ public sealed class UiTextField : UiGraphic, IPointerClick
         }
     }
 
-    protected internal override void OnDisable() => Deactivate();
+    protected override void OnDisable() => Deactivate();
 
     protected internal override void Draw(UiDrawList list, ScreenRect pixels, float scale, IFontMetrics metrics)
     {

@@ -1,9 +1,9 @@
 namespace Shooter.Engine.Audio;
 
 /// <summary>A mono sound held in memory as samples from -1 to 1.</summary>
-public sealed class AudioClip
+public sealed class SoundClip
 {
-    public AudioClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
+    public SoundClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
     {
         ArgumentNullException.ThrowIfNull(samples);
         if (sampleRate is < 8000 or > 96000)
