@@ -240,7 +240,8 @@ public sealed partial class NetClient
         {
             _building = null;
         }
-        bool ok = views is not null && views.Count <= NetLimits.MaxViewsPerCreation && views.SequenceEqual(_buildViews);
+        bool ok = views is not null && views.Count <= NetLimits.MaxViewsPerCreation && views.Count == _buildViews.Count
+            && views.All(v => _buildViews.Contains(v));
         if (!ok)
         {
             if (views is not null)
@@ -265,7 +266,7 @@ public sealed partial class NetClient
             }
             return false;
         }
-        creation.Views = [.. _buildViews];
+        creation.Views = [.. views!];
         _creations[creation.InstanceId] = creation;
         return true;
     }
