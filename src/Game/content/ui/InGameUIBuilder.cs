@@ -43,7 +43,7 @@ public static class InGameUIBuilder
         ui.LevelFadeInImage = fade;
 
         // The stored look sensitivity reaches this scene's input manager through the pause menu's slider.
-        root.AddComponent<ChangeMouseSensivety>(c => c.slider = sensitivity);
+        SettingsWidgets.BindSensitivity(root, sensitivity);
         return root;
     }
 }

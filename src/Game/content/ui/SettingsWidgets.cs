@@ -1,0 +1,33 @@
+using System.Numerics;
+using Shooter.Engine;
+using Shooter.Engine.UI;
+using Shooter.Game.UI;
+
+namespace Shooter.Game.Content.UI;
+
+/// <summary>Settings widgets shared by the main menu and the pause menu.</summary>
+internal static class SettingsWidgets
+{
+    public const float MinSensitivity = 0.1f;
+    public const float MaxSensitivity = 5f;
+
+    public static UiSlider SensitivitySlider(Entity parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var e = UiKit.Node(parent, "SensitivitySlider", anchor, position, size);
+        e.AddComponent<UiImage>().Color = UiTheme.PanelLight;
+        return e.AddComponent<UiSlider>(s =>
+        {
+            s.MinValue = MinSensitivity;
+            s.MaxValue = MaxSensitivity;
+            s.Value = 1;
+        });
+    }
+
+    /// <summary>Puts the sensitivity component on <paramref name="host"/> and binds the slider's changes to it.</summary>
+    public static ChangeMouseSensivety BindSensitivity(Entity host, UiSlider slider)
+    {
+        var component = host.AddComponent<ChangeMouseSensivety>(c => c.slider = slider);
+        slider.OnValueChanged += _ => component.ChangeSensivaty();
+        return component;
+    }
+}
