@@ -1,4 +1,6 @@
 using Shooter.Game.Match;
+using Shooter.Game.Network;
+using Shooter.Net;
 using Shooter.Game.Player;
 
 namespace Shooter.Game.UI;
@@ -50,7 +52,7 @@ public sealed partial class InGameUI
     {
         var game = GameManager.instance;
         var view = game?.GameManagerNetView;
-        var local = NetClientOf()?.LocalPlayer;
+        var local = Networking.ClientOf(World)?.Local;
         if (view is null || local is null)
         {
             Log.Warning("InGameUI: chat line not sent: no match manager view or no local player.");

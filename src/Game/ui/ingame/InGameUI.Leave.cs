@@ -15,7 +15,7 @@ public sealed partial class InGameUI
             game.Ingame = false;
             game.ClearMatchSettings();
         }
-        var client = Networking.Client;
+        var client = Networking.ClientOf(World);
         if (client?.Local is { } local && client.InRoom) Networking.DestroyAllOf(local);
         client?.Disconnect();
         World.Scenes.Load(0);

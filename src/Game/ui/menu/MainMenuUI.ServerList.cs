@@ -7,7 +7,7 @@ namespace Shooter.Game.UI;
 
 public sealed partial class MainMenuUI
 {
-    private static NetClient? Client => Networking.Client;
+    private NetClient? Client => Networking.ClientOf(World);
 
     /// <summary>Creates the room with the chosen settings and loads its map for everyone who joins.</summary>
     public void CreateServer()

@@ -13,7 +13,7 @@ public sealed class ServerListAutoRefresh : Component, INetListener
 
     protected override void OnEnable()
     {
-        _client = Networking.Client;
+        _client = Networking.ClientOf(World);
         _client?.AddListener(this);
         menu?.DisplayServerList();
     }
