@@ -18,9 +18,6 @@ public static class InGameUIBuilder
         using var _ = world.Construct();
         InGameTemplates.Register(world);
 
-        var inputEntity = Entity.Create("PlayerInput");
-        inputEntity.AddComponent<PlayerInputManager>(m => m.testMobileUI = world.Host.TouchMode);
-
         var root = UiKit.Canvas("InGameUI", sortOrder: 10);
         var ui = root.AddComponent<InGameUI>();
         ui.KillFeedEntryTemplate = InGameTemplates.KillFeedEntry;
@@ -31,6 +28,8 @@ public static class InGameUIBuilder
 
         // Back to front: the look area sits under everything, the fade cover over everything.
         var touch = TouchControlsBuilder.Build(root, world.Host.TouchMode);
+        // After the touch controls, so their drag of this frame is read in the same frame.
+        Entity.Create("PlayerInput").AddComponent<PlayerInputManager>(m => m.testMobileUI = world.Host.TouchMode);
         HudBuilder.Build(root, ui);
         FeedBuilder.Build(root, ui, touch);
         var sensitivity = MatchMenusBuilder.Build(root, ui);
@@ -44,6 +43,7 @@ public static class InGameUIBuilder
 
         // The stored look sensitivity reaches this scene's input manager through the pause menu's slider.
         SettingsWidgets.BindSensitivity(root, sensitivity);
+        root.AddComponent<ApplyGraphicsQuality>();
         return root;
     }
 }

@@ -9,6 +9,9 @@ public static class MainMenuSceneBuilder
 {
     public const string SceneName = "MainMenu";
 
+    /// <summary>Registers the scene; call it first so the menu is scene index 0.</summary>
+    public static void Register(World world) => world.Scenes.Register(SceneName, Build);
+
     public static void Build(World world)
     {
         GameBootstrap.BuildPersistentManagers(world);

@@ -71,7 +71,7 @@ internal static class MenuPagesBuilder
         var score = UiKit.Node(settings, "ScoreLimitPanel", Anchors.TopLeft, new Vector2(0, 80), new Vector2(320, 70));
         menu.SelectedScoreLimitText = Chooser(score, "ScoreLimit", "SCORE LIMIT", 0, "Unlim", menu.PrevioustScoreLimit, menu.NextScoreLimit, 16, 180);
         menu.ScoreLimitPanel = score;
-        menu.MenuAnimationComponent = MenuClips.Attach(settings);
+        menu.MenuAnimationComponent = MenuSlide.Attach(page, settings.GetComponent<UiRect>()!);
         settings.SetActive(false);
         menu.GameTypeSettingsPanel = settings;
     }
@@ -86,8 +86,8 @@ internal static class MenuPagesBuilder
 
         Caption(page, "QUALITY", 170);
         var quality = Dropdown(page, "Quality", 196);
-        quality.Options.AddRange(["Low", "Medium", "High"]);
-        quality.Value = 2;
+        quality.AddOptions(GraphicsQuality.Names);
+        quality.SetValueWithoutNotify(GraphicsQuality.Current(page.World));
         quality.OnValueChanged += menu.SetQuality;
 
         Caption(page, "DISPLAY", 260);
@@ -118,9 +118,9 @@ internal static class MenuPagesBuilder
 
     private static UiDropdown Dropdown(Entity page, string name, float y)
     {
-        var e = UiKit.Node(page, name, Anchors.TopLeft, new Vector2(24, y), new Vector2(360, 46));
-        e.AddComponent<UiImage>().Color = UiTheme.PanelLight;
-        return e.AddComponent<UiDropdown>();
+        var dropdown = Ui.Dropdown(page, [], UiTheme.Body, name);
+        dropdown.Entity.GetComponent<UiRect>()!.Place(Anchors.TopLeft, new Vector2(24, y), new Vector2(360, 46));
+        return dropdown;
     }
 
     /// <summary>A caption with "previous" and "next" arrows around the shown choice; returns the choice's text.</summary>

@@ -13,14 +13,9 @@ internal static class SettingsWidgets
 
     public static UiSlider SensitivitySlider(Entity parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var e = UiKit.Node(parent, "SensitivitySlider", anchor, position, size);
-        e.AddComponent<UiImage>().Color = UiTheme.PanelLight;
-        return e.AddComponent<UiSlider>(s =>
-        {
-            s.MinValue = MinSensitivity;
-            s.MaxValue = MaxSensitivity;
-            s.Value = 1;
-        });
+        var slider = Ui.Slider(parent, MinSensitivity, MaxSensitivity, 1, "SensitivitySlider");
+        slider.Entity.GetComponent<UiRect>()!.Place(anchor, position, size);
+        return slider;
     }
 
     /// <summary>Puts the sensitivity component on <paramref name="host"/> and binds the slider's changes to it.</summary>

@@ -78,10 +78,9 @@ public static class UiKit
 
     public static UiTextField Field(Entity parent, string name, string placeholder, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var e = Node(parent, name, anchor, position, size);
-        e.AddComponent<UiImage>().Color = UiTheme.PanelLight;
-        var field = e.AddComponent<UiTextField>();
-        field.Placeholder = placeholder;
+        var field = Ui.TextField(parent, placeholder, UiTheme.Body, name);
+        field.Entity.GetComponent<UiRect>()!.Place(anchor, position, size);
+        field.Color = UiTheme.PanelLight;
         return field;
     }
 

@@ -70,6 +70,8 @@ public sealed class PlayerInputManager : Component
         instance = this;
     }
 
+    protected override void OnStart() => PointerMode.Apply(World);
+
     /// <summary>Touch mode: the on-screen controls are the source (a phone, or forced on the scene).</summary>
     public bool IsTouchMode => testMobileUI || World.Host.Platform == PlatformKind.Android;
 

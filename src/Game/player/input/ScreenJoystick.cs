@@ -22,7 +22,7 @@ public sealed class ScreenJoystick : Component, IPointerDown, IPointerUp
     private Vector2 _pointer;
 
     /// <summary>Direction of this frame: length at most 1, zero while untouched or inside the dead zone.</summary>
-    public Vector2 Direction { get; private set; }
+    public Vector2 Direction { get; internal set; }
 
     public void OnPointerDown(PointerEvent pointer)
     {

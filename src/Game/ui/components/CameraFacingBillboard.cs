@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shooter.Engine;
+using Shooter.Engine.Rendering;
 
 namespace Shooter.Game.UI;
 

@@ -1,5 +1,6 @@
 using Shooter.Engine;
 using Shooter.Engine.Input;
+using Shooter.Engine.Rendering;
 
 namespace Shooter.Game.UI;
 

@@ -83,18 +83,20 @@ public sealed partial class MainMenuUI
     /// <summary>The settings button toggles the game-type sub-menu.</summary>
     public void OpenGameTypeSettingMenu()
     {
-        if (MenuAnimationComponent is not null && MenuAnimationComponent.CurrentClip == OpenClip)
+        if (_menuClip == OpenClip)
         {
             CloseGameTypeSettingMenu();
             return;
         }
         UpdateGameTypeSettings();
+        _menuClip = OpenClip;
         MenuAnimationComponent?.Play(OpenClip);
         SetShown(GameTypeSettingsPanel, true);
     }
 
     public void CloseGameTypeSettingMenu()
     {
+        _menuClip = CloseClip;
         MenuAnimationComponent?.Play(CloseClip);
         SetShown(GameTypeSettingsPanel, false);
     }
@@ -111,6 +113,9 @@ public sealed partial class MainMenuUI
     {
         if (GameTypeSettingsPanel is not null && GameTypeSettingsPanel.ActiveSelf) CloseGameTypeSettingMenu();
     }
+
+    // The clip player has no notion of a current clip, so the menu remembers the one it made current.
+    private string? _menuClip;
 
     public const string OpenClip = "OpenGameTypeMenu";
     public const string CloseClip = "CloseGameTypeMenu";

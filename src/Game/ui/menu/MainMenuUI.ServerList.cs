@@ -14,9 +14,9 @@ public sealed partial class MainMenuUI
     {
         var game = GameManager.instance;
         var client = Client;
-        if (game is null || client is null)
+        if (game?.CurrentMap is null || game.CurrentGameType is null || client is null)
         {
-            Log.Warning("MainMenuUI: cannot create a server without the match manager and a network client.");
+            Log.Warning("MainMenuUI: cannot create a server without the match manager, a chosen map and game type, and a network client.");
             return;
         }
         game.GameName = GameNameInputField?.Text ?? "";
@@ -56,7 +56,7 @@ public sealed partial class MainMenuUI
         if (client is null || ServerListPanel is null) return;
         foreach (var listing in client.RoomList)
         {
-            var row = World.Templates.Create(ServerListEntryTemplate, default, System.Numerics.Quaternion.Identity, ServerListPanel);
+            var row = World.Templates.Create(ServerListEntryTemplate, default, System.Numerics.Quaternion.Identity, ServerListPanel.Entity);
             if (row is null) return;
             ServerListEntries.Add(row);
             row.GetComponent<ServerListItem>()?.Setup(listing, JoinServer);

@@ -56,6 +56,7 @@ public sealed partial class MainMenuUI : Component
 
     protected override void OnStart()
     {
+        PointerMode.Apply(World);
         IndexResolution();
         OnMenuStart();
     }
@@ -67,7 +68,7 @@ public sealed partial class MainMenuUI : Component
         string name = stored.Length > 0 ? stored : "Player:" + Random.Range(0, 9999).ToString(CultureInfo.InvariantCulture);
         if (PlayerNameInputfield is not null) PlayerNameInputfield.Text = name;
         var client = Client;
-        if (client is not null) client.NickName = PlayerNameInputfield?.Text ?? name;
+        if (client is not null) client.Nickname = PlayerNameInputfield?.Text ?? name;
 
         var game = GameManager.instance;
         if (game is null) return;
@@ -88,7 +89,7 @@ public sealed partial class MainMenuUI : Component
     public void SetPlayername(string name)
     {
         var client = Client;
-        if (client is not null) client.NickName = name;
+        if (client is not null) client.Nickname = name;
         World.Preferences.SetString(PlayerNameKey, name);
     }
 
@@ -99,7 +100,7 @@ public sealed partial class MainMenuUI : Component
         World.Host.SetResolution(r.Width, r.Height, World.Host.FullScreen);
     }
 
-    public void SetQuality(int QualityIndex) => World.Host.SetQualityLevel(QualityIndex);
+    public void SetQuality(int QualityIndex) => GraphicsQuality.Select(World, QualityIndex);
 
     public void SetFullScreen(bool isFullScreen) => World.Host.FullScreen = isFullScreen;
 
@@ -121,7 +122,7 @@ public sealed partial class MainMenuUI : Component
             if (r.Width == host.ScreenWidth && r.Height == host.ScreenHeight) current = i;
         }
         ResolutionDropDown.AddOptions(options);
-        ResolutionDropDown.value = current;
+        ResolutionDropDown.SetValueWithoutNotify(current);
         ResolutionDropDown.RefreshShownValue();
     }
 }
