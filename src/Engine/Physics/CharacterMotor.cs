@@ -147,7 +147,10 @@ internal sealed class CharacterMotor
 
         var steep = false;
         var fall = lifted + MathF.Max(-vertical, 0f);
-        if (fall > 0) steep = SlideDown(ref pos, fall, ref flags);
+        // A lifted move may only land on ground no higher than the step offset above where the feet were:
+        // the rounded bottom would otherwise ride up edges higher than the step offset.
+        var highestStep = lift > 0 ? centre.Y - HalfLength - _radius + lift + 1e-3f : float.PositiveInfinity;
+        if (fall > 0) steep = SlideDown(ref pos, fall, highestStep, ref flags);
         return (pos, flags, steep);
     }
 
@@ -200,8 +203,8 @@ internal sealed class CharacterMotor
         }
     }
 
-    /// <summary>Down pass; returns true when the first ground met is too steep to stand on.</summary>
-    private bool SlideDown(ref Vector3 pos, float distance, ref CollisionFlags flags)
+    /// <summary>Down pass; returns true when the first ground met is too steep to stand on or above <paramref name="highestStep"/>.</summary>
+    private bool SlideDown(ref Vector3 pos, float distance, float highestStep, ref CollisionFlags flags)
     {
         if (!Sweep(pos, -Up, distance + Skin, out var hit))
         {
@@ -211,7 +214,8 @@ internal sealed class CharacterMotor
         var travel = MathF.Max(0f, MathF.Min(distance, hit.Distance - Skin));
         pos -= Up * travel;
         Record(hit, -Up, distance);
-        if (hit.Normal.Y <= 0.0001f)
+        if (hit.Point.Y > highestStep) return true;
+        if (hit.Normal.Y <= 0.05f)
         {
             // Touching a wall or a ceiling edge on the way down: keep falling along it.
             flags |= CollisionFlags.Sides;
@@ -231,16 +235,17 @@ internal sealed class CharacterMotor
     }
 
     /// <summary>
-    /// Edge contacts report the capsule's rounded normal; a short ray down just inside the contact
-    /// finds the face the capsule actually stands on.
+    /// Edge contacts report the capsule's rounded normal; a short ray down next to the contact finds the
+    /// face the capsule actually stands on.
     /// </summary>
     private bool IsWalkable(in ShapeHit hit, Vector3 capsuleCentre)
     {
         var walkable = WalkableCos;
         if (hit.Normal.Y >= walkable) return true;
-        var toAxis = new Vector3(capsuleCentre.X - hit.Point.X, 0, capsuleCentre.Z - hit.Point.Z);
-        var inward = toAxis.LengthSquared() > 1e-8f ? Vector3.Normalize(toAxis) * 0.02f : Vector3.Zero;
-        var origin = hit.Point + inward + Up * 0.05f;
+        // Probe just beyond the contact, away from the capsule's axis: on a step edge that is the step's top.
+        var fromAxis = new Vector3(hit.Point.X - capsuleCentre.X, 0, hit.Point.Z - capsuleCentre.Z);
+        var outward = fromAxis.LengthSquared() > 1e-8f ? Vector3.Normalize(fromAxis) * 0.02f : Vector3.Zero;
+        var origin = hit.Point + outward + Up * 0.05f;
         if (!World.RayCast(origin, -Up, 0.1f, PhysicsLayers.AllMask, TriggerQuery.Ignore, out var face, Body)) return false;
         return face.Normal.Y >= walkable && World.CanTouch(Shape, face.Shape);
     }

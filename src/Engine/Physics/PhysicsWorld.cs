@@ -203,11 +203,10 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
             if (Jitter.GetArbiter(pending.Key.Key1, pending.Key.Key2, out var arbiter) && arbiter is not null)
             {
                 ref var data = ref arbiter.Handle.Data;
-                ref var c = ref data.Contact0;
-                if ((data.UsageMask & ContactData.MaskContact1) != 0 && (data.UsageMask & ContactData.MaskContact0) == 0) c = ref data.Contact1;
-                else if ((data.UsageMask & ContactData.MaskContact2) != 0 && (data.UsageMask & (ContactData.MaskContact0 | ContactData.MaskContact1)) == 0) c = ref data.Contact2;
+                ref var c = ref FirstContact(ref data);
                 point = (Vector3)arbiter.Body1.Position + (Vector3)c.RelativePosition1;
-                normal = c.Normal;
+                // Jitter's normal points from the first body into the second; ours points toward the first.
+                normal = -(Vector3)c.Normal;
             }
             else
             {
@@ -222,6 +221,16 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
         _pendingContacts.Clear();
         _pendingKeys.Clear();
+    }
+
+    private static ref ContactData.Contact FirstContact(ref ContactData data)
+    {
+        var used = data.UsageMask;
+        if ((used & ContactData.MaskContact0) != 0) return ref data.Contact0;
+        if ((used & ContactData.MaskContact1) != 0) return ref data.Contact1;
+        if ((used & ContactData.MaskContact2) != 0) return ref data.Contact2;
+        if ((used & ContactData.MaskContact3) != 0) return ref data.Contact3;
+        return ref data.Contact0;
     }
 
     internal bool TryGetShape(ulong shapeId, out PhysicsShape shape) => _shapesById.TryGetValue(shapeId, out shape!);
