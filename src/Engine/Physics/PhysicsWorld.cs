@@ -134,7 +134,8 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             foreach (var body in _forceBodies) body.ApplyPendingForces(dt);
             _forceBodies.Clear();
-            foreach (var wheel in _wheels) wheel.Step(dt);
+            foreach (var wheel in _wheels) wheel.Compute(dt);
+            foreach (var wheel in _wheels) wheel.Apply();
             Jitter.Step(dt, false);
             ResolveContacts();
             _triggers.Update(_events);

@@ -14,6 +14,11 @@ internal sealed class WheelSuspension
     private const float LateralGrip = 0.6f;
     private const float RollingResistance = 0.02f;
 
+    private Vector3 _pendingLift;
+    private Vector3 _liftPoint;
+    private Vector3 _pendingGrip;
+    private Vector3 _gripPoint;
+    private bool _hasPending;
     private float _lastCompression;
     private bool _hadContact;
 
@@ -57,8 +62,13 @@ internal sealed class WheelSuspension
     public float SpinAngle { get; private set; }
     public float Rpm { get; private set; }
 
-    public void Step(float dt)
+    /// <summary>
+    /// Forces from the state at the start of the step. Every wheel of a body computes before any applies,
+    /// so the first wheel's impulse does not change what the others see.
+    /// </summary>
+    public void Compute(float dt)
     {
+        _hasPending = false;
         if (Body.Motion != BodyMotion.Dynamic)
         {
             IsGrounded = false;
@@ -120,12 +130,23 @@ internal sealed class WheelSuspension
         var maxForward = load * ForwardFriction;
         var forwardForce = Math.Clamp(driveForce + brakeForce + rolling, -maxForward, maxForward);
 
-        Body.AddImpulseAtPosition(up * (load * dt), mount);
-        Body.AddImpulseAtPosition((forward * forwardForce + side * sideForce) * dt, centre);
+        _pendingLift = up * (load * dt);
+        _liftPoint = mount;
+        _pendingGrip = (forward * forwardForce + side * sideForce) * dt;
+        _gripPoint = centre;
+        _hasPending = true;
 
         ForwardSpeed = vForward;
         Rpm = vForward / (MathF.Tau * radius) * 60f;
         SpinAngle = WrapAngle(SpinAngle + vForward / radius * dt);
+    }
+
+    public void Apply()
+    {
+        if (!_hasPending) return;
+        _hasPending = false;
+        Body.AddImpulseAtPosition(_pendingLift, _liftPoint);
+        Body.AddImpulseAtPosition(_pendingGrip, _gripPoint);
     }
 
     /// <summary>World pose of the visible wheel: on the ground when touching, at full travel otherwise.</summary>
