@@ -17,8 +17,8 @@ internal sealed class CharacterMotor
     private const int MaxSlides = 4;
     private static readonly Vector3 Up = Vector3.UnitY;
 
-    private readonly List<MoverHit> _hits = new();
-    private readonly List<MoverHit> _attemptHits = new();
+    private readonly List<MotorHit> _hits = new();
+    private readonly List<MotorHit> _attemptHits = new();
     private readonly List<(PhysicsShape Shape, Vector3 PushOut, float Depth, Vector3 Point)> _penetrations = new();
     private float _radius = 0.5f;
     private float _height = 2f;
@@ -90,7 +90,7 @@ internal sealed class CharacterMotor
     public Vector3 Velocity { get; private set; }
 
     /// <summary>Contacts of the last move, in the order they happened.</summary>
-    public IReadOnlyList<MoverHit> Hits => _hits;
+    public IReadOnlyList<MotorHit> Hits => _hits;
 
     public bool Enabled
     {
@@ -278,7 +278,7 @@ internal sealed class CharacterMotor
     }
 
     private void Record(in ShapeHit hit, Vector3 dir, float length) =>
-        _attemptHits.Add(new MoverHit(hit.Shape, hit.Point, hit.Normal, dir, length));
+        _attemptHits.Add(new MotorHit(hit.Shape, hit.Point, hit.Normal, dir, length));
 
     private void SyncBody() => Body.SetPose(_position + _center, Quaternion.Identity);
 

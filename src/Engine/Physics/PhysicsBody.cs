@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 using Jitter2.LinearMath;
 
 namespace Shooter.Engine.Physics;
@@ -23,7 +24,7 @@ internal sealed class PhysicsBody
     private Vector3 _torque;
     private bool _hasForce;
 
-    internal PhysicsBody(PhysicsWorld world, RigidBody jitter, BodyMotion motion, object? owner)
+    internal PhysicsBody(PhysicsWorld world, JRigidBody jitter, BodyMotion motion, object? owner)
     {
         World = world;
         Jitter = jitter;
@@ -36,7 +37,7 @@ internal sealed class PhysicsBody
     }
 
     public PhysicsWorld World { get; }
-    internal RigidBody Jitter { get; }
+    internal JRigidBody Jitter { get; }
 
     /// <summary>The component this body stands for (a rigid body, a collider's own static body or a mover).</summary>
     public object? Owner { get; }

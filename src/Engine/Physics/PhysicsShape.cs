@@ -34,7 +34,7 @@ internal sealed class PhysicsShape
 
     public PhysicsBody? Body { get; private set; }
 
-    /// <summary>Shapes with the same non-zero group never collide with each other (one rigged model, one vehicle).</summary>
+    /// <summary>Moving shapes with the same non-zero group never touch each other (one rigged model, one vehicle).</summary>
     public int Group { get; set; }
 
     public bool IsRemoved { get; private set; }
@@ -162,7 +162,7 @@ internal sealed class PhysicsShape
         const float min = 1e-4f;
         if (_desc.Kind == ShapeKind.Mesh)
         {
-            var mesh = _desc.Mesh!;
+            if (_desc.Mesh is not { } mesh) return;
             var verts = new JVector[mesh.Vertices.Length];
             for (var i = 0; i < verts.Length; i++)
             {

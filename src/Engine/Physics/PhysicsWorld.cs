@@ -1,8 +1,10 @@
 using System.Numerics;
 using Jitter2;
+using JWorld = Jitter2.World;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Shooter.Engine.Physics;
 
@@ -29,7 +31,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         if (!(fixedDeltaTime > 0)) throw new ArgumentOutOfRangeException(nameof(fixedDeltaTime), fixedDeltaTime, "The physics step must be positive.");
         FixedDeltaTime = fixedDeltaTime;
-        Jitter = new World
+        Jitter = new JWorld
         {
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 1,
@@ -42,7 +44,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         _onBeginCollide = OnBeginCollide;
     }
 
-    internal World Jitter { get; }
+    internal JWorld Jitter { get; }
 
     public float FixedDeltaTime { get; }
 
@@ -163,7 +165,8 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
     /// <summary>Group and layer rules shared by contacts and triggers.</summary>
     internal bool CanTouch(PhysicsShape a, PhysicsShape b)
     {
-        if (a.Group != 0 && a.Group == b.Group) return false;
+        if (a.Group != 0 && a.Group == b.Group
+            && a.Body is { Motion: not BodyMotion.Static } && b.Body is { Motion: not BodyMotion.Static }) return false;
         return (_layerCollides[a.Layer] & (1u << b.Layer)) != 0;
     }
 
@@ -245,8 +248,6 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         switch (desc.Kind)
         {
-            case ShapeKind.Mesh when desc.Mesh is null:
-                throw new ArgumentException("A mesh shape needs a collision mesh.", nameof(desc));
             case ShapeKind.Box when !(desc.Size.X >= 0 && desc.Size.Y >= 0 && desc.Size.Z >= 0):
                 throw new ArgumentException($"A box needs a non-negative size; got {desc.Size}.", nameof(desc));
             case ShapeKind.Sphere or ShapeKind.Capsule when !(desc.Radius >= 0) || !(desc.Height >= 0):
@@ -256,5 +257,5 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     public void Dispose() => Jitter.Dispose();
 
-    private readonly record struct PendingContact(ArbiterKey Key, RigidBody Body1, RigidBody Body2);
+    private readonly record struct PendingContact(ArbiterKey Key, JRigidBody Body1, JRigidBody Body2);
 }

@@ -19,5 +19,5 @@ internal readonly record struct ShapeDesc(ShapeKind Kind, Vector3 Center, Vector
     public static ShapeDesc Box(Vector3 center, Vector3 size) => new(ShapeKind.Box, center, size, 0, 0, null);
     public static ShapeDesc Sphere(Vector3 center, float radius) => new(ShapeKind.Sphere, center, Vector3.Zero, radius, 0, null);
     public static ShapeDesc Capsule(Vector3 center, float radius, float height) => new(ShapeKind.Capsule, center, Vector3.Zero, radius, height, null);
-    public static ShapeDesc FromMesh(CollisionMesh mesh) => new(ShapeKind.Mesh, Vector3.Zero, Vector3.Zero, 0, 0, mesh);
+    public static ShapeDesc FromMesh(CollisionMesh? mesh) => new(ShapeKind.Mesh, Vector3.Zero, Vector3.Zero, 0, 0, mesh);
 }
