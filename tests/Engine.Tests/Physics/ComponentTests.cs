@@ -418,4 +418,57 @@ public class ComponentTests
             Assert.Equal(Vector3.Zero, player.Transform.Position);
         });
     }
+
+    [Fact]
+    public void WheeledVehicleOfComponentsDrivesAndItsWheelPosesFollow()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        Entity car = null!;
+        WheelCollider[] wheels = null!;
+        peer.Do(() =>
+        {
+            Box("floor", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), PhysicsLayers.Ground);
+            car = Entity.Create("car");
+            car.Layer = PhysicsLayers.Vehicle;
+            car.Tag = "Vehicle";
+            car.Transform.Position = new Vector3(0, 1, 0);
+            car.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.8f, 0.6f, 4f));
+            car.AddComponent<RigidBody>(rb =>
+            {
+                rb.Mass = 1500;
+                rb.CenterOfMass = new Vector3(0, -0.2f, 0);
+            });
+            wheels = new[] { new Vector3(-0.9f, -0.2f, 1.4f), new Vector3(0.9f, -0.2f, 1.4f), new Vector3(-0.9f, -0.2f, -1.4f), new Vector3(0.9f, -0.2f, -1.4f) }
+                .Select((p, i) =>
+                {
+                    var w = Entity.Create($"wheel{i}", car);
+                    w.Transform.LocalPosition = p;
+                    return w.AddComponent<WheelCollider>();
+                }).ToArray();
+        });
+        h.RunFor(1);
+        peer.Do(() =>
+        {
+            Assert.All(wheels, w => Assert.True(w.IsGrounded));
+            wheels[0].GetWorldPose(out var pose, out var turn);
+            Assert.True(turn.LengthSquared() > 0.99f);
+            Assert.Equal(0.4f, pose.Y, 0.03f);
+            foreach (var w in wheels) w.MotorTorque = 2000;
+        });
+        h.RunFor(2);
+        peer.Do(() =>
+        {
+            Assert.True(car.Transform.Position.Z > 5, $"car at {car.Transform.Position}");
+            Assert.True(wheels[0].TryGetGroundHit(out var ground));
+            Assert.Equal("floor", ground.Entity.Name);
+            foreach (var w in wheels)
+            {
+                w.MotorTorque = 0;
+                w.BrakeTorque = 4000;
+            }
+        });
+        h.RunFor(2);
+        peer.Do(() => Assert.True(car.GetComponent<RigidBody>()!.Velocity.Length() < 0.1f));
+    }
 }
