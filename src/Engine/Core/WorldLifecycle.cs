@@ -16,7 +16,11 @@ public sealed partial class World
     private int _constructionDepth;
     private int _nextEntityId;
 
+    private long _poseStamp;
+
     internal int NextEntityId() => ++_nextEntityId;
+
+    internal long NextPoseStamp() => ++_poseStamp;
 
     /// <summary>Every live entity in creation order (includes inactive ones).</summary>
     public IReadOnlyList<Entity> Entities => _entities;
