@@ -85,6 +85,10 @@ public sealed class EventManager : Component
         }
     }
 
-    private static EventManager? FindActiveBus() =>
-        World.Current.FindFirstComponent<EventManager>();
+    private static EventManager? FindActiveBus()
+    {
+        foreach (var bus in World.Current.FindComponents<EventManager>())
+            if (bus.Enabled && bus.Entity.ActiveInHierarchy) return bus;
+        return null;
+    }
 }
