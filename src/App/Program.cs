@@ -2,5 +2,9 @@ namespace Shooter.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var root = AppCommandLine.Build(AppRunner.Run);
+        return root.Parse(args).Invoke();
+    }
 }

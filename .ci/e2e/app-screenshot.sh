@@ -1,0 +1,30 @@
+#!/usr/bin/env bash
+# Opens the app under Xvfb, lets it run some frames, and checks that the screenshot it writes is not blank.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+source .ci/e2e/xvfb.sh
+out=$(mktemp -d)
+trap 'stop_xvfb; rm -rf "$out"' EXIT
+start_xvfb
+
+dotnet build src/App -c Release --nologo -v q >/dev/null
+app=(dotnet src/App/bin/Release/net10.0/Shooter.App.dll --mute --fps 30 --profile e2e)
+
+# No display: a clear message and a non-zero exit, never a crash.
+set +e
+env -u DISPLAY "${app[@]}" --screenshot "$out/none.png" --frames 2 2>"$out/nodisplay.txt"
+rc=$?
+set -e
+if [ "$rc" = 0 ] || ! grep -q "No display" "$out/nodisplay.txt"; then
+  echo "FAIL: without a display the app exited $rc: $(cat "$out/nodisplay.txt")"
+  exit 1
+fi
+
+for args in "--demo" "--demo --touch"; do
+  shot="$out/shot.png"
+  rm -f "$shot"
+  # shellcheck disable=SC2086
+  timeout 120 "${app[@]}" $args --screenshot "$shot" --frames 45
+  python3 .ci/e2e/png_check.py "$shot"
+done
+echo "app screenshot check passed"

@@ -1,0 +1,176 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Shooter.App;
+
+/// <summary>The app's options, parsed and checked with System.CommandLine.</summary>
+public static class AppCommandLine
+{
+    private static readonly Option<string?> ServerOption = new("--server")
+    {
+        Description = "Join the room server at HOST:PORT instead of starting one inside the game",
+        HelpName = "HOST:PORT",
+    };
+
+    private static readonly Option<int?> ListenOption = new("--listen")
+    {
+        Description = "Open the embedded room server to the LAN on this UDP port",
+        HelpName = "PORT",
+    };
+
+    private static readonly Option<string> ProfileOption = new("--profile")
+    {
+        Description = "Separate preferences and save file, so two windows on one machine are two players",
+        HelpName = "NAME",
+        DefaultValueFactory = _ => "default",
+    };
+
+    private static readonly Option<string?> NameOption = new("--name")
+    {
+        Description = "Player nickname",
+        HelpName = "NICK",
+    };
+
+    private static readonly Option<bool> TouchOption = new("--touch")
+    {
+        Description = "Show the touch control set; the mouse acts as one finger",
+    };
+
+    private static readonly Option<string?> AutoplayOption = new("--autoplay")
+    {
+        Description = "Replay a script of timed key, mouse and pointer actions (format in the README)",
+        HelpName = "SCRIPT",
+    };
+
+    private static readonly Option<string?> ScreenshotOption = new("--screenshot")
+    {
+        Description = "Write a PNG of the window after --frames frames, then exit",
+        HelpName = "PATH",
+    };
+
+    private static readonly Option<int> FramesOption = new("--frames")
+    {
+        Description = "Frames to run before the screenshot",
+        HelpName = "N",
+        DefaultValueFactory = _ => 60,
+    };
+
+    private static readonly Option<int> WidthOption = new("--width")
+    {
+        Description = "Window width in pixels",
+        DefaultValueFactory = _ => 1280,
+    };
+
+    private static readonly Option<int> HeightOption = new("--height")
+    {
+        Description = "Window height in pixels",
+        DefaultValueFactory = _ => 720,
+    };
+
+    private static readonly Option<int> FpsOption = new("--fps")
+    {
+        Description = "Frame-rate cap (0 = uncapped)",
+        DefaultValueFactory = _ => 60,
+    };
+
+    private static readonly Option<bool> MuteOption = new("--mute")
+    {
+        Description = "Do not open a sound device",
+    };
+
+    private static readonly Option<bool> DemoOption = new("--demo")
+    {
+        Description = "Open the engine's demo scene instead of the game",
+    };
+
+    /// <summary>Builds the root command; <paramref name="run"/> gets the checked options and returns the exit code.</summary>
+    public static RootCommand Build(Func<AppOptions, int> run)
+    {
+        ServerOption.Validators.Add(result =>
+        {
+            var value = result.GetValueOrDefault<string?>();
+            if (value is not null && !TrySplitEndpoint(value, out _, out _))
+            {
+                result.AddError($"--server expects HOST:PORT with a port from 1 to 65535, got '{value}'");
+            }
+        });
+        ListenOption.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is { } port && port is < 1 or > 65535)
+            {
+                result.AddError($"--listen must be a port from 1 to 65535, got {port}");
+            }
+        });
+        FramesOption.Validators.Add(result => CheckRange(result, "--frames", 1, 1_000_000));
+        WidthOption.Validators.Add(result => CheckRange(result, "--width", 320, 7680));
+        HeightOption.Validators.Add(result => CheckRange(result, "--height", 240, 4320));
+        FpsOption.Validators.Add(result => CheckRange(result, "--fps", 0, 1000));
+        ProfileOption.Validators.Add(result =>
+        {
+            var value = result.GetValueOrDefault<string>() ?? "";
+            if (!IsSafeProfile(value))
+            {
+                result.AddError($"--profile must be 1 to 32 letters, digits, '-' or '_', got '{value}'");
+            }
+        });
+        NameOption.Validators.Add(result =>
+        {
+            var value = result.GetValueOrDefault<string?>();
+            if (value is not null && (value.Length is 0 or > 24 || value.Any(char.IsControl)))
+            {
+                result.AddError("--name must be 1 to 24 printable characters");
+            }
+        });
+
+        var root = new RootCommand("Shooter: an online multiplayer first-person shooter")
+        {
+            ServerOption, ListenOption, ProfileOption, NameOption, TouchOption, AutoplayOption,
+            ScreenshotOption, FramesOption, WidthOption, HeightOption, FpsOption, MuteOption, DemoOption,
+        };
+        root.SetAction(parse => run(Read(parse)));
+        return root;
+    }
+
+    public static AppOptions Read(ParseResult parse) => new()
+    {
+        Server = parse.GetValue(ServerOption),
+        Listen = parse.GetValue(ListenOption),
+        Profile = parse.GetValue(ProfileOption) ?? "default",
+        Name = parse.GetValue(NameOption),
+        Touch = parse.GetValue(TouchOption),
+        Autoplay = parse.GetValue(AutoplayOption),
+        Screenshot = parse.GetValue(ScreenshotOption),
+        Frames = parse.GetValue(FramesOption),
+        Width = parse.GetValue(WidthOption),
+        Height = parse.GetValue(HeightOption),
+        FrameRateCap = parse.GetValue(FpsOption),
+        Mute = parse.GetValue(MuteOption),
+        Demo = parse.GetValue(DemoOption),
+    };
+
+    public static bool TrySplitEndpoint(string value, out string host, out int port)
+    {
+        host = "";
+        port = 0;
+        var colon = value.LastIndexOf(':');
+        if (colon <= 0 || colon == value.Length - 1)
+        {
+            return false;
+        }
+        host = value[..colon].Trim('[', ']');
+        return host.Length > 0 && int.TryParse(value[(colon + 1)..], out port) && port is >= 1 and <= 65535;
+    }
+
+    // The profile names a folder, so it may not climb out of the data folder or carry separators.
+    public static bool IsSafeProfile(string value) =>
+        value.Length is >= 1 and <= 32 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+
+    private static void CheckRange(OptionResult result, string name, int min, int max)
+    {
+        var value = result.GetValueOrDefault<int>();
+        if (value < min || value > max)
+        {
+            result.AddError($"{name} must be from {min} to {max}, got {value}");
+        }
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Shooter.Engine.Rendering.Raylib;
+
+/// <summary>Draws a <see cref="RenderFrame"/>: lit meshes, then particles, then the world labels on top.</summary>
+internal sealed unsafe class RaylibSceneRenderer : IDisposable
+{
+    private readonly LitShader _shader;
+    private readonly GpuMeshes _meshes = new();
+    private readonly GpuTextures _textures = new();
+    private readonly RaylibFont _font;
+    private readonly Raylib_cs.Material _material;
+    private readonly Texture2D _white;
+    private readonly Texture _particleSource;
+
+    public RaylibSceneRenderer(RaylibFont font, Action<string> log)
+    {
+        _font = font;
+        _shader = new LitShader();
+        if (!_shader.Valid)
+        {
+            log("render: the lighting shader did not compile; drawing unlit");
+        }
+        _material = Raylib_cs.Raylib.LoadMaterialDefault();
+        if (_shader.Valid)
+        {
+            _material.Shader = _shader.Shader;
+        }
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _particleSource = SoftDot(32);
+    }
+
+    public int DrawnMeshes { get; private set; }
+
+    public void Draw(RenderFrame frame, int screenWidth, int screenHeight)
+    {
+        var view = frame.Camera;
+        Raylib_cs.Raylib.ClearBackground(RaylibColor.Of(frame.HasCamera ? view.Background : Color.Black));
+        DrawnMeshes = 0;
+        if (!frame.HasCamera)
+        {
+            return;
+        }
+        var camera = ToCamera(view);
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib_cs.Raylib.BeginMode3D(camera);
+        _shader.SetScene(frame.Lighting, camera.Position);
+        DrawMeshes(frame, transparent: false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawMeshes(frame, transparent: true);
+        DrawParticles(frame, camera);
+        Rlgl.EnableDepthMask();
+        Raylib_cs.Raylib.EndMode3D();
+        DrawLabels(frame, camera, view, screenWidth, screenHeight);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shader.Dispose();
+    }
+
+    private void DrawMeshes(RenderFrame frame, bool transparent)
+    {
+        var maps = _material.Maps;
+        foreach (var draw in frame.Meshes)
+        {
+            if ((draw.Color.a < 0.999f) != transparent)
+            {
+                continue;
+            }
+            maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.Of(draw.Color);
+            maps[(int)MaterialMapIndex.Albedo].Texture = draw.Texture is null ? _white : _textures.Get(draw.Texture);
+            _shader.SetUnlit(draw.Unlit);
+            Raylib_cs.Raylib.DrawMesh(_meshes.Get(draw.Mesh), _material, GlSpace.Model(draw.World));
+            DrawnMeshes++;
+        }
+    }
+
+    private void DrawParticles(RenderFrame frame, Camera3D camera)
+    {
+        if (frame.Particles.Count == 0)
+        {
+            return;
+        }
+        var texture = _textures.Get(_particleSource);
+        Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var additive = pass == 1;
+            Raylib_cs.Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            foreach (var p in frame.Particles)
+            {
+                if (p.Additive == additive)
+                {
+                    Raylib_cs.Raylib.DrawBillboard(camera, texture, GlSpace.Point(p.Position), p.Size, RaylibColor.Of(p.Color));
+                }
+            }
+            Raylib_cs.Raylib.EndBlendMode();
+        }
+    }
+
+    private void DrawLabels(RenderFrame frame, Camera3D camera, CameraView view, int width, int height)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
+        foreach (var label in frame.Labels)
+        {
+            var toLabel = label.Position - view.Position;
+            var depth = Vector3.Dot(toLabel, forward);
+            if (depth <= view.Near || depth > view.Far)
+            {
+                continue;
+            }
+            var screen = Raylib_cs.Raylib.GetWorldToScreen(GlSpace.Point(label.Position), camera);
+            if (screen.X < -200 || screen.Y < -50 || screen.X > width + 200 || screen.Y > height + 50)
+            {
+                continue;
+            }
+            var textWidth = _font.Width(label.Text, label.Size);
+            var at = new Vector2(MathF.Round(screen.X - textWidth / 2f), MathF.Round(screen.Y - label.Size / 2f));
+            _font.Draw(label.Text, at + new Vector2(1, 1), label.Size, new Color(0f, 0f, 0f, label.Color.a * 0.7f));
+            _font.Draw(label.Text, at, label.Size, label.Color);
+        }
+    }
+
+    private static Camera3D ToCamera(CameraView view)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, view.Rotation);
+        return new Camera3D(GlSpace.Point(view.Position), GlSpace.Point(view.Position + forward),
+            GlSpace.Direction(up), view.FieldOfView, CameraProjection.Perspective);
+    }
+
+    private static Texture SoftDot(int size)
+    {
+        var texture = new Texture(size, size) { Name = "particle" };
+        var centre = (size - 1) / 2f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x - centre) * (x - centre) + (y - centre) * (y - centre)) / centre;
+                var alpha = Math.Clamp(1f - d, 0f, 1f);
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, alpha * alpha));
+            }
+        }
+        texture.Apply();
+        return texture;
+    }
+}

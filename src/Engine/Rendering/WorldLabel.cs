@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Shooter.Engine.Rendering;
+
+/// <summary>Text floating at a world point (names over players, hints), drawn flat to the screen.</summary>
+public sealed class WorldLabel : Component
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 18f;
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Offset from the entity's position, in world axes.</summary>
+    public Vector3 Offset { get; set; }
+
+    /// <summary>Hidden beyond this distance from the camera.</summary>
+    public float MaxDistance { get; set; } = 80f;
+
+    protected override void OnEnable() => RenderScene.Of(World).Add(this);
+
+    protected override void OnDisable() => RenderScene.Of(World).Remove(this);
+}

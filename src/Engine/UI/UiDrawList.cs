@@ -1,0 +1,56 @@
+using System.Numerics;
+using Shooter.Engine.Rendering;
+
+namespace Shooter.Engine.UI;
+
+public enum UiDrawKind
+{
+    Rect,
+    Outline,
+    Sprite,
+    Text,
+    Pointer,
+}
+
+/// <summary>One thing the overlay draws, in window pixels.</summary>
+public readonly record struct UiDrawCommand(
+    UiDrawKind Kind, ScreenRect Rect, Color Color, Sprite? Sprite = null,
+    string? Text = null, int Start = 0, int Length = 0, float FontSize = 0f);
+
+/// <summary>What the overlay draws this frame, in order; reused frame after frame.</summary>
+public sealed class UiDrawList
+{
+    public List<UiDrawCommand> Commands { get; } = new(512);
+
+    public void Clear() => Commands.Clear();
+
+    public void Rect(ScreenRect rect, Color color)
+    {
+        if (color.a > 0f && rect.Width > 0f && rect.Height > 0f)
+        {
+            Commands.Add(new UiDrawCommand(UiDrawKind.Rect, rect, color));
+        }
+    }
+
+    public void Outline(ScreenRect rect, Color color, float thickness) =>
+        Commands.Add(new UiDrawCommand(UiDrawKind.Outline, rect, color, FontSize: thickness));
+
+    public void Sprite(ScreenRect rect, Sprite sprite, Color color)
+    {
+        if (color.a > 0f)
+        {
+            Commands.Add(new UiDrawCommand(UiDrawKind.Sprite, rect, color, sprite));
+        }
+    }
+
+    public void Text(string text, int start, int length, Vector2 at, float size, Color color)
+    {
+        if (color.a > 0f && length > 0)
+        {
+            Commands.Add(new UiDrawCommand(UiDrawKind.Text, new ScreenRect(at.X, at.Y, 0f, 0f), color, null, text, start, length, size));
+        }
+    }
+
+    public void Pointer(Vector2 at, float size) =>
+        Commands.Add(new UiDrawCommand(UiDrawKind.Pointer, new ScreenRect(at.X, at.Y, size, size), Color.White));
+}

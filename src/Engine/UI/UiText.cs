@@ -1,0 +1,89 @@
+using System.Numerics;
+using Shooter.Engine.Rendering;
+
+namespace Shooter.Engine.UI;
+
+/// <summary>
+/// Text in a rect: size, colour, alignment, word wrapping and rich-text colour tags. It takes no
+/// pointer hits unless told to. The layout is recomputed only when the text or the rect changes.
+/// </summary>
+public sealed class UiText : UiGraphic
+{
+    private readonly List<TextRun> _runs = new(4);
+    private readonly List<TextPiece> _pieces = new(8);
+    private string _text = "";
+    private string? _laidText;
+    private float _laidSize;
+    private Vector2 _laidRect;
+    private TextAlign _laidAlign;
+    private bool _laidWrap;
+    private bool _laidRich;
+    private IFontMetrics? _laidMetrics;
+
+    public UiText()
+    {
+        PointerHit = false;
+    }
+
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    public float FontSize { get; set; } = 18f;
+    public TextAlign Align { get; set; } = TextAlign.UpperLeft;
+    public bool Wrap { get; set; } = true;
+    public bool RichText { get; set; } = true;
+
+    /// <summary>A dark copy one pixel down-right, for text over the 3D view.</summary>
+    public bool Shadow { get; set; }
+
+    /// <summary>Size of the laid-out text in window pixels, from the last drawing.</summary>
+    public Vector2 TextSize { get; private set; }
+
+    protected internal override void Draw(UiDrawList list, ScreenRect pixels, float scale, IFontMetrics metrics)
+    {
+        if (_text.Length == 0)
+        {
+            return;
+        }
+        var size = MathF.Max(1f, FontSize * scale);
+        if (!string.Equals(_laidText, _text, StringComparison.Ordinal) || _laidSize != size || _laidRect != pixels.Size || _laidAlign != Align
+            || _laidWrap != Wrap || _laidRich != RichText || !ReferenceEquals(_laidMetrics, metrics))
+        {
+            if (RichText)
+            {
+                Shooter.Engine.UI.RichText.Parse(_text, _runs);
+            }
+            else
+            {
+                _runs.Clear();
+                _runs.Add(new TextRun(0, _text.Length, null));
+            }
+            TextSize = TextLayout.Layout(_text, _runs, size, metrics, pixels.Size, Wrap, Align, _pieces);
+            _laidText = _text;
+            _laidSize = size;
+            _laidRect = pixels.Size;
+            _laidAlign = Align;
+            _laidWrap = Wrap;
+            _laidRich = RichText;
+            _laidMetrics = metrics;
+        }
+        var color = DrawColor;
+        if (Shadow)
+        {
+            var shadow = new Color(0f, 0f, 0f, color.a * 0.75f);
+            var offset = new Vector2(MathF.Max(1f, MathF.Round(size / 14f)));
+            foreach (var piece in _pieces)
+            {
+                list.Text(_text, piece.Start, piece.Length, pixels.Min + piece.Offset + offset, size, shadow);
+            }
+        }
+        foreach (var piece in _pieces)
+        {
+            var pieceColor = piece.Color is { } tag ? tag.WithAlpha(tag.a * color.a) : color;
+            list.Text(_text, piece.Start, piece.Length, pixels.Min + piece.Offset, size, pieceColor);
+        }
+    }
+}

@@ -1,0 +1,406 @@
+using Shooter.Net.Protocol;
+using Shooter.Net.Transport;
+
+namespace Shooter.Net;
+
+public sealed partial class NetClient
+{
+    private string? _announcedScene;
+
+    /// <summary>Applies one server message. The server is trusted to be well-formed, but a bad message is still only logged.</summary>
+    private void Handle(ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        var r = new WireReader(data);
+        var type = (MessageType)r.ReadByte();
+        switch (type)
+        {
+            case MessageType.Welcome: OnWelcome(ref r); break;
+            case MessageType.Refused: OnRefused(ref r); break;
+            case MessageType.Pong: OnPong(ref r); break;
+            case MessageType.RoomList: OnRoomList(ref r); break;
+            case MessageType.RoomOpFailed: OnRoomOpFailed(ref r); break;
+            case MessageType.RoomJoined: OnRoomJoined(ref r); break;
+            case MessageType.PeerJoined: OnPeerJoined(ref r); break;
+            case MessageType.PeerLeft: OnPeerLeft(ref r); break;
+            case MessageType.HostChanged: OnHostChanged(ref r); break;
+            case MessageType.RoomPropertiesChanged: OnRoomProperties(ref r); break;
+            case MessageType.PlayerPropertiesChanged: OnPlayerProperties(ref r); break;
+            case MessageType.NicknameChanged: OnNickname(ref r); break;
+            case MessageType.CallRelayed: OnCall(ref r); break;
+            case MessageType.Created: OnCreated(ref r); break;
+            case MessageType.Destroyed: OnDestroyed(ref r); break;
+            case MessageType.OwnerChanged: OnOwnerChanged(ref r); break;
+            case MessageType.StateRelayed: OnState(data, ref r); break;
+            case MessageType.SceneChanged: OnSceneChanged(ref r); break;
+            case MessageType.LeftRoom: OnLeftRoom(); break;
+            default: r.Fail($"unknown message type {(byte)type}"); break;
+        }
+        if (r.Failed)
+        {
+            Log.Error($"Dropped a bad {type} message from the server: {r.Error}.");
+        }
+    }
+
+    private bool InActiveRoom => InRoom && !_leaving;
+
+    private void OnWelcome(ref WireReader r)
+    {
+        long sent = r.ReadLong();
+        int serverTime = r.ReadInt();
+        if (r.Failed || State != NetConnectionState.Connecting)
+        {
+            return;
+        }
+        _sync.AddSample(sent, serverTime, _clock.NowMs);
+        _lastPingAt = _clock.NowMs;
+        _welcomed = true;
+        State = NetConnectionState.Connected;
+        Notify(l => l.OnServerConnected());
+    }
+
+    private void OnRefused(ref WireReader r)
+    {
+        string reason = r.ReadString(NetLimits.MaxStringBytes);
+        Log.Error($"The server refused the connection: {reason}");
+        _transport.Disconnect();
+        EndSession(DisconnectCause.Refused);
+    }
+
+    private void OnPong(ref WireReader r)
+    {
+        long sent = r.ReadLong();
+        int serverTime = r.ReadInt();
+        if (!r.Failed)
+        {
+            _sync.AddSample(sent, serverTime, _clock.NowMs);
+        }
+    }
+
+    private void OnRoomList(ref WireReader r)
+    {
+        int count = r.ReadUShort();
+        var rooms = new List<RoomListing>(Math.Min(count, NetLimits.MaxRoomsPerServer));
+        for (int i = 0; i < count && !r.Failed; i++)
+        {
+            string name = r.ReadString(NetLimits.MaxRoomNameLength * 4);
+            int players = r.ReadByte();
+            int max = r.ReadByte();
+            bool open = r.ReadBool();
+            var props = PropertyCodec.Read(ref r, null);
+            rooms.Add(new RoomListing(name, players, max, open, props));
+        }
+        if (r.Failed || InRoom || _pendingOp is not null)
+        {
+            return;
+        }
+        _rooms = rooms;
+        if (!InLobby)
+        {
+            InLobby = true;
+            Notify(l => l.OnLobbyEntered());
+        }
+        Notify(l => l.OnRoomListChanged(rooms));
+    }
+
+    private void OnRoomOpFailed(ref WireReader r)
+    {
+        var op = (RoomOp)r.ReadByte();
+        var error = (RoomError)r.ReadByte();
+        string message = r.ReadString(NetLimits.MaxStringBytes);
+        if (r.Failed)
+        {
+            return;
+        }
+        _pendingOp = null;
+        _announcedScene = null;
+        switch (op)
+        {
+            case RoomOp.Create: Notify(l => l.OnCreateRoomFailed(error, message)); break;
+            case RoomOp.Join: Notify(l => l.OnJoinRoomFailed(error, message)); break;
+            default: Notify(l => l.OnJoinRandomFailed(error, message)); break;
+        }
+    }
+
+    private void OnRoomJoined(ref WireReader r)
+    {
+        string name = r.ReadString(NetLimits.MaxRoomNameLength * 4);
+        int max = r.ReadByte();
+        bool open = r.ReadBool();
+        bool visible = r.ReadBool();
+        int myActor = r.ReadInt();
+        int host = r.ReadInt();
+        int epoch = r.ReadInt();
+        string scene = r.ReadString(NetLimits.MaxSceneNameLength * 4);
+        int keyCount = r.ReadByte();
+        var keys = new string[Math.Min(keyCount, NetLimits.MaxListedKeys)];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            keys[i] = r.ReadString(NetLimits.MaxPropertyKeyLength * 4);
+        }
+        var roomProps = PropertyCodec.Read(ref r, null);
+        int count = r.ReadUShort();
+        var peers = new List<(int Actor, string Nick, PropertyTable Props)>();
+        for (int i = 0; i < count && !r.Failed; i++)
+        {
+            int actor = r.ReadInt();
+            string nick = r.ReadString(NetLimits.MaxNicknameLength * 4);
+            var props = PropertyCodec.Read(ref r, null);
+            peers.Add((actor, nick, props));
+        }
+        if (r.Failed || keyCount > NetLimits.MaxListedKeys)
+        {
+            return;
+        }
+        bool created = _pendingOp == RoomOp.Create;
+        _pendingOp = null;
+        InLobby = false;
+        _rooms = [];
+        Room = new NetRoom(this, name, max, open, visible, keys);
+        Room.Properties.Merge(roomProps);
+        Room.HostScene = scene.Length > 0 ? scene : null;
+        if (created)
+        {
+            // Scene changes this creator sent after its create request are not in the reply yet.
+            Room.HostScene = _announcedScene ?? Room.HostScene;
+        }
+        else
+        {
+            _sceneEpoch = epoch;
+        }
+        _announcedScene = null;
+        Local.Actor = myActor;
+        HostActor = host;
+        _nextViewOffset = 1;
+        _players.Clear();
+        foreach (var (actor, nick, props) in peers)
+        {
+            var p = actor == myActor ? Local : new NetPlayer(this, actor, nick, isLocal: false);
+            if (actor == myActor)
+            {
+                Local.Properties.ClearInternal();
+            }
+            p.Properties.Merge(props);
+            _players.Add(p);
+        }
+        if (Room.Properties.Count > 0)
+        {
+            var all = new PropertyTable();
+            all.Merge(Room.Properties);
+            Notify(l => l.OnRoomPropertiesChanged(all));
+        }
+        if (FollowHostScene())
+        {
+            _joinedPending = true;
+        }
+        else
+        {
+            Notify(l => l.OnRoomEntered());
+        }
+    }
+
+    private void OnPeerJoined(ref WireReader r)
+    {
+        int actor = r.ReadInt();
+        string nick = r.ReadString(NetLimits.MaxNicknameLength * 4);
+        var props = PropertyCodec.Read(ref r, FindPlayer);
+        if (r.Failed || !InActiveRoom || FindPlayer(actor) is not null)
+        {
+            return;
+        }
+        var p = new NetPlayer(this, actor, nick, isLocal: false);
+        p.Properties.Merge(props);
+        _players.Add(p);
+        Notify(l => l.OnPeerJoined(p));
+    }
+
+    private void OnPeerLeft(ref WireReader r)
+    {
+        int actor = r.ReadInt();
+        if (r.Failed || !InActiveRoom || FindPlayer(actor) is not { } p || p.IsLocal)
+        {
+            return;
+        }
+        DestroyOwnedLocally(actor);
+        _players.Remove(p);
+        Notify(l => l.OnPeerLeft(p));
+    }
+
+    private void OnHostChanged(ref WireReader r)
+    {
+        int actor = r.ReadInt();
+        if (r.Failed || !InActiveRoom || FindPlayer(actor) is not { } p)
+        {
+            return;
+        }
+        HostActor = actor;
+        Notify(l => l.OnHostChanged(p));
+    }
+
+    private void OnRoomProperties(ref WireReader r)
+    {
+        r.ReadInt();
+        var changes = PropertyCodec.Read(ref r, FindPlayer);
+        if (r.Failed || !InActiveRoom)
+        {
+            return;
+        }
+        Room!.Properties.Merge(changes);
+        Notify(l => l.OnRoomPropertiesChanged(changes));
+    }
+
+    private void OnPlayerProperties(ref WireReader r)
+    {
+        r.ReadInt();
+        int target = r.ReadInt();
+        var changes = PropertyCodec.Read(ref r, FindPlayer);
+        if (r.Failed || !InActiveRoom || FindPlayer(target) is not { } p)
+        {
+            return;
+        }
+        p.Properties.Merge(changes);
+        Notify(l => l.OnPlayerPropertiesChanged(p, changes));
+    }
+
+    private void OnNickname(ref WireReader r)
+    {
+        int actor = r.ReadInt();
+        string nick = r.ReadString(NetLimits.MaxNicknameLength * 4);
+        if (!r.Failed && InActiveRoom && FindPlayer(actor) is { IsLocal: false } p)
+        {
+            p.Nickname = nick;
+        }
+    }
+
+    private void OnCall(ref WireReader r)
+    {
+        int sender = r.ReadInt();
+        int viewId = r.ReadInt();
+        string handler = r.ReadString(NetLimits.MaxHandlerNameLength * 4);
+        int count = r.ReadByte();
+        if (count > NetLimits.MaxCallArguments)
+        {
+            r.Fail("too many call values");
+            return;
+        }
+        var args = count == 0 ? [] : new object?[count];
+        for (int i = 0; i < count && !r.Failed; i++)
+        {
+            args[i] = ValueCodec.Read(ref r, FindPlayer);
+        }
+        if (r.Failed || !InActiveRoom)
+        {
+            return;
+        }
+        if (FindView(viewId) is not { } view)
+        {
+            Log.Error($"Dropped call \"{handler}\" from actor {sender}: no view {viewId} here.");
+            return;
+        }
+        Invoke(view, handler, args, sender);
+    }
+
+    private void OnCreated(ref WireReader r)
+    {
+        int creator = r.ReadInt();
+        int owner = r.ReadInt();
+        int instanceId = r.ReadInt();
+        int viewCount = r.ReadUShort();
+        string template = r.ReadString(NetLimits.MaxTemplateNameLength * 4);
+        var position = r.ReadVector3();
+        var rotation = r.ReadQuaternion();
+        if (r.Failed || !InActiveRoom || _creations.ContainsKey(instanceId))
+        {
+            return;
+        }
+        var creation = new NetCreation(instanceId, template, position, rotation, owner, creator);
+        if (!Build(creation))
+        {
+            Log.Error($"Could not build {creation} sent by actor {creator}.");
+            return;
+        }
+        if (creation.Views.Count != viewCount)
+        {
+            Log.Error($"{creation} from actor {creator} has {creation.Views.Count} views here and {viewCount} there; destroyed.");
+            DestroyLocally(creation);
+        }
+    }
+
+    private void OnDestroyed(ref WireReader r)
+    {
+        int instanceId = r.ReadInt();
+        if (!r.Failed && _creations.TryGetValue(instanceId, out var creation))
+        {
+            DestroyLocally(creation);
+        }
+    }
+
+    private void OnOwnerChanged(ref WireReader r)
+    {
+        int viewId = r.ReadInt();
+        int owner = r.ReadInt();
+        if (!r.Failed && InActiveRoom && FindView(viewId) is { } view)
+        {
+            view.OwnerActor = owner;
+        }
+    }
+
+    private void OnState(ReadOnlySpan<byte> data, ref WireReader r)
+    {
+        r.ReadInt();
+        int count = r.ReadUShort();
+        int sentAt = r.ReadInt();
+        if (!InActiveRoom)
+        {
+            return;
+        }
+        // The reader works on a pooled copy of the message; views read their slice of it.
+        var buffer = data.ToArray();
+        for (int i = 0; i < count && !r.Failed; i++)
+        {
+            int viewId = r.ReadInt();
+            int length = r.ReadUShort();
+            int start = r.Position;
+            r.Skip(length);
+            if (r.Failed)
+            {
+                break;
+            }
+            if (FindView(viewId) is { Stream: { } stream } view && !view.IsMine)
+            {
+                _stateReader.Reset(buffer, start, length, sentAt);
+                try
+                {
+                    stream.ReadState(_stateReader);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"Reading the state of {view} threw: {e}");
+                }
+            }
+        }
+    }
+
+    private void OnSceneChanged(ref WireReader r)
+    {
+        string scene = r.ReadString(NetLimits.MaxSceneNameLength * 4);
+        int epoch = r.ReadInt();
+        if (r.Failed || !InActiveRoom)
+        {
+            return;
+        }
+        Room!.HostScene = scene;
+        _sceneEpoch = epoch;
+        ForgetCreations();
+        FollowHostScene();
+    }
+
+    private void OnLeftRoom()
+    {
+        if (!InRoom)
+        {
+            return;
+        }
+        LeaveRoomState(destroyEntities: true);
+        Notify(l => l.OnRoomLeft());
+    }
+}

@@ -1,0 +1,463 @@
+using System.Numerics;
+using Shooter.Net.Protocol;
+using Shooter.Net.Transport;
+
+namespace Shooter.Net;
+
+public sealed partial class NetClient
+{
+    private readonly Dictionary<int, NetViewCore> _views = [];
+    private readonly Dictionary<int, NetCreation> _creations = [];
+    private readonly StateWriter _stateWriter = new();
+    private readonly StateReader _stateReader = new();
+    private readonly List<NetCreation> _scratchCreations = [];
+    private readonly List<NetViewCore> _buildViews = [];
+    private readonly List<(byte[] Data, Delivery Delivery)> _deferred = [];
+    private NetCreation? _building;
+    private bool _deferSends;
+    private int _nextViewOffset = 1;
+    private long _lastStateAt;
+
+    /// <summary>Builds the entities of remote creations; the bridge sets it to the template registry.</summary>
+    public INetEntityFactory? EntityFactory { get; set; }
+
+    /// <summary>
+    /// A fresh view. Made during a factory build, it belongs to that creation and gets the next id
+    /// of it at once; made elsewhere, register it with <see cref="RegisterSceneView"/>.
+    /// </summary>
+    public NetViewCore NewView()
+    {
+        var view = new NetViewCore(this);
+        if (_building is { } creation)
+        {
+            view.ViewId = creation.InstanceId + _buildViews.Count;
+            view.OwnerActor = creation.OwnerActor;
+            view.Creation = creation;
+            _views[view.ViewId] = view;
+            _buildViews.Add(view);
+        }
+        return view;
+    }
+
+    public NetViewCore? FindView(int viewId) => _views.GetValueOrDefault(viewId);
+
+    public IReadOnlyCollection<NetCreation> Creations => _creations.Values;
+
+    /// <summary>Registers a view placed in a scene under its fixed id (1 to <see cref="NetLimits.ViewIdBlock"/> - 1); the room owns it.</summary>
+    public void RegisterSceneView(NetViewCore view, int viewId)
+    {
+        if (viewId <= 0 || viewId >= NetLimits.ViewIdBlock)
+        {
+            throw new ArgumentOutOfRangeException(nameof(viewId), viewId, $"Scene view ids lie between 1 and {NetLimits.ViewIdBlock - 1}.");
+        }
+        if (_views.TryGetValue(viewId, out var existing) && !ReferenceEquals(existing, view))
+        {
+            throw new InvalidOperationException($"Scene view id {viewId} is already used by {existing}.");
+        }
+        view.ViewId = viewId;
+        view.OwnerActor = 0;
+        _views[viewId] = view;
+    }
+
+    /// <summary>Forgets a view whose entity is gone (scene views and created ones alike).</summary>
+    public void UnregisterView(NetViewCore view)
+    {
+        if (_views.TryGetValue(view.ViewId, out var v) && ReferenceEquals(v, view))
+        {
+            _views.Remove(view.ViewId);
+        }
+    }
+
+    /// <summary>
+    /// Sends a call by handler name. To all: the sender's own handler runs at once, inside this
+    /// call, after the message is on its way (so calls made by that handler follow it everywhere).
+    /// </summary>
+    public void Call(NetViewCore view, string handler, CallTarget target, params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        args ??= [null];
+        if (handler.Length == 0 || handler.Length > NetLimits.MaxHandlerNameLength)
+        {
+            throw new ArgumentException($"Handler name \"{handler}\" must have 1 to {NetLimits.MaxHandlerNameLength} characters.");
+        }
+        if (args.Length > NetLimits.MaxCallArguments)
+        {
+            throw new ArgumentException($"Call \"{handler}\" has {args.Length} values; the limit is {NetLimits.MaxCallArguments}.");
+        }
+        if (view.ViewId == 0)
+        {
+            throw new InvalidOperationException($"Call \"{handler}\" on a view that has no id yet (not registered or created).");
+        }
+        if (CanSendInRoom)
+        {
+            _writer.Reset();
+            _writer.WriteType(MessageType.Call);
+            _writer.WriteInt(view.ViewId);
+            _writer.WriteByte((byte)target);
+            _writer.WriteString(handler);
+            int payloadStart = _writer.Length;
+            _writer.WriteByte((byte)args.Length);
+            foreach (var a in args)
+            {
+                ValueCodec.Write(_writer, a);
+            }
+            if (_writer.Length - payloadStart > NetLimits.MaxCallPayloadBytes)
+            {
+                throw new ArgumentException($"Call \"{handler}\" encodes to {_writer.Length - payloadStart} bytes; the limit is {NetLimits.MaxCallPayloadBytes}.");
+            }
+            Send(Delivery.Reliable);
+        }
+        else
+        {
+            foreach (var a in args)
+            {
+                if (!ValueCodec.IsSupported(a))
+                {
+                    throw new ArgumentException($"Call \"{handler}\": values of type {a!.GetType().Name} cannot travel over the network.");
+                }
+            }
+        }
+        if (target != CallTarget.Others)
+        {
+            Invoke(view, handler, args, Local.Actor);
+        }
+    }
+
+    /// <summary>Removes every buffered call of this view from the room, so later joiners no longer receive them.</summary>
+    public void RemoveBufferedCalls(NetViewCore view)
+    {
+        if (!CanSendInRoom)
+        {
+            return;
+        }
+        _writer.Reset();
+        _writer.WriteType(MessageType.RemoveBufferedCalls);
+        _writer.WriteInt(view.ViewId);
+        Send(Delivery.Reliable);
+    }
+
+    private void Invoke(NetViewCore view, string handler, object?[] args, int sender)
+    {
+        if (view.Target is null)
+        {
+            Log.Error($"Dropped call \"{handler}\" on view {view.ViewId} from actor {sender}: the view has no handlers.");
+            return;
+        }
+        try
+        {
+            if (!view.Target.TryInvoke(handler, args, out string? error))
+            {
+                Log.Error($"Dropped call \"{handler}\" on view {view.ViewId} from actor {sender}: {error}.");
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Call \"{handler}\" on view {view.ViewId} from actor {sender} threw: {e}");
+        }
+    }
+
+    /// <summary>
+    /// Creates an entity network-wide from a template, owned by the local peer or (host only) by the
+    /// room. The factory builds it at once; views made with <see cref="NewView"/> during the build get
+    /// their ids immediately, and calls sent from the build reach the others after the creation.
+    /// </summary>
+    public NetCreation Create(string template, Vector3 position, Quaternion rotation, bool roomOwned = false)
+    {
+        if (!InRoom)
+        {
+            throw new InvalidOperationException($"Cannot create '{template}' network-wide: not in a room (state {State}).");
+        }
+        if (roomOwned && !IsHost)
+        {
+            throw new InvalidOperationException($"Only the host creates room-owned entities; actor {Local.Actor} is not the host ({HostActor}).");
+        }
+        if (template.Length == 0 || template.Length > NetLimits.MaxTemplateNameLength)
+        {
+            throw new ArgumentException($"Template name \"{template}\" must have 1 to {NetLimits.MaxTemplateNameLength} characters.");
+        }
+        if (_building is not null)
+        {
+            throw new InvalidOperationException($"Cannot create '{template}' while {_building} is being built.");
+        }
+        if (_nextViewOffset + NetLimits.MaxViewsPerCreation >= NetLimits.ViewIdBlock)
+        {
+            throw new InvalidOperationException($"Actor {Local.Actor} has used up its view ids in this room.");
+        }
+        var creation = new NetCreation(Local.Actor * NetLimits.ViewIdBlock + _nextViewOffset, template, position, rotation,
+            roomOwned ? 0 : Local.Actor, Local.Actor);
+        _deferSends = true;
+        try
+        {
+            if (!Build(creation))
+            {
+                throw new ArgumentException($"Template '{template}' could not be built by the entity factory.");
+            }
+            _nextViewOffset += Math.Max(1, creation.Views.Count);
+            _writer.Reset();
+            _writer.WriteType(MessageType.Create);
+            _writer.WriteInt(creation.InstanceId);
+            _writer.WriteUShort((ushort)creation.Views.Count);
+            _writer.WriteString(template);
+            _writer.WriteVector3(position);
+            _writer.WriteQuaternion(rotation);
+            _writer.WriteBool(roomOwned);
+            _writer.WriteInt(_sceneEpoch);
+            if (CanSendInRoom)
+            {
+                _transport.Send(_writer.Span, Delivery.Reliable);
+            }
+        }
+        finally
+        {
+            _deferSends = false;
+            FlushDeferred();
+        }
+        return creation;
+    }
+
+    /// <summary>Runs the factory for a local or remote creation; false (and nothing left behind) when it fails.</summary>
+    private bool Build(NetCreation creation)
+    {
+        var factory = EntityFactory;
+        if (factory is null)
+        {
+            Log.Error($"Cannot build {creation}: no entity factory is set on the network client.");
+            return false;
+        }
+        _building = creation;
+        _buildViews.Clear();
+        IReadOnlyList<NetViewCore>? views;
+        try
+        {
+            views = factory.Build(creation);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Building {creation} threw: {e}");
+            views = null;
+        }
+        finally
+        {
+            _building = null;
+        }
+        bool ok = views is not null && views.Count <= NetLimits.MaxViewsPerCreation && views.Count == _buildViews.Count
+            && views.All(v => _buildViews.Contains(v));
+        if (!ok)
+        {
+            if (views is not null)
+            {
+                Log.Error($"Building {creation}: the factory must create each view with NewView during the build ({views.Count} returned, {_buildViews.Count} made).");
+            }
+            foreach (var v in _buildViews)
+            {
+                UnregisterView(v);
+            }
+            creation.Views = [];
+            if (views is not null)
+            {
+                try
+                {
+                    factory.Destroy(creation);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"Destroying the failed {creation} threw: {e}");
+                }
+            }
+            return false;
+        }
+        creation.Views = [.. views!];
+        _creations[creation.InstanceId] = creation;
+        return true;
+    }
+
+    private void FlushDeferred()
+    {
+        foreach (var (data, delivery) in _deferred)
+        {
+            _transport.Send(data, delivery);
+        }
+        _deferred.Clear();
+    }
+
+    /// <summary>Destroys a created entity on every peer; the owner or the host may.</summary>
+    public void Destroy(NetCreation creation)
+    {
+        if (!_creations.ContainsKey(creation.InstanceId))
+        {
+            return;
+        }
+        if (creation.OwnerActor != Local.Actor && !IsHost)
+        {
+            Log.Warning($"Cannot destroy {creation}: actor {Local.Actor} is neither its owner nor the host.");
+            return;
+        }
+        DestroyLocally(creation);
+        if (CanSendInRoom)
+        {
+            _writer.Reset();
+            _writer.WriteType(MessageType.Destroy);
+            _writer.WriteInt(creation.InstanceId);
+            Send(Delivery.Reliable);
+        }
+    }
+
+    /// <summary>Destroys every entity owned by <paramref name="player"/> on every peer (the player itself or the host may).</summary>
+    public void DestroyAllOf(NetPlayer player)
+    {
+        if (!player.IsLocal && !IsHost)
+        {
+            Log.Warning($"Cannot destroy the entities of {player}: only that peer or the host may.");
+            return;
+        }
+        DestroyOwnedLocally(player.Actor);
+        if (CanSendInRoom)
+        {
+            _writer.Reset();
+            _writer.WriteType(MessageType.DestroyAllOf);
+            _writer.WriteInt(player.Actor);
+            Send(Delivery.Reliable);
+        }
+    }
+
+    /// <summary>Hands a view to <paramref name="actor"/> (0 = the room) here at once and on every peer.</summary>
+    public void TransferOwnership(NetViewCore view, int actor)
+    {
+        if (actor < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(actor), actor, "Actor numbers are 0 (the room) or positive.");
+        }
+        if (view.OwnerActor == actor)
+        {
+            return;
+        }
+        view.OwnerActor = actor;
+        if (CanSendInRoom && view.ViewId != 0)
+        {
+            _writer.Reset();
+            _writer.WriteType(MessageType.SetOwner);
+            _writer.WriteInt(view.ViewId);
+            _writer.WriteInt(actor);
+            Send(Delivery.Reliable);
+        }
+    }
+
+    private void DestroyLocally(NetCreation creation)
+    {
+        _creations.Remove(creation.InstanceId);
+        foreach (var v in creation.Views)
+        {
+            UnregisterView(v);
+        }
+        try
+        {
+            EntityFactory?.Destroy(creation);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Destroying {creation} threw: {e}");
+        }
+    }
+
+    private void DestroyOwnedLocally(int actor)
+    {
+        _scratchCreations.Clear();
+        foreach (var c in _creations.Values)
+        {
+            if (c.OwnerActor == actor)
+            {
+                _scratchCreations.Add(c);
+            }
+        }
+        foreach (var c in _scratchCreations)
+        {
+            DestroyLocally(c);
+        }
+        _scratchCreations.Clear();
+    }
+
+    private void DestroyAllCreationsLocally()
+    {
+        _scratchCreations.Clear();
+        _scratchCreations.AddRange(_creations.Values);
+        foreach (var c in _scratchCreations)
+        {
+            DestroyLocally(c);
+        }
+        _scratchCreations.Clear();
+    }
+
+    /// <summary>Forgets created entities without destroying them (a scene load destroys them itself).</summary>
+    private void ForgetCreations()
+    {
+        foreach (var c in _creations.Values)
+        {
+            foreach (var v in c.Views)
+            {
+                UnregisterView(v);
+            }
+        }
+        _creations.Clear();
+    }
+
+    private void SendStateIfDue(long now)
+    {
+        if (!CanSendInRoom || SendRate <= 0 || now - _lastStateAt < 1000 / SendRate)
+        {
+            return;
+        }
+        _lastStateAt = now;
+        int countOffset = 0;
+        int count = 0;
+        foreach (var view in _views.Values)
+        {
+            if (view.Stream is null || !view.IsMine)
+            {
+                continue;
+            }
+            _stateWriter.Wire.Reset();
+            try
+            {
+                view.Stream.WriteState(_stateWriter);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Writing the state of {view} threw: {e}");
+                continue;
+            }
+            int size = _stateWriter.Wire.Length;
+            if (size == 0)
+            {
+                continue;
+            }
+            if (size > NetLimits.MaxStateBytesPerView)
+            {
+                Log.Error($"State of {view} is {size} bytes; the limit is {NetLimits.MaxStateBytesPerView}. Not sent.");
+                continue;
+            }
+            if (count > 0 && _writer.Length + 6 + size > NetLimits.MaxStateMessageBytes)
+            {
+                _writer.PatchUShort(countOffset, (ushort)count);
+                Send(Delivery.Sequenced);
+                count = 0;
+            }
+            if (count == 0)
+            {
+                _writer.Reset();
+                _writer.WriteType(MessageType.State);
+                countOffset = _writer.Length;
+                _writer.WriteUShort(0);
+                _writer.WriteInt(ServerTime);
+            }
+            _writer.WriteInt(view.ViewId);
+            _writer.WriteUShort((ushort)size);
+            _writer.WriteBytes(_stateWriter.Wire.Span);
+            count++;
+        }
+        if (count > 0)
+        {
+            _writer.PatchUShort(countOffset, (ushort)count);
+            Send(Delivery.Sequenced);
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Shooter.Net;
+
+/// <summary>
+/// The network side of one view: its id, its owner, where its calls are handled and where its
+/// state stream is written and read. The engine bridge wraps it in the view component.
+/// </summary>
+public sealed class NetViewCore
+{
+    internal NetViewCore(NetClient client)
+    {
+        Client = client;
+    }
+
+    public NetClient Client { get; }
+
+    /// <summary>Unique in the room; ids below <see cref="NetLimits.ViewIdBlock"/> are views placed in scenes.</summary>
+    public int ViewId { get; internal set; }
+
+    /// <summary>Owner's actor number; 0 = the room (controlled by the host).</summary>
+    public int OwnerActor { get; internal set; }
+
+    public NetPlayer? Owner => Client.FindPlayer(OwnerActor);
+
+    public bool IsRoomOwned => OwnerActor == 0;
+
+    /// <summary>The local peer controls this view: it owns it, or the room owns it and the local peer is the host (or is alone, outside a room).</summary>
+    public bool IsMine => OwnerActor == 0 ? Client.IsHost || !Client.InRoom : OwnerActor == Client.Local.Actor;
+
+    /// <summary>Runs calls by handler name; the bridge points it at the entity's components.</summary>
+    public ICallTarget? Target { get; set; }
+
+    /// <summary>Writes and reads the per-tick state stream; null when the view streams nothing.</summary>
+    public IStateStream? Stream { get; set; }
+
+    /// <summary>The creation this view came with, or null for a view placed in a scene.</summary>
+    public NetCreation? Creation { get; internal set; }
+
+    /// <summary>Whatever the bridge hangs on the view (its component).</summary>
+    public object? Tag { get; set; }
+
+    public void Call(string handler, CallTarget target, params object?[] args) => Client.Call(this, handler, target, args);
+
+    /// <summary>Hands the view to another actor, or to the room with 0; applied locally at once.</summary>
+    public void TransferOwnership(int actor) => Client.TransferOwnership(this, actor);
+
+    public void TransferOwnership(NetPlayer? player) => TransferOwnership(player?.Actor ?? 0);
+
+    public override string ToString() => $"view {ViewId} (owner {OwnerActor})";
+}
+
+/// <summary>Runs a call on the receiving peer's copy of a view.</summary>
+public interface ICallTarget
+{
+    /// <summary>
+    /// Runs <paramref name="handler"/> with <paramref name="args"/> when a handler of that name takes
+    /// exactly these values; otherwise returns false with the reason in <paramref name="error"/>.
+    /// </summary>
+    bool TryInvoke(string handler, object?[] args, out string? error);
+}
+
+/// <summary>The owner writes its observed state each send tick; the other peers read it in the same order.</summary>
+public interface IStateStream
+{
+    void WriteState(StateWriter writer);
+    void ReadState(StateReader reader);
+}
+
+/// <summary>One entity created network-wide from a template.</summary>
+public sealed class NetCreation
+{
+    internal NetCreation(int instanceId, string template, Vector3 position, Quaternion rotation, int ownerActor, int creatorActor)
+    {
+        InstanceId = instanceId;
+        Template = template;
+        Position = position;
+        Rotation = rotation;
+        OwnerActor = ownerActor;
+        CreatorActor = creatorActor;
+    }
+
+    /// <summary>Identifies the creation in the room; also the view id of its first view.</summary>
+    public int InstanceId { get; internal set; }
+    public string Template { get; }
+    public Vector3 Position { get; }
+    public Quaternion Rotation { get; }
+
+    /// <summary>0 when the room owns it (it survives its creator; the host controls it).</summary>
+    public int OwnerActor { get; }
+    public int CreatorActor { get; }
+    public bool IsRoomOwned => OwnerActor == 0;
+
+    public IReadOnlyList<NetViewCore> Views { get; internal set; } = [];
+
+    /// <summary>Whatever the factory built (the entity); the service only hands it back on destruction.</summary>
+    public object? Entity { get; set; }
+
+    public override string ToString() => $"creation {InstanceId} '{Template}' owner {OwnerActor}";
+}
+
+/// <summary>Builds and removes entities by template name; the engine bridge implements it with the template registry.</summary>
+public interface INetEntityFactory
+{
+    /// <summary>
+    /// Builds the template at the creation's pose and returns its views in a fixed order (create
+    /// each with <see cref="NetClient.NewView"/>); null when the template is unknown.
+    /// </summary>
+    IReadOnlyList<NetViewCore>? Build(NetCreation creation);
+
+    void Destroy(NetCreation creation);
+}
+
+/// <summary>Loads scenes for synchronised scene loading; the bridge calls <see cref="NetClient.SceneLoadFinished"/> afterwards.</summary>
+public interface ISceneLoader
+{
+    void LoadScene(string sceneName);
+}

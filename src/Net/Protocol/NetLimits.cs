@@ -1,0 +1,59 @@
+namespace Shooter.Net;
+
+/// <summary>
+/// Every size and count the service accepts. Both ends use the same numbers, so a peer that
+/// stays inside them is never refused, and the server can reject anything outside them cheaply.
+/// </summary>
+public static class NetLimits
+{
+    public const int MaxGameVersionLength = 32;
+    public const int MaxNicknameLength = 32;
+    public const int MaxRoomNameLength = 64;
+    public const int MaxPropertyKeyLength = 32;
+    public const int MaxHandlerNameLength = 64;
+    public const int MaxTemplateNameLength = 64;
+    public const int MaxSceneNameLength = 64;
+
+    /// <summary>Longest string value inside a property or a call, in UTF-8 bytes.</summary>
+    public const int MaxStringBytes = 1024;
+
+    /// <summary>Most elements in one array value.</summary>
+    public const int MaxArrayLength = 256;
+
+    /// <summary>Most keys in one property write, and in one stored property table.</summary>
+    public const int MaxPropertyCount = 64;
+
+    /// <summary>Largest encoded property table, per write and per stored table.</summary>
+    public const int MaxPropertyBytes = 8 * 1024;
+
+    public const int MaxCallArguments = 16;
+
+    /// <summary>Largest encoded argument list of one call.</summary>
+    public const int MaxCallPayloadBytes = 2 * 1024;
+
+    /// <summary>Largest state one view writes per send tick.</summary>
+    public const int MaxStateBytesPerView = 256;
+
+    /// <summary>Largest state batch; kept below the UDP MTU because sequenced messages do not fragment.</summary>
+    public const int MaxStateMessageBytes = 900;
+
+    /// <summary>Largest message of any kind the server reads.</summary>
+    public const int MaxMessageBytes = 16 * 1024;
+
+    public const int MaxRoomsPerServer = 1000;
+    public const int MaxPeersPerServer = 4000;
+    public const int MaxPeersPerRoom = 64;
+    public const int MaxBufferedCallsPerRoom = 4096;
+    public const int MaxCreationsPerRoom = 2048;
+    public const int MaxViewsPerCreation = 64;
+    public const int MaxListedKeys = 8;
+
+    /// <summary>
+    /// View ids are handed out in blocks of this size per actor (actor × block + n), so peers allocate
+    /// ids without asking the server; block 0 holds the views placed in scenes.
+    /// </summary>
+    public const int ViewIdBlock = 100_000;
+
+    /// <summary>Highest actor number a room hands out; beyond it the room takes no more joiners.</summary>
+    public const int MaxActorNumber = int.MaxValue / ViewIdBlock - 1;
+}

@@ -1,0 +1,19 @@
+namespace Shooter.Net.Protocol;
+
+/// <summary>The one-byte tag in front of every encoded value.</summary>
+internal enum ValueTag : byte
+{
+    Null = 0,
+    String = 1,
+    Int = 2,
+    Float = 3,
+    Bool = 4,
+    Byte = 5,
+    Vector3 = 6,
+    Quaternion = 7,
+    Enum8 = 8,
+    Player = 9,
+
+    /// <summary>Followed by the element tag, a 16-bit count and the untagged elements.</summary>
+    Array = 10,
+}

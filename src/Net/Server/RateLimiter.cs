@@ -1,0 +1,33 @@
+namespace Shooter.Net.Server;
+
+/// <summary>A token bucket: refills at a steady rate up to a burst capacity.</summary>
+internal struct RateLimiter
+{
+    private readonly double _perMs;
+    private readonly double _capacity;
+    private double _tokens;
+    private long _lastMs;
+
+    public RateLimiter(int perSecond, int burstSeconds, long nowMs)
+    {
+        _perMs = perSecond / 1000.0;
+        _capacity = (double)perSecond * Math.Max(1, burstSeconds);
+        _tokens = _capacity;
+        _lastMs = nowMs;
+    }
+
+    public bool TryTake(double amount, long nowMs)
+    {
+        if (nowMs > _lastMs)
+        {
+            _tokens = Math.Min(_capacity, _tokens + (nowMs - _lastMs) * _perMs);
+            _lastMs = nowMs;
+        }
+        if (_tokens < amount)
+        {
+            return false;
+        }
+        _tokens -= amount;
+        return true;
+    }
+}

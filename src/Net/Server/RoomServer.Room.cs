@@ -1,0 +1,357 @@
+using Shooter.Net.Protocol;
+using Shooter.Net.Transport;
+
+namespace Shooter.Net.Server;
+
+public sealed partial class RoomServer
+{
+    /// <summary>The sender's room, or null (logged, no strike: the peer may just have left it).</summary>
+    private ServerRoom? RoomOf(ServerPeer peer, MessageType type)
+    {
+        if (peer.Room is null)
+        {
+            Reject(peer, $"{type} outside a room", strike: false);
+        }
+        return peer.Room;
+    }
+
+    private void OnSetRoomProperties(ServerPeer peer, ref WireReader r)
+    {
+        int start = r.Position;
+        _scratchProps.Clear();
+        PropertyCodec.TryReadRaw(ref r, _scratchProps);
+        int end = r.Position;
+        if (!Complete(peer, ref r, MessageType.SetRoomProperties) || RoomOf(peer, MessageType.SetRoomProperties) is not { } room)
+        {
+            return;
+        }
+        if (!room.Properties.TryMerge(_scratchProps))
+        {
+            Reject(peer, $"room properties over the limits of {room}", strike: true);
+            return;
+        }
+        _writer.Reset();
+        _writer.WriteType(MessageType.RoomPropertiesChanged);
+        _writer.WriteInt(peer.Actor);
+        _writer.WriteBytes(r.Slice(start, end));
+        Broadcast(room, peer);
+        foreach (var (key, _) in _scratchProps)
+        {
+            if (Array.IndexOf(room.LobbyKeys, key) >= 0)
+            {
+                MarkLobbyDirty(room);
+                break;
+            }
+        }
+    }
+
+    private void OnSetPlayerProperties(ServerPeer peer, ref WireReader r)
+    {
+        int target = r.ReadInt();
+        int start = r.Position;
+        _scratchProps.Clear();
+        PropertyCodec.TryReadRaw(ref r, _scratchProps);
+        int end = r.Position;
+        if (!Complete(peer, ref r, MessageType.SetPlayerProperties) || RoomOf(peer, MessageType.SetPlayerProperties) is not { } room)
+        {
+            return;
+        }
+        if (room.FindActor(target) is not { } targetPeer)
+        {
+            Reject(peer, $"player properties for actor {target}, who is not in {room}", strike: false);
+            return;
+        }
+        if (!targetPeer.Properties.TryMerge(_scratchProps))
+        {
+            Reject(peer, $"player properties of actor {target} over the limits", strike: true);
+            return;
+        }
+        _writer.Reset();
+        _writer.WriteType(MessageType.PlayerPropertiesChanged);
+        _writer.WriteInt(peer.Actor);
+        _writer.WriteInt(target);
+        _writer.WriteBytes(r.Slice(start, end));
+        Broadcast(room, peer);
+    }
+
+    private void OnCall(ServerPeer peer, ReadOnlySpan<byte> data, ref WireReader r)
+    {
+        int viewId = r.ReadInt();
+        var target = (CallTarget)r.ReadByte();
+        int handlerAt = r.Position;
+        string handler = r.ReadString(NetLimits.MaxHandlerNameLength * 4);
+        int payloadAt = r.Position;
+        int count = r.ReadByte();
+        if (!r.Failed && (handler.Length == 0 || handler.Length > NetLimits.MaxHandlerNameLength))
+        {
+            r.Fail("bad handler name");
+        }
+        if (!r.Failed && target > CallTarget.AllBuffered)
+        {
+            r.Fail($"unknown target group {(byte)target}");
+        }
+        if (!r.Failed && count > NetLimits.MaxCallArguments)
+        {
+            r.Fail($"{count} values");
+        }
+        for (int i = 0; i < count && !r.Failed; i++)
+        {
+            ValueCodec.Skip(ref r);
+        }
+        if (!r.Failed && r.Position - payloadAt > NetLimits.MaxCallPayloadBytes)
+        {
+            r.Fail($"{r.Position - payloadAt} bytes of values");
+        }
+        if (!Complete(peer, ref r, MessageType.Call) || RoomOf(peer, MessageType.Call) is not { } room)
+        {
+            return;
+        }
+        if (room.OwnerOf(viewId) is null)
+        {
+            Reject(peer, $"call \"{handler}\" for view {viewId}, unknown in {room}", strike: false);
+            return;
+        }
+        _writer.Reset();
+        _writer.WriteType(MessageType.CallRelayed);
+        _writer.WriteInt(peer.Actor);
+        _writer.WriteInt(viewId);
+        _writer.WriteBytes(data[handlerAt..]);
+        Broadcast(room, peer);
+        if (target == CallTarget.AllBuffered)
+        {
+            if (room.Buffer.Count >= NetLimits.MaxBufferedCallsPerRoom)
+            {
+                Reject(peer, $"buffering \"{handler}\": the buffer of {room} is full (relayed, not kept)", strike: false);
+                return;
+            }
+            room.Buffer.Add(new BufferedCall(viewId, peer.Actor, _writer.ToArray()));
+        }
+    }
+
+    private void OnRemoveBufferedCalls(ServerPeer peer, ref WireReader r)
+    {
+        int viewId = r.ReadInt();
+        if (!Complete(peer, ref r, MessageType.RemoveBufferedCalls) || RoomOf(peer, MessageType.RemoveBufferedCalls) is not { } room)
+        {
+            return;
+        }
+        room.Buffer.RemoveAll(c => c.ViewId == viewId);
+    }
+
+    private void OnCreate(ServerPeer peer, ref WireReader r)
+    {
+        int instanceId = r.ReadInt();
+        int viewCount = r.ReadUShort();
+        int templateAt = r.Position;
+        string template = r.ReadString(NetLimits.MaxTemplateNameLength * 4);
+        r.ReadVector3();
+        r.ReadQuaternion();
+        int poseEnd = r.Position;
+        bool roomOwned = r.ReadBool();
+        int epoch = r.ReadInt();
+        if (!r.Failed && (template.Length == 0 || template.Length > NetLimits.MaxTemplateNameLength || viewCount > NetLimits.MaxViewsPerCreation))
+        {
+            r.Fail("bad template name or view count");
+        }
+        if (!Complete(peer, ref r, MessageType.Create) || RoomOf(peer, MessageType.Create) is not { } room)
+        {
+            return;
+        }
+        if (epoch != room.SceneEpoch)
+        {
+            Reject(peer, $"creation of '{template}' made in an earlier scene of {room}", strike: false);
+            return;
+        }
+        int slots = Math.Max(1, viewCount);
+        int blockStart = peer.Actor * NetLimits.ViewIdBlock;
+        if (instanceId <= blockStart || instanceId + slots > blockStart + NetLimits.ViewIdBlock)
+        {
+            Reject(peer, $"creation {instanceId} outside the view ids of actor {peer.Actor}", strike: true);
+            return;
+        }
+        for (int i = 0; i < slots; i++)
+        {
+            if (room.ViewIndex.ContainsKey(instanceId + i))
+            {
+                Reject(peer, $"creation {instanceId} reuses view id {instanceId + i}", strike: true);
+                return;
+            }
+        }
+        if (roomOwned && room.HostActor != peer.Actor)
+        {
+            Reject(peer, $"room-owned creation of '{template}' by a peer that is not the host", strike: false);
+            return;
+        }
+        if (room.Creations.Count >= NetLimits.MaxCreationsPerRoom)
+        {
+            Reject(peer, $"creation of '{template}': {room} holds {room.Creations.Count} creations", strike: false);
+            return;
+        }
+        int owner = roomOwned ? 0 : peer.Actor;
+        _writer.Reset();
+        _writer.WriteType(MessageType.Created);
+        _writer.WriteInt(peer.Actor);
+        _writer.WriteInt(owner);
+        _writer.WriteInt(instanceId);
+        _writer.WriteUShort((ushort)viewCount);
+        _writer.WriteBytes(r.Slice(templateAt, poseEnd));
+        var creation = new ServerCreation(instanceId, viewCount, owner, peer.Actor, _writer.ToArray());
+        room.Creations.Add(creation);
+        for (int i = 0; i < slots; i++)
+        {
+            room.ViewIndex[instanceId + i] = creation;
+        }
+        Broadcast(room, peer);
+    }
+
+    private bool MayDestroy(ServerRoom room, ServerPeer peer, ServerCreation creation) =>
+        creation.OwnerActor == peer.Actor || room.HostActor == peer.Actor;
+
+    private void OnDestroy(ServerPeer peer, ref WireReader r)
+    {
+        int instanceId = r.ReadInt();
+        if (!Complete(peer, ref r, MessageType.Destroy) || RoomOf(peer, MessageType.Destroy) is not { } room)
+        {
+            return;
+        }
+        if (!room.ViewIndex.TryGetValue(instanceId, out var creation) || creation.InstanceId != instanceId)
+        {
+            Reject(peer, $"destroy of {instanceId}, unknown in {room}", strike: false);
+            return;
+        }
+        if (!MayDestroy(room, peer, creation))
+        {
+            Reject(peer, $"destroy of {instanceId} by actor {peer.Actor}, neither owner nor host", strike: false);
+            return;
+        }
+        DestroyCreation(room, creation, except: peer);
+    }
+
+    private void DestroyCreation(ServerRoom room, ServerCreation creation, ServerPeer? except)
+    {
+        RemoveCreation(room, creation);
+        _writer.Reset();
+        _writer.WriteType(MessageType.Destroyed);
+        _writer.WriteInt(creation.InstanceId);
+        Broadcast(room, except);
+    }
+
+    private void OnDestroyAllOf(ServerPeer peer, ref WireReader r)
+    {
+        int actor = r.ReadInt();
+        if (!Complete(peer, ref r, MessageType.DestroyAllOf) || RoomOf(peer, MessageType.DestroyAllOf) is not { } room)
+        {
+            return;
+        }
+        if (actor != peer.Actor && room.HostActor != peer.Actor)
+        {
+            Reject(peer, $"destroy-all of actor {actor} by actor {peer.Actor}, neither that peer nor the host", strike: false);
+            return;
+        }
+        foreach (var creation in room.Creations.Where(c => c.OwnerActor == actor && actor != 0).ToList())
+        {
+            DestroyCreation(room, creation, except: peer);
+        }
+    }
+
+    private void OnSetOwner(ServerPeer peer, ref WireReader r)
+    {
+        int viewId = r.ReadInt();
+        int owner = r.ReadInt();
+        if (!Complete(peer, ref r, MessageType.SetOwner) || RoomOf(peer, MessageType.SetOwner) is not { } room)
+        {
+            return;
+        }
+        if (room.OwnerOf(viewId) is null)
+        {
+            Reject(peer, $"ownership of view {viewId}, unknown in {room}", strike: false);
+            return;
+        }
+        if (owner != 0 && room.FindActor(owner) is null)
+        {
+            Reject(peer, $"ownership of view {viewId} for actor {owner}, who is not in {room}", strike: false);
+            return;
+        }
+        room.SetOwner(viewId, owner);
+        _writer.Reset();
+        _writer.WriteType(MessageType.OwnerChanged);
+        _writer.WriteInt(viewId);
+        _writer.WriteInt(owner);
+        Broadcast(room, peer);
+    }
+
+    private void OnState(ServerPeer peer, ReadOnlySpan<byte> data, ref WireReader r)
+    {
+        int countAt = r.Position;
+        int count = r.ReadUShort();
+        r.ReadInt();
+        if (!r.Failed && data.Length > NetLimits.MaxStateMessageBytes + 16)
+        {
+            r.Fail($"{data.Length} bytes of state");
+        }
+        var room = peer.Room;
+        bool allMine = true;
+        for (int i = 0; i < count && !r.Failed; i++)
+        {
+            int viewId = r.ReadInt();
+            int length = r.ReadUShort();
+            if (length > NetLimits.MaxStateBytesPerView)
+            {
+                r.Fail($"{length} bytes of state for one view");
+                break;
+            }
+            r.Skip(length);
+            if (room is not null && !r.Failed)
+            {
+                int? owner = room.OwnerOf(viewId);
+                allMine &= owner == peer.Actor || (owner == 0 && room.HostActor == peer.Actor);
+            }
+        }
+        if (!Complete(peer, ref r, MessageType.State) || room is null)
+        {
+            return;
+        }
+        if (!allMine)
+        {
+            // Ownership may just have moved; the next tick carries the right views.
+            return;
+        }
+        _writer.Reset();
+        _writer.WriteType(MessageType.StateRelayed);
+        _writer.WriteInt(peer.Actor);
+        _writer.WriteBytes(data[countAt..]);
+        Broadcast(room, peer, Delivery.Sequenced);
+    }
+
+    private void OnSetScene(ServerPeer peer, ref WireReader r)
+    {
+        string scene = r.ReadString(NetLimits.MaxSceneNameLength * 4);
+        if (!r.Failed && (scene.Length == 0 || scene.Length > NetLimits.MaxSceneNameLength))
+        {
+            r.Fail("bad scene name");
+        }
+        if (!Complete(peer, ref r, MessageType.SetScene) || RoomOf(peer, MessageType.SetScene) is not { } room)
+        {
+            return;
+        }
+        if (room.HostActor != peer.Actor)
+        {
+            Reject(peer, $"scene change to '{scene}' by actor {peer.Actor}, who is not the host", strike: false);
+            return;
+        }
+        room.Scene = scene;
+        room.SceneEpoch++;
+        // Entities of the old scene go with it (every peer's scene load destroys them), and so do
+        // their buffered calls; views placed in scenes keep theirs until the host clears them.
+        foreach (var creation in room.Creations.ToList())
+        {
+            RemoveCreation(room, creation);
+        }
+        _log.Info($"{room}: the host loads scene '{scene}'.");
+        _writer.Reset();
+        _writer.WriteType(MessageType.SceneChanged);
+        _writer.WriteString(scene);
+        _writer.WriteInt(room.SceneEpoch);
+        Broadcast(room, peer);
+    }
+}

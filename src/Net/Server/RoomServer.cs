@@ -1,0 +1,333 @@
+using Shooter.Net.Protocol;
+using Shooter.Net.Transport;
+
+namespace Shooter.Net.Server;
+
+/// <summary>
+/// The room relay: lobby, rooms, properties, the call buffer, creations, state relay and the shared
+/// clock. Single-threaded: everything happens inside <see cref="Update"/>, on the caller's thread.
+/// Nothing a peer sends can throw out of here; bad input is logged, dropped and counted against
+/// that peer, and a peer that keeps sending it is disconnected.
+/// </summary>
+public sealed partial class RoomServer : IServerTransportHandler, IDisposable
+{
+    private readonly IServerTransport _transport;
+    private readonly ServerOptions _options;
+    private readonly INetClock _clock;
+    private readonly INetLog _log;
+    private readonly long _startMs;
+    private readonly Dictionary<int, ServerPeer> _peers = [];
+    private readonly WireWriter _writer = new(1024);
+    private readonly Random _random;
+    private long _lastHousekeepingMs;
+
+    public RoomServer(IServerTransport transport, ServerOptions? options = null)
+    {
+        _transport = transport;
+        _options = options ?? new ServerOptions();
+        _clock = _options.Clock;
+        _log = _options.Log;
+        _startMs = _clock.NowMs;
+        _lastHousekeepingMs = _startMs;
+        _random = _options.RandomSeed is { } seed ? new Random(seed) : new Random();
+    }
+
+    /// <summary>The shared clock every peer reads: milliseconds since start, wrapping at 32 bits.</summary>
+    public int ServerTime => unchecked((int)(_clock.NowMs - _startMs));
+
+    public int PeerCount => _peers.Count;
+    public int RoomCount => _rooms.Count;
+
+    /// <summary>Messages dropped as malformed, over a limit or out of place, since start.</summary>
+    public long RejectedMessages { get; private set; }
+
+    /// <summary>Peers disconnected for misbehaviour, since start.</summary>
+    public long KickedPeers { get; private set; }
+
+    public IReadOnlyList<string> RoomNames => _rooms.Select(r => r.Name).ToList();
+
+    /// <summary>One server step: take in what arrived, answer it, push room lists that changed.</summary>
+    public void Update()
+    {
+        _transport.Poll(this);
+        long now = _clock.NowMs;
+        if (now - _lastHousekeepingMs >= 1000)
+        {
+            _lastHousekeepingMs = now;
+            Housekeeping(now);
+        }
+        FlushRoomLists();
+        _transport.Flush();
+    }
+
+    private void Housekeeping(long now)
+    {
+        List<ServerPeer>? late = null;
+        foreach (var peer in _peers.Values)
+        {
+            if (peer.Strikes > 0)
+            {
+                peer.Strikes--;
+            }
+            if (!peer.Welcomed && now - peer.ConnectedAt > _options.HelloTimeoutMs)
+            {
+                (late ??= []).Add(peer);
+            }
+        }
+        foreach (var peer in late ?? [])
+        {
+            _log.Info($"Closing {peer}: no hello within {_options.HelloTimeoutMs} ms.");
+            Kick(peer, countAsKick: false);
+        }
+    }
+
+    void IServerTransportHandler.OnConnected(int connection, string remote)
+    {
+        if (_peers.Count >= NetLimits.MaxPeersPerServer)
+        {
+            _log.Warning($"Refused connection {connection} from {remote}: the server holds {_peers.Count} peers.");
+            _transport.Disconnect(connection);
+            return;
+        }
+        _peers[connection] = new ServerPeer(connection, remote, _clock.NowMs, _options);
+        _log.Info($"Connection {connection} from {remote}.");
+    }
+
+    void IServerTransportHandler.OnDisconnected(int connection, DisconnectCause cause)
+    {
+        if (!_peers.Remove(connection, out var peer))
+        {
+            return;
+        }
+        _log.Info($"{peer} disconnected ({cause}).");
+        if (peer.Room is not null)
+        {
+            RemoveFromRoom(peer);
+        }
+    }
+
+    void IServerTransportHandler.OnReceived(int connection, ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        if (!_peers.TryGetValue(connection, out var peer) || peer.Closing)
+        {
+            return;
+        }
+        try
+        {
+            Receive(peer, data, delivery);
+        }
+        catch (Exception e)
+        {
+            // A fault here is ours, not the peer's; keep serving everyone else.
+            _log.Error($"Handling a message from {peer} failed: {e}");
+        }
+    }
+
+    private void Receive(ServerPeer peer, ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        long now = _clock.NowMs;
+        if (!peer.Messages.TryTake(1, now) || !peer.Bytes.TryTake(data.Length, now))
+        {
+            Reject(peer, "over its rate limit", strike: true);
+            return;
+        }
+        if (data.Length == 0 || data.Length > NetLimits.MaxMessageBytes)
+        {
+            Reject(peer, $"a message of {data.Length} bytes", strike: true);
+            return;
+        }
+        var type = (MessageType)data[0];
+        if (delivery == Delivery.Sequenced && type != MessageType.State)
+        {
+            Reject(peer, $"{type} sent unreliably", strike: true);
+            return;
+        }
+        if (!peer.Welcomed && type != MessageType.Hello)
+        {
+            Reject(peer, $"{type} before hello", strike: true);
+            return;
+        }
+        var r = new WireReader(data);
+        r.ReadByte();
+        switch (type)
+        {
+            case MessageType.Hello: OnHello(peer, ref r); break;
+            case MessageType.Ping: OnPing(peer, ref r); break;
+            case MessageType.SetNickname: OnSetNickname(peer, ref r); break;
+            case MessageType.CreateRoom: OnCreateRoom(peer, ref r); break;
+            case MessageType.JoinRoom: OnJoinRoom(peer, ref r); break;
+            case MessageType.JoinRandom: OnJoinRandom(peer, ref r); break;
+            case MessageType.LeaveRoom: OnLeaveRoom(peer, ref r); break;
+            case MessageType.SetRoomProperties: OnSetRoomProperties(peer, ref r); break;
+            case MessageType.SetPlayerProperties: OnSetPlayerProperties(peer, ref r); break;
+            case MessageType.Call: OnCall(peer, data, ref r); break;
+            case MessageType.RemoveBufferedCalls: OnRemoveBufferedCalls(peer, ref r); break;
+            case MessageType.Create: OnCreate(peer, ref r); break;
+            case MessageType.Destroy: OnDestroy(peer, ref r); break;
+            case MessageType.DestroyAllOf: OnDestroyAllOf(peer, ref r); break;
+            case MessageType.SetOwner: OnSetOwner(peer, ref r); break;
+            case MessageType.State: OnState(peer, data, ref r); break;
+            case MessageType.SetScene: OnSetScene(peer, ref r); break;
+            default: Reject(peer, $"unknown message type {(byte)type}", strike: true); break;
+        }
+    }
+
+    /// <summary>Checks that a message was read completely and well; otherwise rejects it with a strike.</summary>
+    private bool Complete(ServerPeer peer, ref WireReader r, MessageType type)
+    {
+        if (!r.Failed && !r.AtEnd)
+        {
+            r.Fail($"{r.Remaining} stray bytes at the end");
+        }
+        if (r.Failed)
+        {
+            Reject(peer, $"a malformed {type} ({r.Error})", strike: true);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Logs and counts a dropped message. Strikes are for messages no correct client sends; a
+    /// message that is merely out of date (a call for a view just destroyed) costs nothing.
+    /// </summary>
+    private void Reject(ServerPeer peer, string what, bool strike)
+    {
+        RejectedMessages++;
+        peer.Rejections++;
+        if (peer.Rejections <= _options.RejectLogsPerPeer)
+        {
+            _log.Warning($"Rejected from {peer}: {what}.");
+        }
+        else if (peer.Rejections % 1000 == 0)
+        {
+            _log.Warning($"Rejected {peer.Rejections} messages from {peer} so far; latest: {what}.");
+        }
+        if (strike && ++peer.Strikes > _options.MaxStrikes)
+        {
+            _log.Warning($"Disconnecting {peer}: too many bad messages ({peer.Rejections} rejected).");
+            Kick(peer, countAsKick: true);
+        }
+    }
+
+    private void Kick(ServerPeer peer, bool countAsKick)
+    {
+        if (peer.Closing)
+        {
+            return;
+        }
+        peer.Closing = true;
+        if (countAsKick)
+        {
+            KickedPeers++;
+        }
+        if (peer.Room is not null)
+        {
+            RemoveFromRoom(peer);
+        }
+        _peers.Remove(peer.Connection);
+        _transport.Disconnect(peer.Connection);
+    }
+
+    private void SendTo(ServerPeer peer, Delivery delivery = Delivery.Reliable) => _transport.Send(peer.Connection, _writer.Span, delivery);
+
+    private void SendBytes(ServerPeer peer, byte[] message) => _transport.Send(peer.Connection, message, Delivery.Reliable);
+
+    /// <summary>Sends the writer's message to every peer of the room but <paramref name="except"/>.</summary>
+    private void Broadcast(ServerRoom room, ServerPeer? except, Delivery delivery = Delivery.Reliable)
+    {
+        foreach (var p in room.Peers)
+        {
+            if (!ReferenceEquals(p, except))
+            {
+                _transport.Send(p.Connection, _writer.Span, delivery);
+            }
+        }
+    }
+
+    private void OnHello(ServerPeer peer, ref WireReader r)
+    {
+        if (peer.Welcomed)
+        {
+            Reject(peer, "a second hello", strike: true);
+            return;
+        }
+        ushort protocol = r.ReadUShort();
+        if (!r.Failed && protocol != ProtocolInfo.Version)
+        {
+            Refuse(peer, $"protocol version {protocol} is not spoken here (the server speaks {ProtocolInfo.Version})");
+            return;
+        }
+        string version = r.ReadString(NetLimits.MaxGameVersionLength * 4);
+        string nickname = r.ReadString(NetLimits.MaxNicknameLength * 4);
+        long clientTime = r.ReadLong();
+        if (!r.Failed && (version.Length > NetLimits.MaxGameVersionLength || nickname.Length > NetLimits.MaxNicknameLength))
+        {
+            r.Fail("game version or nickname too long");
+        }
+        if (!Complete(peer, ref r, MessageType.Hello))
+        {
+            Refuse(peer, "a malformed hello");
+            return;
+        }
+        peer.Welcomed = true;
+        peer.GameVersion = version;
+        peer.Nickname = nickname;
+        _log.Info($"{peer} said hello with game version '{version}'.");
+        _writer.Reset();
+        _writer.WriteType(MessageType.Welcome);
+        _writer.WriteLong(clientTime);
+        _writer.WriteInt(ServerTime);
+        SendTo(peer);
+        SendRoomList(peer);
+    }
+
+    private void Refuse(ServerPeer peer, string reason)
+    {
+        _log.Warning($"Refused {peer}: {reason}.");
+        _writer.Reset();
+        _writer.WriteType(MessageType.Refused);
+        _writer.WriteString(reason);
+        SendTo(peer);
+        _transport.Flush();
+        Kick(peer, countAsKick: false);
+    }
+
+    private void OnPing(ServerPeer peer, ref WireReader r)
+    {
+        long clientTime = r.ReadLong();
+        if (!Complete(peer, ref r, MessageType.Ping))
+        {
+            return;
+        }
+        _writer.Reset();
+        _writer.WriteType(MessageType.Pong);
+        _writer.WriteLong(clientTime);
+        _writer.WriteInt(ServerTime);
+        SendTo(peer);
+    }
+
+    private void OnSetNickname(ServerPeer peer, ref WireReader r)
+    {
+        string nickname = r.ReadString(NetLimits.MaxNicknameLength * 4);
+        if (!r.Failed && nickname.Length > NetLimits.MaxNicknameLength)
+        {
+            r.Fail("nickname too long");
+        }
+        if (!Complete(peer, ref r, MessageType.SetNickname))
+        {
+            return;
+        }
+        peer.Nickname = nickname;
+        if (peer.Room is { } room)
+        {
+            _writer.Reset();
+            _writer.WriteType(MessageType.NicknameChanged);
+            _writer.WriteInt(peer.Actor);
+            _writer.WriteString(nickname);
+            Broadcast(room, peer);
+        }
+    }
+
+    public void Dispose() => _transport.Dispose();
+}

@@ -1,0 +1,33 @@
+namespace Shooter.Net.Server;
+
+/// <summary>Tuning of one room server. The defaults are what the game runs with.</summary>
+public sealed class ServerOptions
+{
+    public const int DefaultMessagesPerSecond = 2000;
+    public const int DefaultBytesPerSecond = 512 * 1024;
+    public const int DefaultBurstSeconds = 2;
+    public const int DefaultMaxStrikes = 20;
+    public const int DefaultHelloTimeoutMs = 10_000;
+    public const int DefaultRejectLogsPerPeer = 10;
+
+    public INetClock Clock { get; init; } = new StopwatchClock();
+    public INetLog Log { get; init; } = new ConsoleNetLog("server");
+
+    /// <summary>Sustained messages per second one peer may send; bursts up to <see cref="BurstSeconds"/> worth.</summary>
+    public int MessagesPerSecond { get; init; } = DefaultMessagesPerSecond;
+
+    public int BytesPerSecond { get; init; } = DefaultBytesPerSecond;
+    public int BurstSeconds { get; init; } = DefaultBurstSeconds;
+
+    /// <summary>Malformed or over-limit messages a peer may send (one forgiven per second) before it is disconnected.</summary>
+    public int MaxStrikes { get; init; } = DefaultMaxStrikes;
+
+    /// <summary>A connection that has not said hello by then is closed.</summary>
+    public int HelloTimeoutMs { get; init; } = DefaultHelloTimeoutMs;
+
+    /// <summary>Rejections logged per peer in full; later ones are only counted, so a flood cannot flood the log.</summary>
+    public int RejectLogsPerPeer { get; init; } = DefaultRejectLogsPerPeer;
+
+    /// <summary>Seed of the random-join choice; fixed in tests.</summary>
+    public int? RandomSeed { get; init; }
+}

@@ -1,0 +1,43 @@
+namespace Shooter.Net.Transport;
+
+/// <summary>How a message travels: reliable and ordered (calls, properties, room operations) or sequenced, newest wins (state streams).</summary>
+public enum Delivery : byte
+{
+    Reliable = 0,
+    Sequenced = 1,
+}
+
+/// <summary>The server's side of a transport. Events arrive only inside <see cref="Poll"/>, on the caller's thread.</summary>
+public interface IServerTransport : IDisposable
+{
+    void Poll(IServerTransportHandler handler);
+    void Send(int connection, ReadOnlySpan<byte> data, Delivery delivery);
+    void Disconnect(int connection);
+
+    /// <summary>Pushes queued sends out now instead of at the transport's next tick.</summary>
+    void Flush();
+}
+
+public interface IServerTransportHandler
+{
+    void OnConnected(int connection, string remote);
+    void OnDisconnected(int connection, DisconnectCause cause);
+    void OnReceived(int connection, ReadOnlySpan<byte> data, Delivery delivery);
+}
+
+/// <summary>A peer's side of a transport, bound to one server address. Events arrive only inside <see cref="Poll"/>.</summary>
+public interface IClientTransport : IDisposable
+{
+    void Connect();
+    void Disconnect();
+    void Poll(IClientTransportHandler handler);
+    void Send(ReadOnlySpan<byte> data, Delivery delivery);
+    void Flush();
+}
+
+public interface IClientTransportHandler
+{
+    void OnConnected();
+    void OnDisconnected(DisconnectCause cause);
+    void OnReceived(ReadOnlySpan<byte> data, Delivery delivery);
+}
