@@ -1,5 +1,7 @@
 using Shooter.Engine;
+#if UI_READY
 using Shooter.Game.UI;
+#endif
 
 namespace Shooter.Game.Match;
 
@@ -58,12 +60,14 @@ public sealed partial class GameManager
         DeathMatchSpawns = World.FindAllWithTag("DeathMatchSpawn");
         RedTeamSpawns = World.FindAllWithTag("RedTeamSpawn");
         BlueTeamSpawns = World.FindAllWithTag("BlueTeamSpawn");
+#if UI_READY
         var ui = InGameUI.instance;
         if (ui is not null)
         {
             ui.SelectPrimaryWeapon(PlayerPrimaryWeapon);
             ui.SelectSecondaryWeapon(PlayerSecondaryWeapon);
         }
+#endif
         if (MapChanged && MatchNet.Room is not null)
         {
             InitGameType();

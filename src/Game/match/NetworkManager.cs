@@ -1,6 +1,8 @@
 using System.Collections;
 using Shooter.Engine;
+#if UI_READY
 using Shooter.Game.UI;
+#endif
 using Shooter.Net;
 
 namespace Shooter.Game.Match;
@@ -64,7 +66,9 @@ public sealed class NetworkManager : Component, INetListener
 
     void INetListener.OnLobbyEntered()
     {
+#if UI_READY
         MainMenuUI.instance?.MainMenuPanel?.SetActive(true);
+#endif
         MatchNet.RequireClient("OnLobbyEntered").SyncScene = true;
     }
 
