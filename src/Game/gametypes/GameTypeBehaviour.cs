@@ -7,6 +7,10 @@ using Shooter.Game.UI;
 #endif
 using Shooter.Net;
 
+#if !UI_READY
+#pragma warning disable CS0414
+#endif
+
 namespace Shooter.Game.GameTypes;
 
 // The lifecycle every game type shares: listeners on the event bus while enabled, the start

@@ -30,7 +30,7 @@ public static class Scoreboards
 
     public static void AddRow(World world, string template, Transform? parent, NetPlayer player)
     {
-        var row = world.Templates.Create(template, default, System.Numerics.Quaternion.Identity, parent);
+        var row = world.Templates.Create(template, default, System.Numerics.Quaternion.Identity, parent?.Entity);
         if (row is null) return;
         row.Tag = RowTag;
 #if UI_READY

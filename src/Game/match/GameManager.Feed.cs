@@ -46,7 +46,7 @@ public sealed partial class GameManager
             ? (ui.ChatEntryTemplate, ui.ChatPanel)
             : (ui.KillFeedEntryTemplate, ui.KillfeedPanel);
         if (parent is null || string.IsNullOrEmpty(template)) return;
-        var line = World.Templates.Create(template, default, System.Numerics.Quaternion.Identity, parent);
+        var line = World.Templates.Create(template, default, System.Numerics.Quaternion.Identity, parent.Entity);
         var label = line?.GetComponent<UiText>();
         if (label is null) return;
         label.Text = text;

@@ -51,8 +51,8 @@ public sealed partial class GameManager : Component
     public string[] IngameEffectsReferences = [];
     public int PlayerPrimaryWeapon;
     public int PlayerSecondaryWeapon = 4;
-    public AudioSource? AmbientAudioSource;
-    public AudioClip[] AmbientAudioclips = [];
+    public SoundSource? AmbientAudioSource;
+    public SoundClip[] AmbientAudioclips = [];
 
     // ---- state of the local peer in the match ----
     public bool MapChanged;

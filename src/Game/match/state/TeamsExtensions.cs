@@ -1,12 +1,12 @@
-using System.Numerics;
+using Shooter.Engine.Rendering;
 
 namespace Shooter.Game.Match;
 
 // Team scores in the room properties, and the colour of each team.
 public static class TeamsExtensions
 {
-    private static readonly Vector4 Red = new(1, 0, 0, 1);
-    private static readonly Vector4 Blue = new(0, 0, 1, 1);
+    private static readonly Color Red = new(1, 0, 0, 1);
+    private static readonly Color Blue = new(0, 0, 1, 1);
 
     public static void SetTeamScore(this Team team, int newTeamScore)
     {
@@ -28,7 +28,7 @@ public static class TeamsExtensions
     }
 
     // Red, green, blue, alpha; the team-less colour is red, like the red team.
-    public static Vector4 GetTeamColor(this Team team) => team == Team.blue ? Blue : Red;
+    public static Color GetTeamColor(this Team team) => team == Team.blue ? Blue : Red;
 
     private static string? ScoreKey(Team team) => team switch
     {
