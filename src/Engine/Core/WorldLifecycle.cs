@@ -14,6 +14,13 @@ public sealed partial class World
     private int _animatorHoles;
     private bool _entitiesRemoved;
     private int _constructionDepth;
+    private int _nextEntityId;
+
+    private long _poseStamp;
+
+    internal int NextEntityId() => ++_nextEntityId;
+
+    internal long NextPoseStamp() => ++_poseStamp;
 
     /// <summary>Every live entity in creation order (includes inactive ones).</summary>
     public IReadOnlyList<Entity> Entities => _entities;
@@ -248,7 +255,7 @@ public sealed partial class World
         for (int i = 0; i < comps.Count; i++) FinishComponent(comps[i]);
         var t = e.Transform;
         for (int i = 0; i < t.ChildCount; i++) DestroyTree(t.GetChild(i).Entity);
-        e.IsDestroyed = true;
+        e.MarkDestroyed();
     }
 
     internal void DestroyComponentNow(Component c)
