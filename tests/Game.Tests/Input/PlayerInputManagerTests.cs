@@ -153,11 +153,17 @@ public class PlayerInputManagerTests
     {
         using var f = new MatchUiFixture(touch: true);
         f.Game.MatchActive = true;
-        f.Controls.joystick!.Direction = new Vector2(0, 1);
+        // Thumb pushed to the top edge of the stick's circle: full forward.
+        var stick = f.Controls.joystick!;
+        var rect = stick.GetComponent<UiRect>()!.ScreenRect;
+        var top = new Vector2(rect.Center.X, rect.Y);
+        f.Peer.Input.SetMousePosition(top);
+        f.Peer.Do(() => stick.OnPointerDown(Mouse(top.X, top.Y)));
         f.Peer.Input.Hold(Key.E);
         f.Peer.Input.Tap(Key.F);
         f.Peer.Input.Hold(Key.LeftShift);
         f.Step();
+        Assert.Equal(new Vector2(0, 1), stick.Direction);
         Assert.Equal(2, f.Manager.InputY);
         Assert.True(f.Manager.LeanRight);
         Assert.True(f.Manager.UseButton);
