@@ -2,19 +2,12 @@ namespace Shooter.Bench;
 
 public static class Program
 {
+    // Runs every benchmark, or only those whose names are given ("engine", "physics").
     public static int Main(string[] args)
     {
-        var which = args.Length > 0 ? args[0] : "";
-        return which switch
-        {
-            "physics" => Physics.PhysicsBench.Run(args[1..]),
-            _ => Usage(),
-        };
-    }
-
-    private static int Usage()
-    {
-        Console.WriteLine("usage: Shooter.Bench physics [steps]");
+        bool All(string name) => args.Length == 0 || Array.IndexOf(args, name) >= 0;
+        if (All("engine")) Engine.FrameLoopBench.Run();
+        if (All("physics")) Physics.PhysicsBench.Run([]);
         return 0;
     }
 }

@@ -13,7 +13,7 @@ public readonly record struct AnimatorStateInfo(string Name, float NormalizedTim
 /// Without a controller any parameter can be set. Evaluated in the animation phase while enabled;
 /// layers with an IK pass then call <see cref="Component.OnInverseKinematics"/> on this entity.
 /// </summary>
-public sealed class ParameterAnimator : Component, IAnimationEvaluator
+public sealed partial class ParameterAnimator : Component, IAnimationEvaluator
 {
     private readonly Dictionary<string, Param> _params = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
@@ -168,8 +168,15 @@ public sealed class ParameterAnimator : Component, IAnimationEvaluator
             }
             if (l.Next is null) TryTransitions(l);
         }
+        bool anyIk = false;
         for (int i = 0; i < _layers.Length; i++)
-            if (_layers[i].Def.IkPass) Entity.DispatchInverseKinematics(i);
+        {
+            if (!_layers[i].Def.IkPass) continue;
+            if (!anyIk) ResetIkWeights();
+            anyIk = true;
+            Entity.DispatchInverseKinematics(i);
+        }
+        if (anyIk) ApplyIkGoals();
     }
 
     protected override void OnEnable() => World.RegisterAnimator(this, ref _animatorIndex);

@@ -7,7 +7,43 @@ public class ParameterAnimatorTests
     private sealed class IkProbe : Component
     {
         public List<int> Layers = new();
-        protected override void OnInverseKinematics(int layerIndex) => Layers.Add(layerIndex);
+        public Transform? Grip;
+
+        protected override void OnInverseKinematics(int layerIndex)
+        {
+            Layers.Add(layerIndex);
+            if (Grip is null) return;
+            var a = GetComponent<ParameterAnimator>()!;
+            a.SetIkPositionWeight(IkGoal.LeftHand, 1);
+            a.SetIkRotationWeight(IkGoal.LeftHand, 1);
+            a.SetIkPosition(IkGoal.LeftHand, Grip.Position);
+            a.SetIkRotation(IkGoal.LeftHand, Grip.Rotation);
+        }
+    }
+
+    [Fact]
+    public void TheIkPassPutsTheBoundHandOnItsGoalOnlyWhileAComponentSetsIt()
+    {
+        using var h = new WorldHarness(0.02f);
+        var peer = h.AddWorld();
+        var (probe, hand, grip) = peer.Do(() =>
+        {
+            var avatar = Entity.Create("Avatar");
+            var handBone = Entity.Create("LeftHand", avatar).Transform;
+            var gripPoint = Entity.Create("Grip").Transform;
+            gripPoint.Position = new System.Numerics.Vector3(0.3f, 1.2f, 0.5f);
+            gripPoint.EulerAngles = new System.Numerics.Vector3(0, 90, 0);
+            var animator = avatar.AddComponent<ParameterAnimator>(x => x.Controller = Weapon());
+            animator.BindIkBone(IkGoal.LeftHand, handBone);
+            return (avatar.AddComponent<IkProbe>(p => p.Grip = gripPoint), handBone, gripPoint);
+        });
+        h.Step();
+        Assert.True(System.Numerics.Vector3.Distance(grip.Position, hand.Position) < 1e-4f);
+        Assert.True(Rotations.Angle(grip.Rotation, hand.Rotation) < 0.1f);
+        probe.Grip = null;
+        hand.LocalPosition = System.Numerics.Vector3.Zero;
+        h.Step();
+        Assert.Equal(System.Numerics.Vector3.Zero, hand.LocalPosition);
     }
 
     private static AnimatorController Weapon()
