@@ -13,6 +13,7 @@ public sealed partial class Entity
     internal Entity(World world, string name)
     {
         World = world;
+        Id = world.NextEntityId();
         _name = name ?? "";
         Transform = new Transform(this);
         ActiveInHierarchy = true;
@@ -24,6 +25,9 @@ public sealed partial class Entity
 
     public World World { get; }
     public Transform Transform { get; }
+
+    /// <summary>Unique within its world, in creation order (never reused).</summary>
+    public int Id { get; }
 
     public string Name
     {
@@ -57,6 +61,12 @@ public sealed partial class Entity
     public bool IsDestroyed { get; internal set; }
 
     internal bool DestroyQueued { get; set; }
+
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        ActiveInHierarchy = false;
+    }
     internal bool IsBeingDestroyed { get; set; }
 
     /// <summary>Survives scene loads (applies to the whole tree of its root).</summary>

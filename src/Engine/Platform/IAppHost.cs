@@ -17,6 +17,12 @@ public interface IAppHost
     /// <summary>Asks the window for a size; the app may refuse or clamp.</summary>
     void SetResolution(int width, int height, bool fullScreen);
 
+    /// <summary>Names of the graphics quality levels, lowest first.</summary>
+    IReadOnlyList<string> QualityNames { get; }
+
+    /// <summary>Index into <see cref="QualityNames"/>; the renderer reads it.</summary>
+    int QualityLevel { get; set; }
+
     /// <summary>Asks the app to quit after the current frame.</summary>
     void Quit();
 
@@ -43,6 +49,16 @@ public sealed class HeadlessHost : IAppHost
         ScreenHeight = height;
         FullScreen = fullScreen;
     }
+
+    public IReadOnlyList<string> QualityNames { get; set; } = new[] { "Low", "Medium", "High" };
+
+    public int QualityLevel
+    {
+        get => _quality;
+        set => _quality = Math.Clamp(value, 0, Math.Max(0, QualityNames.Count - 1));
+    }
+
+    private int _quality = 2;
 
     public void Quit() => QuitRequested = true;
 

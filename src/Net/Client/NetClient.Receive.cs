@@ -338,7 +338,16 @@ public sealed partial class NetClient
     {
         int viewId = r.ReadInt();
         int owner = r.ReadInt();
-        if (!r.Failed && InActiveRoom && FindView(viewId) is { } view)
+        if (r.Failed || !InActiveRoom)
+        {
+            return;
+        }
+        if (viewId < NetLimits.ViewIdBlock)
+        {
+            // Kept for scene views that are created after the change arrives (a scene still loading).
+            _sceneViewOwners[viewId] = owner;
+        }
+        if (FindView(viewId) is { } view)
         {
             view.OwnerActor = owner;
         }

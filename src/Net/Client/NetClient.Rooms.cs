@@ -169,6 +169,11 @@ public sealed partial class NetClient
             DestroyAllCreationsLocally();
         }
         ForgetCreations();
+        _sceneViewOwners.Clear();
+        foreach (var view in _views.Values)
+        {
+            view.OwnerActor = 0;
+        }
         _players.Clear();
         Room = null;
         HostActor = 0;

@@ -63,8 +63,14 @@ public sealed partial class NetClient
         {
             return;
         }
+        // The joined notification waits for the next dispatch, so every scene-loaded handler
+        // of this frame has run before it.
         _holding = false;
-        if (_joinedPending)
+    }
+
+    private void DeliverPendingJoin()
+    {
+        if (_joinedPending && !_holding)
         {
             _joinedPending = false;
             Notify(l => l.OnRoomEntered());

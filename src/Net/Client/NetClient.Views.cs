@@ -12,6 +12,7 @@ public sealed partial class NetClient
     private readonly StateReader _stateReader = new();
     private readonly List<NetCreation> _scratchCreations = [];
     private readonly List<NetViewCore> _buildViews = [];
+    private readonly Dictionary<int, int> _sceneViewOwners = [];
     private readonly List<(byte[] Data, Delivery Delivery)> _deferred = [];
     private NetCreation? _building;
     private bool _deferSends;
@@ -39,25 +40,37 @@ public sealed partial class NetClient
         return view;
     }
 
+    /// <summary>True while the entity factory builds a creation; views made now belong to it.</summary>
+    public bool IsBuildingCreation => _building is not null;
+
     public NetViewCore? FindView(int viewId) => _views.GetValueOrDefault(viewId);
 
     public IReadOnlyCollection<NetCreation> Creations => _creations.Values;
 
-    /// <summary>Registers a view placed in a scene under its fixed id (1 to <see cref="NetLimits.ViewIdBlock"/> - 1); the room owns it.</summary>
-    public void RegisterSceneView(NetViewCore view, int viewId)
+    /// <summary>
+    /// Registers a view placed in a scene under its fixed id (1 to <see cref="NetLimits.ViewIdBlock"/> - 1);
+    /// the room owns it. False when another live view holds the id (a duplicate singleton about to
+    /// destroy itself): the first keeps receiving.
+    /// </summary>
+    public bool RegisterSceneView(NetViewCore view, int viewId)
     {
         if (viewId <= 0 || viewId >= NetLimits.ViewIdBlock)
         {
             throw new ArgumentOutOfRangeException(nameof(viewId), viewId, $"Scene view ids lie between 1 and {NetLimits.ViewIdBlock - 1}.");
         }
+        view.ViewId = viewId;
+        view.OwnerActor = SceneViewOwner(viewId);
         if (_views.TryGetValue(viewId, out var existing) && !ReferenceEquals(existing, view))
         {
-            throw new InvalidOperationException($"Scene view id {viewId} is already used by {existing}.");
+            Log.Info($"Scene view id {viewId} is held by another view already; the new one only sends.");
+            return false;
         }
-        view.ViewId = viewId;
-        view.OwnerActor = 0;
         _views[viewId] = view;
+        return true;
     }
+
+    /// <summary>The owner the room has given a scene view (0 unless it was handed away).</summary>
+    private int SceneViewOwner(int viewId) => _sceneViewOwners.GetValueOrDefault(viewId);
 
     /// <summary>Forgets a view whose entity is gone (scene views and created ones alike).</summary>
     public void UnregisterView(NetViewCore view)
@@ -332,6 +345,10 @@ public sealed partial class NetClient
             return;
         }
         view.OwnerActor = actor;
+        if (view.ViewId > 0 && view.ViewId < NetLimits.ViewIdBlock)
+        {
+            _sceneViewOwners[view.ViewId] = actor;
+        }
         if (CanSendInRoom && view.ViewId != 0)
         {
             _writer.Reset();

@@ -33,7 +33,8 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
         Local = new NetPlayer(this, 0, "", isLocal: true);
     }
 
-    public INetLog Log { get; }
+    /// <summary>Where diagnostics go; the engine bridge points it at the world's log.</summary>
+    public INetLog Log { get; set; }
     public NetConnectionState State { get; private set; } = NetConnectionState.InitializingApplication;
 
     /// <summary>Connected, welcomed and not leaving: room operations and property writes go through.</summary>
@@ -146,6 +147,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
     /// <summary>Applies queued messages in order and fires their notifications, stopping while a synchronised scene load runs.</summary>
     public void Dispatch()
     {
+        DeliverPendingJoin();
         while (!_holding && _inbound.Count > 0)
         {
             var m = _inbound.Dequeue();
@@ -176,6 +178,9 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
             }
         }
     }
+
+    /// <summary>Pushes this frame's sends out now (the bridge calls it at the end of each frame).</summary>
+    public void Flush() => _transport.Flush();
 
     private void SendPeriodic()
     {

@@ -23,9 +23,21 @@ public sealed class ManualClock(long startMs = 0) : INetClock
 {
     public long NowMs { get; private set; } = startMs;
 
+    private double _fraction;
+
     public void Advance(long ms)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(ms);
         NowMs += ms;
+    }
+
+    /// <summary>Advances by a frame time in seconds, carrying the sub-millisecond rest to the next call.</summary>
+    public void AdvanceSeconds(double seconds)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
+        _fraction += seconds * 1000.0;
+        long whole = (long)_fraction;
+        _fraction -= whole;
+        NowMs += whole;
     }
 }

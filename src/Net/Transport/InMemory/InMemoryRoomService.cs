@@ -54,6 +54,13 @@ public sealed class InMemoryRoomService : IDisposable
         }
     }
 
+    /// <summary>Moves the clock by one frame and runs the server only: for worlds that update their own clients.</summary>
+    public void RunServer(double frameSeconds)
+    {
+        Clock.AdvanceSeconds(frameSeconds);
+        Server.Update();
+    }
+
     /// <summary>Steps until <paramref name="done"/> holds; throws after <paramref name="maxFrames"/> frames.</summary>
     public void StepUntil(Func<bool> done, int maxFrames = 200, int frameMs = 20)
     {

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Shooter.Engine.Physics;
+
+/// <summary>Ray casts, sphere overlaps and the capsule sweeps of the character mover, on Jitter's tree.</summary>
+internal sealed partial class PhysicsWorld
+{
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly HashSet<PhysicsShape> _seen = new();
+    private readonly List<ShapeHit> _allHits = new();
+    private DynamicTree.RayCastFilterPre? _rayPre;
+    private DynamicTree.RayCastFilterPost? _rayPost;
+    private DynamicTree.RayCastFilterPost? _rayCollect;
+    private DynamicTree.SweepCastFilterPre? _sweepPre;
+    private int _queryMask;
+    private TriggerQuery _queryTriggers;
+    private PhysicsBody? _queryIgnore;
+    private PhysicsShape? _sweeper;
+
+    /// <summary>
+    /// Nearest hit along a ray. The direction need not be normalised; distances are in world units. A collider
+    /// that contains the origin is not reported, so rays cast from inside a character's capsule see past it.
+    /// </summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int mask, TriggerQuery triggers, out ShapeHit hit, PhysicsBody? ignore = null)
+    {
+        hit = default;
+        if (!PrepareRay(ref direction, maxDistance, mask, triggers, ignore)) return false;
+        JVector o = origin, d = direction;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? Jitter.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out proxy, out normal, out lambda)
+            : Jitter.DynamicTree.RayCast(o, d, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        if (!found || proxy is not IOwnedShape owned) return false;
+        hit = new ShapeHit(owned.Owner, origin + direction * lambda, normal, lambda);
+        return true;
+    }
+
+    /// <summary>Every collider along a ray (one hit each, the nearest), sorted by distance.</summary>
+    public int RayCastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, TriggerQuery triggers, List<ShapeHit> results, PhysicsBody? ignore = null)
+    {
+        results.Clear();
+        if (!PrepareRay(ref direction, maxDistance, mask, triggers, ignore)) return 0;
+        JVector o = origin, d = direction;
+        _allHits.Clear();
+        _rayOrigin = origin;
+        _rayDirection = direction;
+        _rayMax = maxDistance;
+        Jitter.DynamicTree.RayCast(o, d, _rayPre, _rayCollect, out _, out _, out _);
+        _allHits.Sort(static (x, y) => x.Distance != y.Distance ? x.Distance.CompareTo(y.Distance) : x.Shape.Id.CompareTo(y.Shape.Id));
+        _seen.Clear();
+        foreach (var h in _allHits)
+        {
+            if (_seen.Add(h.Shape)) results.Add(h);
+        }
+        _allHits.Clear();
+        return results.Count;
+    }
+
+    /// <summary>Every collider overlapping a sphere, each once, ordered by creation.</summary>
+    public int OverlapSphere(Vector3 center, float radius, int mask, TriggerQuery triggers, List<PhysicsShape> results)
+    {
+        results.Clear();
+        if (!float.IsFinite(radius) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        radius = MathF.Max(radius, 1e-4f);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var extent = new Vector3(radius);
+        var box = new JBoundingBox(center - extent, center + extent);
+        _candidates.Clear();
+        Jitter.DynamicTree.Query(_candidates, box);
+        _seen.Clear();
+        JVector c = center;
+        var identity = JQuaternion.Identity;
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not IOwnedShape owned || proxy is not RigidBodyShape jshape) continue;
+            var shape = owned.Owner;
+            if (!Accepts(shape, mask, triggers, null) || _seen.Contains(shape)) continue;
+            var body = jshape.RigidBody;
+            var ori = body.Orientation;
+            var pos = body.Position;
+            if (NarrowPhase.Overlap(sphere, jshape, identity, ori, c, pos))
+            {
+                _seen.Add(shape);
+                results.Add(shape);
+            }
+        }
+        _candidates.Clear();
+        results.Sort(static (x, y) => x.Id.CompareTo(y.Id));
+        return results.Count;
+    }
+
+    /// <summary>First solid shape a capsule (upright, centred at <paramref name="center"/>) meets when swept.</summary>
+    internal bool SweepCapsule(PhysicsShape sweeper, float radius, float halfLength, Vector3 center, Vector3 direction, float distance, out ShapeHit hit)
+    {
+        hit = default;
+        _sweeper = sweeper;
+        _sweepPre ??= SweepPre;
+        JVector c = center, d = direction;
+        var q = JQuaternion.Identity;
+        var found = Jitter.DynamicTree.SweepCastCapsule(radius, halfLength, q, c, d, distance, _sweepPre, null,
+            out var proxy, out _, out var pointB, out var normal, out var lambda);
+        _sweeper = null;
+        if (!found || proxy is not IOwnedShape owned) return false;
+        // Jitter's sweep normal points from the capsule to the obstacle; ours points out of the obstacle.
+        hit = new ShapeHit(owned.Owner, pointB, -(Vector3)normal, lambda);
+        return true;
+    }
+
+    /// <summary>Penetrations of an upright capsule with solid shapes the sweeper collides with: push-out direction and depth.</summary>
+    internal int CapsulePenetrations(PhysicsShape sweeper, float radius, float halfLength, Vector3 center, List<(PhysicsShape Shape, Vector3 PushOut, float Depth, Vector3 Point)> results)
+    {
+        results.Clear();
+        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        var extent = new Vector3(radius, radius + halfLength, radius);
+        var box = new JBoundingBox(center - extent, center + extent);
+        _candidates.Clear();
+        Jitter.DynamicTree.Query(_candidates, box);
+        JVector c = center;
+        var identity = JQuaternion.Identity;
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not IOwnedShape owned || proxy is not RigidBodyShape jshape) continue;
+            if (!SweepAccepts(sweeper, owned.Owner)) continue;
+            var body = jshape.RigidBody;
+            var ori = body.Orientation;
+            var pos = body.Position;
+            if (NarrowPhase.MprEpa(capsule, jshape, identity, ori, c, pos, out var pA, out _, out var normal, out var depth) && depth > 0)
+            {
+                results.Add((owned.Owner, -(Vector3)normal, depth, pA));
+            }
+        }
+        _candidates.Clear();
+        return results.Count;
+    }
+
+    private Vector3 _rayOrigin;
+    private Vector3 _rayDirection;
+    private float _rayMax;
+
+    private bool PrepareRay(ref Vector3 direction, float maxDistance, int mask, TriggerQuery triggers, PhysicsBody? ignore)
+    {
+        var len = direction.Length();
+        if (!(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance > 0)) return false;
+        direction /= len;
+        _queryMask = mask;
+        _queryTriggers = triggers;
+        _queryIgnore = ignore;
+        _rayPre ??= RayPre;
+        _rayPost ??= RayPost;
+        _rayCollect ??= RayCollect;
+        return true;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy) =>
+        proxy is IOwnedShape owned && Accepts(owned.Owner, _queryMask, _queryTriggers, _queryIgnore);
+
+    // A ray that starts inside a shape reports lambda 0 with a zero normal: look past that shape.
+    private static bool RayPost(DynamicTree.RayCastResult result) =>
+        result.Lambda > 0 || result.Normal.LengthSquared() > 0;
+
+    private bool RayCollect(DynamicTree.RayCastResult result)
+    {
+        if (!RayPost(result) || result.Entity is not IOwnedShape owned) return false;
+        if (result.Lambda < _rayMax)
+            _allHits.Add(new ShapeHit(owned.Owner, _rayOrigin + _rayDirection * result.Lambda, result.Normal, result.Lambda));
+        return false;
+    }
+
+    private bool SweepPre(IDynamicTreeProxy proxy) =>
+        proxy is IOwnedShape owned && _sweeper is not null && SweepAccepts(_sweeper, owned.Owner);
+
+    private bool SweepAccepts(PhysicsShape sweeper, PhysicsShape other) =>
+        !ReferenceEquals(other.Body, sweeper.Body) && !other.IsTrigger && CanTouch(sweeper, other);
+
+    private static bool Accepts(PhysicsShape shape, int mask, TriggerQuery triggers, PhysicsBody? ignore) =>
+        (mask & (1 << shape.Layer)) != 0
+        && (triggers == TriggerQuery.Collide || !shape.IsTrigger)
+        && (ignore is null || !ReferenceEquals(shape.Body, ignore));
+}

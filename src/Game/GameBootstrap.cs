@@ -1,0 +1,47 @@
+using Shooter.Engine;
+using Shooter.Game.Content;
+using Shooter.Game.Content.Maps;
+using Shooter.Game.Content.Scenes;
+#if UI_READY
+using Shooter.Game.Content.UI;
+#endif
+
+namespace Shooter.Game;
+
+// The game's entry: registers every scene (the main menu first, at index 0) and the templates
+// on a world. The world's network client is attached before this runs.
+public static class GameBootstrap
+{
+    public const string PlayerNamePreference = "PlayerName";
+
+    public static void Register(World world, GameOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        // A name given on the command line becomes the stored player name the menu starts with.
+        if (!string.IsNullOrWhiteSpace(options.Nickname))
+            world.Preferences.SetString(PlayerNamePreference, options.Nickname.Trim());
+#if UI_READY
+        MainMenuSceneBuilder.Register(world);
+#else
+        world.Scenes.Register(Match.GameManager.MainMenuScene, BuildPersistentManagers);
+#endif
+        foreach (var map in MapCatalogue.MapNames) MatchSceneBuilder.Register(world, map);
+    }
+
+    // Called by the main menu scene first: the persistent match-core entity, built once per world.
+    public static void BuildPersistentManagers(World world)
+    {
+        var gm = MatchSetup.BuildPersistentManagers(world);
+#if UI_READY
+        if (gm is null) return;
+        var overlay = OverlayBuilder.Build(gm.Entity);
+        gm.LoadingPanel = overlay.LoadingPanel;
+        gm.LoadImage = overlay.LoadImage;
+        gm.ErrorMessagePanel = overlay.ErrorMessagePanel;
+        gm.ErrorMessageText = overlay.ErrorMessageText;
+#else
+        _ = gm;
+#endif
+    }
+}

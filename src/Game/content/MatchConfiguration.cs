@@ -1,0 +1,55 @@
+using Shooter.Game.Match;
+
+namespace Shooter.Game.Content;
+
+// The match manager's configuration: what the menu offers and what the match runs with.
+// The code relies only on the order of the game types, the 0 in front of the time limits,
+// the unreachable first score limit and a non-empty rotation; everything else is tuning.
+public static class MatchConfiguration
+{
+    // Index 0 team deathmatch, 1 deathmatch, 2 test, 3 gun game: GameManager.InitGameType relies on it.
+    public static readonly (string FullName, string LoadName, bool TimeLimit, bool ScoreLimit)[] GameTypes =
+    [
+        ("Team Deathmatch", "TDM", true, true),
+        ("Deathmatch", "DM", true, false),
+        ("Test", "Test", true, false),
+        ("Gun Game", "GG", true, false),
+    ];
+
+    // Minutes; entry 0 is the unlimited choice.
+    public static readonly float[] TimeLimits = [0f, 1f, 2f, 5f, 7.5f, 10f, 15f, 20f, 30f];
+
+    // Entry 0 is the menu's "Unlim": a limit no team reaches in play, so the match never ends by score.
+    public const int UnlimitedScore = 100000;
+    public static readonly int[] ScoreLimits = [UnlimitedScore, 10, 20, 25, 30, 50, 75, 100];
+
+    public static readonly string[] ServerRotation = MapCatalogueNames();
+
+    public const float RespawnDelay = 5f;
+    public const int MaxVehicles = 2;
+    public const string GameVersion = "shooter-1";
+
+    // Weapon ids are indices into this list. The knife (10) is the melee weapon every player carries;
+    // the loadout defaults are 0 (primary) and 4 (secondary).
+    public static readonly (string Name, WeaponClass Class, string Description)[] Weapons =
+    [
+        ("Assault Rifle", WeaponClass.Rifle, "Full-auto rifle with a steady kick. Good at every range."),
+        ("Burst Rifle", WeaponClass.Rifle, "Three-round bursts; rewards a calm trigger finger."),
+        ("Sniper Rifle", WeaponClass.Sniper, "Bolt action. One hit to the head ends the duel."),
+        ("Pump Shotgun", WeaponClass.Shotgun, "Eight pellets per shell. Devastating up close."),
+        ("Pistol", WeaponClass.Pistol, "Reliable sidearm with a fast draw."),
+        ("Revolver", WeaponClass.Pistol, "Six heavy rounds; slow but hits hard."),
+        ("Submachine Gun", WeaponClass.SubMachine, "High rate of fire, light recoil, short reach."),
+        ("Light Machine Gun", WeaponClass.LightMachine, "Large drum magazine for holding a lane."),
+        ("Rocket Launcher", WeaponClass.Launcher, "Slow rockets with splash damage."),
+        ("Auto Shotgun", WeaponClass.Shotgun, "Semi-automatic shotgun with a small magazine."),
+        ("Knife", WeaponClass.Special, "Quiet and always at hand."),
+        ("Machine Pistol", WeaponClass.SubMachine, "Compact automatic secondary."),
+    ];
+
+    public const int KnifeWeaponId = 10;
+    public const int DefaultPrimaryWeapon = 0;
+    public const int DefaultSecondaryWeapon = 4;
+
+    private static string[] MapCatalogueNames() => [.. Maps.MapCatalogue.MapNames];
+}

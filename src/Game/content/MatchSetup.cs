@@ -1,0 +1,81 @@
+using Shooter.Engine;
+using Shooter.Engine.Audio;
+using Shooter.Game.Content.Maps;
+using Shooter.Game.GameTypes;
+using Shooter.Game.Match;
+using Shooter.Game.Network;
+
+namespace Shooter.Game.Content;
+
+// The persistent entity of the match core: the match manager with its network view, the room
+// connection, the ambient player and the game-type components, configured from MatchConfiguration.
+public static class MatchSetup
+{
+    public const string EntityName = "GameManager";
+    public const int GameManagerViewId = 1;
+
+    public const string RedTeamPlayerTemplate = "RedTeamPlayer";
+    public const string BlueTeamPlayerTemplate = "BlueTeamPlayer";
+    public const string NoneTeamPlayerTemplate = "NoneTeamPlayer";
+
+    // Builds the managers once per world; a second call (every main-menu load) does nothing.
+    public static GameManager? BuildPersistentManagers(World world)
+    {
+        if (AlreadyBuilt(world)) return null;
+        var root = world.CreateEntity(EntityName);
+        root.SurviveSceneLoads();
+        root.AddComponent<NetView>(v => v.ViewId = GameManagerViewId);
+        var ambient = root.AddComponent<SoundSource>(s => s.SpatialBlend = 0f);
+        var dm = root.AddComponent<DM>(c => c.Enabled = false);
+        var manager = root.AddComponent<GameManager>(gm => Configure(gm, root, ambient, dm));
+        root.AddComponent<NetworkManager>(nm => nm.GameVersion = MatchConfiguration.GameVersion);
+        return manager;
+    }
+
+    // The singleton registers itself only once its creation hook ran, which a scene builder's
+    // construction scope defers; the entity itself is there at once.
+    private static bool AlreadyBuilt(World world)
+    {
+        using (world.Enter())
+            if (GameManager.instance is not null) return true;
+        return world.FindComponent<GameManager>() is not null;
+    }
+
+    public static void Configure(GameManager gm, Entity root, SoundSource ambient, Component deathmatch)
+    {
+        gm.GameManagerNetView = root.GetComponent<NetView>();
+        gm.GameTypeList = [.. MatchConfiguration.GameTypes.Select(t => new GameType
+        {
+            GameTypeFullName = t.FullName,
+            GameTypeLoadName = t.LoadName,
+            TimeLimitEnabled = t.TimeLimit,
+            ScoreLimitEnabled = t.ScoreLimit,
+            GameTypeBehaviour = t.LoadName == "DM" ? deathmatch : null,
+        })];
+        gm.TimeLimits = [.. MatchConfiguration.TimeLimits];
+        gm.ScoreLimits = [.. MatchConfiguration.ScoreLimits];
+        gm.MapList = [.. MapCatalogue.MapNames.Select(name =>
+        {
+            var map = MapCatalogue.Get(name);
+            return new MapSettings { MapName = map.Name, AllowVehicles = map.AllowVehicles, MapLoadImage = MapPreview.For(map) };
+        })];
+        gm.ServerRotation = [.. MatchConfiguration.ServerRotation];
+        gm.AllGameWeapons = [.. MatchConfiguration.Weapons.Select(w => new Weapon
+        {
+            WeaponName = w.Name,
+            WeaponType = w.Class,
+            WeaponDesc = w.Description,
+            FirstPersonTemplate = "FP " + w.Name,
+            ThirdPersonTemplate = "TP " + w.Name,
+            WeaponIcon = WeaponIcons.For(w.Class),
+        })];
+        gm.PlayerPrimaryWeapon = MatchConfiguration.DefaultPrimaryWeapon;
+        gm.PlayerSecondaryWeapon = MatchConfiguration.DefaultSecondaryWeapon;
+        gm.RespawnDelay = MatchConfiguration.RespawnDelay;
+        gm.MaxVehicles = MatchConfiguration.MaxVehicles;
+        gm.RedTeamPlayer = RedTeamPlayerTemplate;
+        gm.BlueTeamPlayer = BlueTeamPlayerTemplate;
+        gm.NoneTeamPlayer = NoneTeamPlayerTemplate;
+        gm.AmbientAudioSource = ambient;
+    }
+}

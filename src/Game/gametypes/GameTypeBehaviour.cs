@@ -1,0 +1,297 @@
+using System.Collections;
+using Shooter.Engine;
+using Shooter.Game.Match;
+#if UI_READY
+using Shooter.Game.Player;
+using Shooter.Game.UI;
+#endif
+using Shooter.Net;
+
+#if !UI_READY
+#pragma warning disable CS0414
+#endif
+
+namespace Shooter.Game.GameTypes;
+
+// The lifecycle every game type shares: listeners on the event bus while enabled, the start
+// logic, spawn menu, spawning and respawning, the match clock, the scoreboard, the end of the
+// match and, on the host, the move to the next map. Game types override only what differs.
+public abstract class GameTypeBehaviour : Component, INetListener
+{
+    public const string TimeLimitReason = "Time limit Reached!";
+
+    private int _shownMinutes = int.MinValue;
+    private int _shownSeconds = int.MinValue;
+    private bool _shownUnlimited;
+    private bool _waitingToLoadNextMap;
+    private bool _endScreenShown;
+    private NetClient? _listeningTo;
+
+    protected static GameManager Manager =>
+        GameManager.instance ?? throw new InvalidOperationException("A game type runs without a GameManager.");
+
+    protected override void OnEnable()
+    {
+        RegisterListeners();
+        _listeningTo = MatchNet.Client;
+        _listeningTo?.AddListener(this);
+        StartGameLogic();
+    }
+
+    protected virtual void RegisterListeners()
+    {
+        EventManager.StartListening("OnPlayerRespawn", OnPlayerRespawn);
+        EventManager.StartListening("OnPlayerSpawn", OnPlayerSpawn);
+        EventManager.StartListening("DisableGameType", DisableGameType);
+        EventManager.StartListening("ShowSpawnMenu", ShowSpawnMenu);
+        RegisterExtraListeners();
+        EventManager.StartListening("GameTypeEndGame", GameTypeEndGame);
+    }
+
+    protected virtual void RegisterExtraListeners() { }
+
+    protected virtual void RemoveExtraListeners() { }
+
+    protected virtual void DisableGameType()
+    {
+        EventManager.StopListening("OnPlayerRespawn", OnPlayerRespawn);
+        EventManager.StopListening("OnPlayerSpawn", OnPlayerSpawn);
+        EventManager.StopListening("DisableGameType", DisableGameType);
+        EventManager.StopListening("ShowSpawnMenu", ShowSpawnMenu);
+        RemoveExtraListeners();
+        EventManager.StopListening("GameTypeEndGame", GameTypeEndGame);
+        _listeningTo?.RemoveListener(this);
+        _listeningTo = null;
+        Enabled = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Manager.MatchActive)
+        {
+            HandleIngameTimer();
+            DisplayIngameTimer();
+        }
+        ToggleScoreboard();
+    }
+
+    protected virtual void StartGameLogic()
+    {
+        var gm = Manager;
+#if UI_READY
+        var ui = InGameUI.instance;
+        var input = PlayerInputManager.instance;
+        if (input is not null) input.FreezePlayerControls = false;
+#endif
+        gm.HasTeam = false;
+        gm.SetCursorLock(false);
+        gm.CanSpawn = true;
+        gm.InVehicle = false;
+
+        var room = MatchNet.Room;
+#if UI_READY
+        if (ui?.ServerNameText is { } serverName) serverName.Text = room?.Name ?? "";
+#endif
+        gm.GameScoreLimit = ReadScoreLimit(room);
+        string? map = room?.Properties[MatchProps.Map]?.ToString();
+        foreach (var entry in gm.MapList)
+            if (entry.MapName == map) gm.CurrentMap = entry;
+#if UI_READY
+        if (ui?.CurrentMapText is { } mapText) mapText.Text = gm.CurrentMap?.MapName ?? "";
+        if (ui?.ServerGameTypeText is { } typeText) typeText.Text = gm.CurrentGameType?.GameTypeFullName ?? "";
+#endif
+
+        if (MatchNet.IsHost) room?.SetProperty(MatchProps.StartTime, MatchNet.ServerTime);
+        _shownMinutes = _shownSeconds = int.MinValue;
+        _shownUnlimited = false;
+        _endScreenShown = false;
+        ShowSpawnMenu();
+    }
+
+    // "sl" holds a whole number as a float; its decimal text is parsed as an integer. A value that
+    // does not parse (a hostile or broken room) keeps the previous limit instead of throwing.
+    private float ReadScoreLimit(NetRoom? room)
+    {
+        var raw = room?.Properties[MatchProps.ScoreLimit];
+        string text = raw is IFormattable f ? f.ToString(null, System.Globalization.CultureInfo.InvariantCulture) : raw?.ToString() ?? "";
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int limit))
+            return limit;
+        Log.Warning($"Room score limit \"{text}\" is not a whole number; keeping {Manager.GameScoreLimit}.");
+        return Manager.GameScoreLimit;
+    }
+
+    protected virtual void ShowSpawnMenu()
+    {
+        var gm = Manager;
+        gm.SceneCamera?.SetActive(true);
+#if UI_READY
+        var ui = InGameUI.instance;
+        if (ui is not null)
+        {
+            if (ui.Paused) ui.ResumeGame();
+            ui.EnableChatInputfield(false);
+            SpawnMenu(ui)?.SetActive(true);
+            ui.ServerInfoPanel?.SetActive(true);
+        }
+#endif
+        gm.SetCursorLock(false);
+    }
+
+    // The spawn menu this game type shows.
+#if UI_READY
+    protected virtual Entity? SpawnMenu(InGameUI ui) => ui.DMSpawnMenu;
+#endif
+
+    protected virtual void OnPlayerRespawn() => Manager.SpawnPlayer(Manager.CurrentTeam.ToString());
+
+    protected virtual void OnPlayerSpawn()
+    {
+        var gm = Manager;
+#if UI_READY
+        var ui = InGameUI.instance;
+        if (ui is not null)
+        {
+            SpawnMenu(ui)?.SetActive(false);
+            ui.ServerInfoPanel?.SetActive(false);
+            ui.TimerScoreHolder?.SetActive(true);
+            ui.PlayerHUDPanel?.SetActive(true);
+            ui.CanPause = true;
+        }
+#endif
+        gm.IsAlive = true;
+        gm.CurrentTeam = MatchNet.LocalPlayer?.GetPlayerTeam() ?? Team.none;
+#if UI_READY
+        if (ui is null || !ui.Paused)
+        {
+            gm.SetCursorLock(false);
+            if (PlayerInputManager.instance is { } input) input.FreezePlayerControls = false;
+        }
+#endif
+        CallLater(nameof(SetPlayerWeapon), 0.1f);
+    }
+
+    protected virtual void SetPlayerWeapon()
+    {
+        var gm = Manager;
+        if (MatchNet.LocalPlayer?.Tag is Entity player && player.Exists())
+            PlayerSpawnSetup.GiveLoadout(player, gm.PlayerPrimaryWeapon, gm.PlayerSecondaryWeapon);
+    }
+
+    protected virtual void GameTypeEndGame()
+    {
+        var gm = Manager;
+        gm.CanSpawn = false;
+        gm.IsAlive = false;
+#if UI_READY
+        var ui = InGameUI.instance;
+        ui?.PlayerHUDPanel?.SetActive(false);
+#endif
+        gm.CurrentTeam = Team.none;
+        gm.HasTeam = false;
+        gm.InVehicle = false;
+        gm.MatchActive = false;
+#if UI_READY
+        if (PlayerInputManager.instance is { } input) input.FreezePlayerControls = true;
+#endif
+        if (MatchNet.IsHost) BeginWaitToLoadNextMap();
+#if UI_READY
+        if (ui is not null)
+        {
+            ui.EndGamePanel?.SetActive(true);
+            if (ui.EndGameReasonText is { } reason) reason.Text = gm.EndGameReason;
+        }
+#endif
+        _endScreenShown = true;
+    }
+
+    private void BeginWaitToLoadNextMap()
+    {
+        if (_waitingToLoadNextMap) return;
+        _waitingToLoadNextMap = true;
+        StartRoutine(WaitToLoadNextMap());
+    }
+
+    private IEnumerator WaitToLoadNextMap()
+    {
+        yield return new WaitSeconds(Manager.EndGameTime);
+        _waitingToLoadNextMap = false;
+        _endScreenShown = false;
+        // The host may have left the match while the end screen was up; then there is nothing to load.
+        if (!MatchNet.IsHost || Manager.GameManagerNetView is not { } view) yield break;
+        BeforeLoadNextMap();
+        view.RemoveBufferedCalls();
+        view.Call("LoadNextMap", CallTarget.All, "TestMap");
+    }
+
+    // Team game types zero the team scores here.
+    protected virtual void BeforeLoadNextMap() { }
+
+    // The host that would have moved everyone on left during the end screen: the new host takes
+    // over the wait, otherwise every peer would stay on the end screen for good.
+    void INetListener.OnHostChanged(NetPlayer newHost)
+    {
+        if (newHost.IsLocal && _endScreenShown && !Manager.MatchActive) BeginWaitToLoadNextMap();
+    }
+
+    private void HandleIngameTimer()
+    {
+        var gm = Manager;
+        if (gm.GameTimeLimit != 0)
+            gm.GameTimeLeft = MatchClock.TimeLeft(gm.GameTimeLimit, MatchNet.ServerTime, gm.StartTime);
+        if (gm.GameTimeLeft >= 0) return;
+        gm.MatchActive = false;
+        gm.GameTimeLeft = 0;
+        if (MatchNet.IsHost)
+            gm.GameManagerNetView?.Call("EndGame", CallTarget.AllBuffered, TimeLimitReason);
+    }
+
+    private void DisplayIngameTimer()
+    {
+        var gm = Manager;
+#if UI_READY
+        if (InGameUI.instance?.IngameTimerText is not { } timer) return;
+        if (gm.GameTimeLimit == 0)
+        {
+            if (_shownUnlimited) return;
+            timer.FontSize = MatchClock.UnlimitedFontSize;
+            timer.Text = MatchClock.UnlimitedText;
+            _shownUnlimited = true;
+            return;
+        }
+#endif
+        _shownUnlimited = false;
+        var (minutes, seconds) = MatchClock.Split(gm.GameTimeLeft);
+        // The text changes once a second; formatting only then keeps the frame free of garbage.
+#if UI_READY
+        if (minutes == _shownMinutes && seconds == _shownSeconds) return;
+        _shownMinutes = minutes;
+        _shownSeconds = seconds;
+        timer.Text = MatchClock.Format(minutes, seconds);
+#endif
+    }
+
+    private void ToggleScoreboard()
+    {
+#if UI_READY
+        var ui = InGameUI.instance;
+        if (ui is null) return;
+        bool held = PlayerInputManager.instance?.Scoreboard ?? false;
+        if (held && !ui.ShowScoreBoard)
+        {
+            ShowScoreBoard();
+            ui.ShowScoreBoard = true;
+        }
+        else if (!held && ui.ShowScoreBoard)
+        {
+            HideScoreBoard();
+            ui.ShowScoreBoard = false;
+        }
+#endif
+    }
+
+    protected virtual void ShowScoreBoard() => Scoreboards.ShowDeathMatch(World);
+
+#if UI_READY
+    protected virtual void HideScoreBoard() => Scoreboards.Hide(World, InGameUI.instance?.DeathMatchScoreBoardPanel);
+#endif
+}

@@ -1,0 +1,35 @@
+namespace Shooter.Game.GameTypes;
+
+// The arithmetic of the match clock, shared by every game type. Kept free of components so the
+// edge cases (wrap-around of the server clock, flooring, the unlimited case) are easy to pin down.
+public static class MatchClock
+{
+    public const string UnlimitedText = "Unlimited";
+    public const int UnlimitedFontSize = 50;
+
+    // Seconds left of a match of limitMinutes that started at startMs on the server clock.
+    // The difference is taken in wrapping 32-bit arithmetic so a clock that wrapped since the
+    // start still gives the true elapsed time.
+    public static float TimeLeft(float limitMinutes, int nowMs, int startMs)
+    {
+        int elapsedMs = unchecked(nowMs - startMs);
+        return limitMinutes * 60f - elapsedMs / 1000f;
+    }
+
+    public static (int Minutes, int Seconds) Split(float timeLeft)
+    {
+        int minutes = (int)MathF.Floor(timeLeft / 60f);
+        int seconds = (int)MathF.Floor(timeLeft - minutes * 60f);
+        return (minutes, seconds);
+    }
+
+    // "{0:0}:{1:00}": minutes as many digits as needed, seconds always two.
+    public static string Format(int minutes, int seconds) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+
+    public static string Format(float timeLeft)
+    {
+        var (m, s) = Split(timeLeft);
+        return Format(m, s);
+    }
+}

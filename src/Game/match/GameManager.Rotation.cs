@@ -1,0 +1,77 @@
+using Shooter.Engine;
+#if UI_READY
+using Shooter.Game.UI;
+#endif
+
+namespace Shooter.Game.Match;
+
+public sealed partial class GameManager
+{
+    public const string MainMenuScene = "MainMenu";
+    public const string IconWorkshopScene = "Icon_Workshop";
+
+    // Remote call "EndGame" (all peers, buffered).
+    public void EndGame(string Reason)
+    {
+        EndGameReason = Reason;
+        EventManager.TriggerEvent("GameTypeEndGame");
+    }
+
+    // Remote call "LoadNextMap" (all peers); the argument is not used.
+    public void LoadNextMap(string MapToLoad)
+    {
+        _ = MapToLoad;
+        MapChanged = true;
+        ClearAmbience();
+        ResetPlayerStats();
+        Team.red.SetTeamScore(0);
+        Team.blue.SetTeamScore(0);
+        EventManager.TriggerEvent("DisableGameType");
+        if (!MatchNet.IsHost) return;
+        if (ServerRotation.Length == 0)
+        {
+            Log.Warning("LoadNextMap: the server rotation is empty; staying on this map.");
+            return;
+        }
+        MatchNet.LoadSynchronisedScene(GetNextMapFromRotation());
+    }
+
+    private string GetNextMapFromRotation()
+    {
+        if (ServerRotation.Length < 2) _serverRotationIndex = 0;
+        else _serverRotationIndex = _serverRotationIndex >= ServerRotation.Length - 1 ? 0 : _serverRotationIndex + 1;
+        return ServerRotation[_serverRotationIndex];
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (scene.Name == MainMenuScene)
+        {
+            MatchNet.Connect(NetworkManager.instance?.GameVersion ?? "");
+            SetGameType(0);
+            SetMap(0);
+            SetTimeLimit(0);
+            SetScoreLimit(0);
+            return;
+        }
+        if (scene.Name == IconWorkshopScene) return;
+
+        SceneCamera = World.Find("SceneCamera");
+        DeathMatchSpawns = World.FindAllWithTag("DeathMatchSpawn");
+        RedTeamSpawns = World.FindAllWithTag("RedTeamSpawn");
+        BlueTeamSpawns = World.FindAllWithTag("BlueTeamSpawn");
+#if UI_READY
+        var ui = InGameUI.instance;
+        if (ui is not null)
+        {
+            ui.SelectPrimaryWeapon(PlayerPrimaryWeapon);
+            ui.SelectSecondaryWeapon(PlayerSecondaryWeapon);
+        }
+#endif
+        if (MapChanged && MatchNet.Room is not null)
+        {
+            InitGameType();
+            MapChanged = false;
+        }
+    }
+}

@@ -1,0 +1,87 @@
+#if UI_READY
+using Shooter.Game.Player;
+#endif
+
+namespace Shooter.Game.Match;
+
+public sealed partial class GameManager
+{
+    public void SetGameType(int index) => CurrentGameType = At(GameTypeList, index, nameof(GameTypeList));
+
+    public void SetMap(int index) => CurrentMap = At(MapList, index, nameof(MapList));
+
+    public void SetTimeLimit(int index) => GameTimeLimit = At(TimeLimits, index, nameof(TimeLimits));
+
+    public void SetScoreLimit(int index) => GameScoreLimit = At(ScoreLimits, index, nameof(ScoreLimits));
+
+    // Called once the room's "gm" is known. Every matching entry wins in turn (the last one stays);
+    // without a match the previous game type is started again.
+    public void GetCurrentGameType()
+    {
+        string? gm = MatchNet.Room?.Properties[MatchProps.GameMode]?.ToString();
+        foreach (var type in GameTypeList)
+            if (type.GameTypeLoadName == gm) CurrentGameType = type;
+        if (CurrentGameType is null) return;
+        InitGameType();
+        LoadingPanel?.SetActive(false);
+    }
+
+    private void InitGameType()
+    {
+        int entry = CurrentGameType?.GameTypeLoadName switch
+        {
+            "TDM" => 0,
+            "DM" => 1,
+            "Test" => 2,
+            "GG" => 3,
+            _ => -1,
+        };
+        if (entry < 0) return;
+        var behaviour = At(GameTypeList, entry, nameof(GameTypeList)).GameTypeBehaviour
+            ?? throw new InvalidOperationException($"Game type {GameTypeList[entry]} has no component to enable.");
+        behaviour.Enabled = true;
+    }
+
+    // Leaves the match state behind: used when leaving a match and when the connection fails.
+    public void ClearMatchSettings()
+    {
+        EventManager.TriggerEvent("DisableGameType");
+        InVehicle = false;
+        AllowLoadout = true;
+        CanSpawnVehicles = true;
+        Teambased = false;
+        ResetPlayerStats();
+        ClearAmbience();
+        GameName = "";
+        GameTimeLimit = 0;
+        CanSpawn = false;
+        CurrentGameType = GameTypeList.Length > 0 ? GameTypeList[0] : null;
+        CurrentTeam = Team.none;
+#if UI_READY
+        var input = PlayerInputManager.instance;
+        if (input is not null) input.FreezePlayerControls = false;
+#endif
+        SceneCamera?.SetActive(true);
+        SetCursorLock(false);
+    }
+
+    public void ResetPlayerStats()
+    {
+        var local = MatchNet.LocalPlayer;
+        if (local is null) return;
+        local.SetKills(0);
+        local.SetDeaths(0);
+        local.SetPlayerScore(0);
+    }
+
+    public void ResetTeamScores()
+    {
+        Team.red.SetTeamScore(0);
+        Team.blue.SetTeamScore(0);
+    }
+
+    private static T At<T>(T[] list, int index, string name) =>
+        (uint)index < (uint)list.Length
+            ? list[index]
+            : throw new ArgumentOutOfRangeException(nameof(index), index, $"{name} has {list.Length} entries.");
+}

@@ -1,0 +1,153 @@
+using System.Collections;
+using Shooter.Engine;
+#if UI_READY
+using Shooter.Game.UI;
+#endif
+using Shooter.Net;
+
+namespace Shooter.Game.Match;
+
+// The per-peer room connection: turns the networking service's notifications into match-manager
+// actions (time limit, unique nickname, game-type start, match clock start, join and leave lines).
+public sealed class NetworkManager : Component, INetListener
+{
+    public const string NoRandomGameError = "Error: No random game could be found!";
+
+    private static readonly WorldSlot<NetworkManager> s_instance = new();
+
+    public static NetworkManager? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+
+    public string GameVersion = "";
+
+    private bool _isInstance;
+    private NetClient? _listeningTo;
+    private RoutineHandle? _gameTypeWait;
+
+    protected override void OnCreate()
+    {
+        var existing = instance;
+        if (existing is not null && existing != this)
+        {
+            Entity.Destroy();
+            return;
+        }
+        instance = this;
+        _isInstance = true;
+        Entity.SurviveSceneLoads();
+        Listen();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_isInstance) return;
+        _listeningTo?.RemoveListener(this);
+        _listeningTo = null;
+        s_instance.Set(World, null);
+    }
+
+    // The client can be replaced (a reconnect builds a new one); follow the current one.
+    protected override void OnUpdate()
+    {
+        if (_isInstance && !ReferenceEquals(_listeningTo, MatchNet.Client)) Listen();
+    }
+
+    private void Listen()
+    {
+        var client = MatchNet.Client;
+        if (ReferenceEquals(client, _listeningTo)) return;
+        _listeningTo?.RemoveListener(this);
+        _listeningTo = client;
+        client?.AddListener(this);
+    }
+
+    void INetListener.OnLobbyEntered()
+    {
+#if UI_READY
+        MainMenuUI.instance?.MainMenuPanel?.SetActive(true);
+#endif
+        MatchNet.RequireClient("OnLobbyEntered").SyncScene = true;
+    }
+
+    void INetListener.OnRoomEntered()
+    {
+        var client = MatchNet.RequireClient("OnRoomEntered");
+        var room = client.Room!;
+        var gm = GameManager.instance;
+        if (gm is not null) gm.GameTimeLimit = room.Properties.GetFloat(MatchProps.TimeLimit);
+        MakeNicknameUnique(client);
+        if (_gameTypeWait is { IsDone: false }) StopRoutine(_gameTypeWait);
+        _gameTypeWait = StartRoutine(WaitTillGameTypeDeclared());
+    }
+
+    private void MakeNicknameUnique(NetClient client)
+    {
+        foreach (var other in client.Players)
+        {
+            if (other.IsLocal) continue;
+            if (other.Nickname == client.Nickname)
+                client.Nickname = other.Nickname + Random.Range(0, 99).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    private IEnumerator WaitTillGameTypeDeclared()
+    {
+        while (true)
+        {
+            var room = MatchNet.Room;
+            // Left the room before its game type was known: nothing to start any more.
+            if (room is null) yield break;
+            if (room.Properties.ContainsKey(MatchProps.GameMode))
+            {
+                GameManager.instance?.GetCurrentGameType();
+                yield break;
+            }
+            yield return new WaitSeconds(0.1f);
+        }
+    }
+
+    void INetListener.OnJoinRandomFailed(RoomError error, string message)
+    {
+        Log.Info($"Random join failed: {error} {message}");
+        MatchNet.Client?.Disconnect();
+        World.Scenes.Load(GameManager.MainMenuScene);
+        var gm = GameManager.instance;
+        gm?.ToggleLoadScreen(false);
+        gm?.DisplayErrorMessage(NoRandomGameError);
+    }
+
+    void INetListener.OnRoomPropertiesChanged(PropertyTable changed)
+    {
+        if (!changed.TryGetValue(MatchProps.StartTime, out var value) || value is not int start) return;
+        var gm = GameManager.instance;
+        if (gm is null) return;
+        gm.MatchActive = true;
+        gm.StartTime = start;
+    }
+
+    void INetListener.OnRoomLeft() => GameManager.instance?.ResetPlayerStats();
+
+    void INetListener.OnPeerJoined(NetPlayer player) =>
+        GameManager.instance?.AddGameMessage("<color=green>" + player.Nickname + "</color> joined the game!");
+
+    void INetListener.OnPeerLeft(NetPlayer player) =>
+        GameManager.instance?.AddGameMessage("<color=red>" + player.Nickname + "</color> left the game!");
+
+    // The fatal-error exit from a match: leave the vehicle seat, clear the match and disconnect.
+    public void OnGameError(string reason)
+    {
+        var gm = GameManager.instance;
+        if (gm is not null && gm.InVehicle && gm.CurrentVehicle.Exists())
+            VehicleSeatExit.Send(gm.CurrentVehicle!);
+        Log.Error(reason);
+        if (gm is not null)
+        {
+            gm.Ingame = false;
+            gm.ClearMatchSettings();
+        }
+        MatchNet.Client?.Disconnect();
+    }
+}

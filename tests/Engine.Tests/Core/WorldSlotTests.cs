@@ -1,0 +1,91 @@
+using Shooter.Testing;
+
+namespace Shooter.Engine.Tests.Core;
+
+public class WorldSlotTests
+{
+    private sealed class Manager : Component
+    {
+        private static readonly WorldSlot<Manager> s_instance = new();
+
+        public static Manager? instance
+        {
+            get => s_instance.Value;
+            set => s_instance.Value = value;
+        }
+
+        public int Seen;
+
+        protected override void OnCreate()
+        {
+            if (instance is not null && instance != this)
+            {
+                Entity.Destroy();
+                return;
+            }
+            instance = this;
+        }
+    }
+
+    private sealed class Reader : Component
+    {
+        public Manager? SeenInstance;
+        protected override void OnUpdate()
+        {
+            SeenInstance = Manager.instance;
+            if (SeenInstance is not null) SeenInstance.Seen++;
+        }
+    }
+
+    [Fact]
+    public void TwoWorldsEachResolveTheirOwnSingleton()
+    {
+        using var h = new WorldHarness();
+        var a = h.AddWorld("a");
+        var b = h.AddWorld("b");
+        var ma = a.Do(() => Entity.Create("GM").AddComponent<Manager>());
+        var mb = b.Do(() => Entity.Create("GM").AddComponent<Manager>());
+        var ra = a.Do(() => Entity.Create("R").AddComponent<Reader>());
+        var rb = b.Do(() => Entity.Create("R").AddComponent<Reader>());
+        h.Step(3);
+        Assert.Same(ma, ra.SeenInstance);
+        Assert.Same(mb, rb.SeenInstance);
+        Assert.Equal(3, ma.Seen);
+        Assert.Equal(3, mb.Seen);
+        Assert.Same(ma, a.Do(() => Manager.instance));
+    }
+
+    [Fact]
+    public void DuplicateDestroysItselfAndADestroyedSingletonReadsAsNull()
+    {
+        using var h = new WorldHarness();
+        var a = h.AddWorld("a");
+        var first = a.Do(() => Entity.Create("GM").AddComponent<Manager>());
+        var second = a.Do(() => Entity.Create("GM2").AddComponent<Manager>());
+        h.Step();
+        Assert.True(second.IsDestroyed);
+        Assert.Same(first, a.Do(() => Manager.instance));
+        first.Entity.Destroy();
+        h.Step();
+        Assert.Null(a.Do(() => Manager.instance));
+    }
+
+    [Fact]
+    public void NoCurrentWorldIsAClearError()
+    {
+        var ex = Assert.Throws<InvalidOperationException>(() => Manager.instance);
+        Assert.Contains("No world is current", ex.Message);
+    }
+
+    [Fact]
+    public void ServicesArePerWorld()
+    {
+        using var h = new WorldHarness();
+        var a = h.AddWorld("a");
+        var b = h.AddWorld("b");
+        a.World.SetService(new List<int> { 1 });
+        Assert.Equal(1, a.World.RequireService<List<int>>()[0]);
+        Assert.Null(b.World.GetService<List<int>>());
+        Assert.Throws<InvalidOperationException>(() => b.World.RequireService<List<int>>());
+    }
+}

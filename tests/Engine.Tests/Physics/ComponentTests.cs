@@ -1,0 +1,474 @@
+using System.Numerics;
+using Shooter.Engine.Physics;
+using Shooter.Testing;
+
+namespace Shooter.Engine.Tests.Physics;
+
+// Inside Shooter.Engine the name Physics means the namespace; game code (Shooter.Game) needs no alias.
+using Physics = Shooter.Engine.Physics.Physics;
+
+/// <summary>Writes down every physics notification its entity receives.</summary>
+public sealed class ContactLog : Component
+{
+    public List<string> Lines { get; } = new();
+    public List<CollisionInfo> Collisions { get; } = new();
+    public List<MoverHit> MoverHits { get; } = new();
+
+    protected override void OnTriggerEnter(Component other) => Lines.Add($"{Name} enter {other.Name}");
+    protected override void OnTriggerExit(Component other) => Lines.Add($"{Name} exit {other.Name}");
+
+    protected override void OnCollisionEnter(in CollisionInfo collision)
+    {
+        Collisions.Add(collision);
+        Lines.Add($"{Name} hit {collision.Entity.Name}");
+    }
+
+    protected override void OnMoverHit(in MoverHit hit) => MoverHits.Add(hit);
+}
+
+public class ComponentTests
+{
+    private static (WorldHarness Harness, TestWorld Peer) Start()
+    {
+        var h = new WorldHarness(frameTime: 0.02f);
+        return (h, h.AddWorld());
+    }
+
+    private static Entity Box(string name, Vector3 position, Vector3 size, int layer = PhysicsLayers.Default, string tag = Tags.Untagged, bool trigger = false)
+    {
+        var e = Entity.Create(name);
+        e.Layer = layer;
+        e.Tag = tag;
+        e.Transform.Position = position;
+        e.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = size;
+            b.IsTrigger = trigger;
+        });
+        return e;
+    }
+
+    [Theory]
+    [InlineData("box", 4.5f)]
+    [InlineData("sphere", 4.5f)]
+    [InlineData("capsule", 4.5f)]
+    [InlineData("mesh", 5f)]
+    [InlineData("scaled box", 4f)]
+    public void RaycastReportsColliderComponentsOfEachKind(string kind, float distance)
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        peer.Do(() =>
+        {
+            var e = Entity.Create(kind);
+            e.Tag = "Metal";
+            e.Transform.Position = new Vector3(0, 0, 5);
+            if (kind == "scaled box") e.Transform.LocalScale = new Vector3(2, 2, 2);
+            Collider c = kind switch
+            {
+                "box" => e.AddComponent<BoxCollider>(),
+                "sphere" => e.AddComponent<SphereCollider>(),
+                "capsule" => e.AddComponent<CapsuleCollider>(),
+                "mesh" => e.AddComponent<MeshCollider>(m => m.Mesh = new CollisionMesh([new(-3, -2, 0), new(0, 4, 0), new(3, -2, 0)], [0, 1, 2])),
+                _ => e.AddComponent<BoxCollider>(),
+            };
+
+            Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100));
+            Assert.Same(c, hit.Collider);
+            Assert.Equal(distance, hit.Distance, 3);
+            Assert.True(hit.Collider.CompareTag("Metal"));
+            Assert.Same(e.Transform, hit.Transform);
+            Assert.Null(hit.RigidBody);
+        });
+    }
+
+    [Fact]
+    public void RaycastUsesTheEntityLayerAndSkipsTriggers()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        peer.Do(() =>
+        {
+            Box("volume", new Vector3(0, 0, 2), new Vector3(4, 4, 1), trigger: true);
+            var hidden = Box("hidden", new Vector3(0, 0, 4), Vector3.One, PhysicsLayers.IgnoreRaycast);
+            var wall = Box("wall", new Vector3(0, 0, 6), Vector3.One);
+
+            Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+            Assert.Same(wall, hit.Entity);
+            Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100, PhysicsLayers.AllMask));
+            Assert.Same(hidden, hit.Entity);
+            Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100, PhysicsLayers.AllMask, TriggerQuery.Collide));
+            Assert.Equal("volume", hit.Entity.Name);
+
+            // A layer change takes effect by the next physics step.
+            hidden.Layer = PhysicsLayers.Default;
+        });
+        peer.Step();
+        peer.Do(() =>
+        {
+            Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+            Assert.Equal("hidden", hit.Entity.Name);
+        });
+    }
+
+    [Fact]
+    public void HitTransformIsTheRigidBodysEntityWhenTheColliderHasOne()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        peer.Do(() =>
+        {
+            var avatar = Entity.Create("avatar");
+            avatar.Transform.Position = new Vector3(0, 0, 5);
+            var body = avatar.AddComponent<RigidBody>(rb => rb.IsKinematic = true);
+            var head = Entity.Create("head", avatar);
+            head.Tag = "PlayerHitbox";
+            head.Transform.LocalPosition = new Vector3(0, 1, 0);
+            var box = head.AddComponent<SphereCollider>(s => s.Radius = 0.25f);
+
+            Assert.True(Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit));
+            Assert.Same(box, hit.Collider);
+            Assert.Same(body, hit.RigidBody);
+            Assert.Same(avatar.Transform, hit.Transform);
+            Assert.Equal(4.75f, hit.Distance, 3);
+            Assert.Same(box.AttachedRigidBody, body);
+        });
+    }
+
+    [Fact]
+    public void KinematicHitBoxesFollowTheirAnimatedTransforms()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        Entity arm = null!;
+        peer.Do(() =>
+        {
+            var root = Entity.Create("avatar");
+            arm = Entity.Create("arm", root);
+            arm.AddComponent<RigidBody>(rb => rb.IsKinematic = true);
+            arm.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.2f, 0.2f, 0.2f));
+            root.Transform.Position = new Vector3(0, 0, 5);
+            arm.Transform.LocalPosition = new Vector3(0, 1, 0);
+        });
+        peer.Step();
+        peer.Do(() =>
+        {
+            Assert.True(Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 10));
+            Assert.Equal(4.9f, hit.Distance, 3);
+            arm.Transform.LocalPosition = new Vector3(0, 2, 0);
+        });
+        peer.Step();
+        peer.Do(() =>
+        {
+            Assert.False(Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 10));
+            Assert.True(Physics.Raycast(new Vector3(0, 2, 0), Vector3.UnitZ, 10));
+        });
+    }
+
+    [Fact]
+    public void OverlapSphereListsCollidersAndMoversOnceInCreationOrder()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        peer.Do(() =>
+        {
+            var wall = Box("wall", new Vector3(6, 0, 0), new Vector3(5, 1, 1));
+            var splash = Box("splash", new Vector3(0, 0, 1), new Vector3(0.5f, 0.5f, 0.5f), PhysicsLayers.PlayerHitbox, "PlayerSplashHitbox", trigger: true);
+            Box("far", new Vector3(0, 0, -9), Vector3.One);
+            var player = Entity.Create("player");
+            player.Tag = "Player";
+            var mover = player.AddComponent<CharacterMover>();
+            var found = new List<Component>();
+
+            Physics.OverlapSphere(Vector3.Zero, 4, found);
+
+            Assert.Equal([wall.GetComponent<BoxCollider>()!, splash.GetComponent<BoxCollider>()!, mover], found);
+            Physics.OverlapSphere(Vector3.Zero, 4, found, ~(1 << PhysicsLayers.PlayerHitbox), TriggerQuery.Ignore);
+            Assert.Equal([wall.GetComponent<BoxCollider>()!, mover], found);
+        });
+    }
+
+    [Fact]
+    public void SimulatedBodiesFallAndWriteTheirPoseBack()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        Entity crate = null!;
+        peer.Do(() =>
+        {
+            Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), PhysicsLayers.Ground);
+            crate = Box("crate", new Vector3(0, 3, 0), Vector3.One);
+            crate.AddComponent<RigidBody>(rb => rb.Mass = 10);
+        });
+        h.RunFor(2);
+        peer.Do(() =>
+        {
+            Assert.Equal(0.5f, crate.Transform.Position.Y, 0.03f);
+            // Moving the transform by hand teleports the body.
+            crate.Transform.Position = new Vector3(5, 3, 0);
+        });
+        peer.Step();
+        peer.Do(() => Assert.Equal(5f, crate.Transform.Position.X, 0.01f));
+        h.RunFor(2);
+        peer.Do(() => Assert.Equal(0.5f, crate.Transform.Position.Y, 0.03f));
+    }
+
+    [Fact]
+    public void KinematicLimbTurnedSimulatedDropsFromWhereItIs()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        Entity limb = null!;
+        RigidBody body = null!;
+        peer.Do(() =>
+        {
+            Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), PhysicsLayers.Ground);
+            limb = Box("limb", new Vector3(0, 2, 0), new Vector3(0.3f, 0.3f, 0.3f));
+            body = limb.AddComponent<RigidBody>(rb => rb.IsKinematic = true);
+        });
+        h.RunFor(0.5f);
+        peer.Do(() =>
+        {
+            Assert.Equal(2f, limb.Transform.Position.Y, 0.001f);
+            limb.Transform.Position = new Vector3(1, 2.5f, 0);
+            body.IsKinematic = false;
+        });
+        h.RunFor(2);
+        peer.Do(() =>
+        {
+            Assert.Equal(1f, limb.Transform.Position.X, 0.05f);
+            Assert.Equal(0.15f, limb.Transform.Position.Y, 0.03f);
+        });
+    }
+
+    [Fact]
+    public void ForcesAndImpulsesChangeVelocityAsDocumented()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        RigidBody rocket = null!, crate = null!;
+        peer.Do(() =>
+        {
+            rocket = Box("rocket", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.5f)).AddComponent<RigidBody>(rb =>
+            {
+                rb.Mass = 2;
+                rb.UseGravity = false;
+            });
+            crate = Box("crate", new Vector3(10, 0, 0), Vector3.One).AddComponent<RigidBody>(rb =>
+            {
+                rb.Mass = 4;
+                rb.UseGravity = false;
+            });
+            // A launch force of 2500 acts for one step: 2500 * 0.02 / 2 = 25 units per second.
+            rocket.AddForce(new Vector3(0, 0, 2500));
+            crate.AddImpulse(new Vector3(8, 0, 0));
+            Assert.Equal(2f, crate.Velocity.X, 3);
+            crate.AddImpulseAtPosition(new Vector3(0, 0, 4), new Vector3(10.5f, 0, 0));
+        });
+        peer.Step(3);
+        peer.Do(() =>
+        {
+            Assert.Equal(25f, rocket.Velocity.Z, 2);
+            Assert.Equal(1f, crate.Velocity.Z, 2);
+            Assert.True(MathF.Abs(crate.AngularVelocity.Y) > 0.5f, $"angular velocity {crate.AngularVelocity}");
+        });
+    }
+
+    [Fact]
+    public void TriggerNotificationsReachBothEntitiesAfterTheStep()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        Entity player = null!;
+        ContactLog water = null!, mine = null!, me = null!;
+        CharacterMover mover = null!;
+        peer.Do(() =>
+        {
+            Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), PhysicsLayers.Ground);
+            water = Box("water", new Vector3(0, 1, 4), new Vector3(4, 2, 4), trigger: true).AddComponent<ContactLog>();
+            mine = Box("mine", new Vector3(0, 1, 6), new Vector3(4, 2, 4), trigger: true).AddComponent<ContactLog>();
+            player = Entity.Create("player");
+            player.Tag = "Player";
+            player.Layer = PhysicsLayers.Player;
+            player.Transform.Position = new Vector3(0, 1.02f, 0);
+            mover = player.AddComponent<CharacterMover>(m =>
+            {
+                m.Radius = 0.4f;
+                m.Height = 2f;
+            });
+            me = player.AddComponent<ContactLog>();
+        });
+        for (var i = 0; i < 60; i++)
+        {
+            peer.Do(() => mover.Move(new Vector3(0, -0.02f, 0.2f)));
+            peer.Step();
+        }
+
+        Assert.Equal(["water enter player", "mine enter player", "water exit player", "mine exit player"], water.Lines.Concat(mine.Lines).OrderBy(l => Order(l)).ToList());
+        Assert.Equal(["player enter water", "player enter mine", "player exit water", "player exit mine"], me.Lines);
+    }
+
+    private static int Order(string line) => line switch
+    {
+        "water enter player" => 0,
+        "mine enter player" => 1,
+        "water exit player" => 2,
+        _ => 3,
+    };
+
+    [Fact]
+    public void DisabledComponentsAndDestroyedEntitiesAreNotTold()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        ContactLog volumeLog = null!, quietLog = null!;
+        Entity crate = null!;
+        peer.Do(() =>
+        {
+            var volume = Box("volume", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+            volumeLog = volume.AddComponent<ContactLog>();
+            quietLog = volume.AddComponent<ContactLog>(l => l.Enabled = false);
+            crate = Box("crate", new Vector3(0, 0, 10), Vector3.One);
+            crate.AddComponent<RigidBody>(rb => rb.IsKinematic = true);
+        });
+        peer.Step();
+        peer.Do(() => crate.Transform.Position = Vector3.Zero);
+        peer.Step();
+        Assert.Equal(["volume enter crate"], volumeLog.Lines);
+        Assert.Empty(quietLog.Lines);
+
+        peer.Do(() => crate.Destroy());
+        peer.Step(2);
+        Assert.Equal(["volume enter crate", "volume exit crate"], volumeLog.Lines);
+    }
+
+    [Fact]
+    public void ProjectileIsToldItsFirstContactWithPointAndNormal()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        ContactLog rocketLog = null!, wallLog = null!;
+        peer.Do(() =>
+        {
+            var wall = Box("wall", new Vector3(0, 0, 10), new Vector3(10, 10, 1));
+            wallLog = wall.AddComponent<ContactLog>();
+            var rocket = Entity.Create("rocket");
+            rocket.AddComponent<SphereCollider>(s => s.Radius = 0.1f);
+            rocket.AddComponent<RigidBody>(rb =>
+            {
+                rb.UseGravity = false;
+                rb.ContinuousCollision = true;
+            });
+            rocketLog = rocket.AddComponent<ContactLog>();
+            rocket.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 40);
+        });
+        h.RunFor(0.5f);
+
+        var first = Assert.Single(rocketLog.Collisions);
+        Assert.Equal("wall", first.Entity.Name);
+        Assert.Equal(9.5f, first.Point.Z, 0.15f);
+        Assert.True(first.Normal.Z < -0.95f, $"normal {first.Normal}");
+        var other = Assert.Single(wallLog.Collisions);
+        Assert.True(other.Normal.Z > 0.95f);
+        Assert.Equal("rocket", other.Entity.Name);
+    }
+
+    [Fact]
+    public void MoverComponentMovesItsEntityAndReportsHits()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        peer.Do(() =>
+        {
+            Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), PhysicsLayers.Ground);
+            var wall = Box("wall", new Vector3(0, 1, 3), new Vector3(10, 2, 1));
+            var player = Entity.Create("player");
+            player.Transform.Position = new Vector3(0, 1.1f, 0);
+            var mover = player.AddComponent<CharacterMover>(m => m.Radius = 0.5f);
+            var log = player.AddComponent<ContactLog>();
+
+            var flags = mover.Move(new Vector3(0, -0.2f, 0));
+            Assert.Equal(CollisionFlags.Below, flags);
+            Assert.True(mover.IsGrounded);
+            Assert.Equal(1f, player.Transform.Position.Y, 0.02f);
+
+            mover.Move(new Vector3(0, -0.01f, 5));
+            Assert.True((mover.CollisionFlags & CollisionFlags.Sides) != 0);
+            Assert.Equal(2.5f - 0.5f, player.Transform.Position.Z, 0.02f);
+            var wallHit = log.MoverHits.Last(m => m.Entity == wall);
+            Assert.Same(mover, wallHit.Mover);
+            Assert.Equal(2.5f, wallHit.Point.Z, 0.02f);
+            Assert.True(wallHit.Normal.Z < -0.99f);
+        });
+    }
+
+    [Fact]
+    public void DisabledMoverIsNeitherMovedNorHit()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        peer.Do(() =>
+        {
+            var player = Entity.Create("player");
+            var mover = player.AddComponent<CharacterMover>();
+            Assert.True(Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ));
+            mover.Enabled = false;
+            Assert.False(Physics.Raycast(new Vector3(0, 0, -5), Vector3.UnitZ));
+            Assert.Equal(CollisionFlags.None, mover.Move(Vector3.UnitZ));
+            Assert.Equal(Vector3.Zero, player.Transform.Position);
+        });
+    }
+
+    [Fact]
+    public void WheeledVehicleOfComponentsDrivesAndItsWheelPosesFollow()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        Entity car = null!;
+        WheelCollider[] wheels = null!;
+        peer.Do(() =>
+        {
+            Box("floor", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200), PhysicsLayers.Ground);
+            car = Entity.Create("car");
+            car.Layer = PhysicsLayers.Vehicle;
+            car.Tag = "Vehicle";
+            car.Transform.Position = new Vector3(0, 1, 0);
+            car.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.8f, 0.6f, 4f));
+            car.AddComponent<RigidBody>(rb =>
+            {
+                rb.Mass = 1500;
+                rb.CenterOfMass = new Vector3(0, -0.2f, 0);
+            });
+            wheels = new[] { new Vector3(-0.9f, -0.2f, 1.4f), new Vector3(0.9f, -0.2f, 1.4f), new Vector3(-0.9f, -0.2f, -1.4f), new Vector3(0.9f, -0.2f, -1.4f) }
+                .Select((p, i) =>
+                {
+                    var w = Entity.Create($"wheel{i}", car);
+                    w.Transform.LocalPosition = p;
+                    return w.AddComponent<WheelCollider>();
+                }).ToArray();
+        });
+        h.RunFor(1);
+        peer.Do(() =>
+        {
+            Assert.All(wheels, w => Assert.True(w.IsGrounded));
+            wheels[0].GetWorldPose(out var pose, out var turn);
+            Assert.True(turn.LengthSquared() > 0.99f);
+            Assert.Equal(0.4f, pose.Y, 0.03f);
+            foreach (var w in wheels) w.MotorTorque = 2000;
+        });
+        h.RunFor(2);
+        peer.Do(() =>
+        {
+            Assert.True(car.Transform.Position.Z > 5, $"car at {car.Transform.Position}");
+            Assert.True(wheels[0].TryGetGroundHit(out var ground));
+            Assert.Equal("floor", ground.Entity.Name);
+            foreach (var w in wheels)
+            {
+                w.MotorTorque = 0;
+                w.BrakeTorque = 4000;
+            }
+        });
+        h.RunFor(2);
+        peer.Do(() => Assert.True(car.GetComponent<RigidBody>()!.Velocity.Length() < 0.1f));
+    }
+}

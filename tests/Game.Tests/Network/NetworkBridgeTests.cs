@@ -1,0 +1,126 @@
+using System.Numerics;
+using Shooter.Engine;
+using Shooter.Game.Network;
+using Shooter.Net;
+using Shooter.Testing;
+
+namespace Shooter.Game.Tests.Network;
+
+public class NetworkBridgeTests
+{
+    /// <summary>Counts hits; a handler by name with one int, as game components declare them.</summary>
+    private sealed class Target : Component, IStateStream
+    {
+        public List<string> Received { get; } = [];
+        public float Aim;
+
+        private void Hit(int damage) => Received.Add($"hit {damage}");
+
+        public void Mark(Team team, NetPlayer? by) => Received.Add($"mark {team} {by?.Actor}");
+
+        public void WriteState(StateWriter writer) => writer.Write(Aim);
+        public void ReadState(StateReader reader) => Aim = reader.ReadFloat();
+    }
+
+    private enum Team : byte { none, red, blue }
+
+    private static void Setup(World world)
+    {
+        world.Templates.Register("Dummy", () =>
+        {
+            var e = Entity.Create("Dummy");
+            e.AddComponent<NetView>();
+            e.AddComponent<Target>();
+            return e;
+        });
+        world.Scenes.Register("MainMenu", _ => { });
+        world.Scenes.Register("Arena", _ => Entity.Create("ArenaFloor"));
+    }
+
+    private static (NetworkedHarness Net, TestWorld A, TestWorld B) TwoPeersInRoom(bool syncScene = false)
+    {
+        var net = new NetworkedHarness(Setup);
+        var a = net.AddPeer("a");
+        var b = net.AddPeer("b");
+        foreach (var p in new[] { a, b })
+        {
+            var c = NetworkedHarness.ClientOf(p);
+            c.SyncScene = syncScene;
+            c.Connect("test");
+        }
+        net.RunUntil(() => NetworkedHarness.ClientOf(a).InLobby && NetworkedHarness.ClientOf(b).InLobby);
+        a.Do(() => Networking.Client.CreateRoom("R"));
+        if (syncScene)
+        {
+            a.Do(() => Networking.Client.LoadRoomScene("Arena"));
+        }
+        net.RunUntil(() => NetworkedHarness.ClientOf(a).InRoom);
+        b.Do(() => Networking.Client.JoinRoom("R"));
+        net.RunUntil(() => NetworkedHarness.ClientOf(b).InRoom && !NetworkedHarness.ClientOf(b).IsLoadingScene);
+        return (net, a, b);
+    }
+
+    [Fact]
+    public void CreatedTemplateReachesThePeerAndRunsCallsByHandlerName()
+    {
+        var (net, a, b) = TwoPeersInRoom();
+        using var _ = net;
+        var mine = a.Do(() => Networking.Create("Dummy", new Vector3(1, 2, 3), Quaternion.Identity));
+        net.RunUntil(() => b.World.FindComponents<Target>().Length == 1);
+        var theirs = b.World.FindComponents<Target>()[0];
+        Assert.Equal(new Vector3(1, 2, 3), theirs.Transform.Position);
+        Assert.False(theirs.GetComponent<NetView>()!.IsMine);
+
+        var view = mine.GetComponent<NetView>()!;
+        a.Do(() => view.Call("Hit", CallTarget.All, 7));
+        a.Do(() => view.Call("Mark", CallTarget.Others, Team.blue, Networking.Client.Local));
+        Assert.Equal(["hit 7"], mine.GetComponent<Target>()!.Received);
+        net.RunUntil(() => theirs.Received.Count == 2);
+        Assert.Equal(["hit 7", "mark blue 1"], theirs.Received);
+    }
+
+    [Fact]
+    public void CallWithWrongValuesIsDroppedWithAnErrorNamingIt()
+    {
+        var (net, a, b) = TwoPeersInRoom();
+        using var _ = net;
+        var mine = a.Do(() => Networking.Create("Dummy", Vector3.Zero, Quaternion.Identity));
+        net.RunUntil(() => b.World.FindComponents<Target>().Length == 1);
+        b.ExpectLog(LogLevel.Error, "Dropped call \"Hit\"");
+        a.Do(() => mine.GetComponent<NetView>()!.Call("Hit", CallTarget.Others, 7, "extra"));
+        net.Harness.Step(3);
+        Assert.Empty(b.World.FindComponents<Target>()[0].Received);
+    }
+
+    [Fact]
+    public void StateStreamCarriesTheOwnersValue()
+    {
+        var (net, a, b) = TwoPeersInRoom();
+        using var _ = net;
+        var mine = a.Do(() => Networking.Create("Dummy", Vector3.Zero, Quaternion.Identity)).GetComponent<Target>()!;
+        net.RunUntil(() => b.World.FindComponents<Target>().Length == 1);
+        mine.Aim = 0.75f;
+        net.RunUntil(() => b.World.FindComponents<Target>()[0].Aim == 0.75f);
+    }
+
+    [Fact]
+    public void JoinerLoadsTheHostSceneBeforeItsJoinedNotification()
+    {
+        var (net, a, b) = TwoPeersInRoom(syncScene: true);
+        using var _ = net;
+        Assert.Equal("Arena", a.World.Scenes.Active.Name);
+        Assert.Equal("Arena", b.World.Scenes.Active.Name);
+        Assert.NotNull(b.World.Find("ArenaFloor"));
+    }
+
+    [Fact]
+    public void NetworkDestroyRemovesTheEntityEverywhere()
+    {
+        var (net, a, b) = TwoPeersInRoom();
+        using var _ = net;
+        var mine = a.Do(() => Networking.Create("Dummy", Vector3.Zero, Quaternion.Identity));
+        net.RunUntil(() => b.World.FindComponents<Target>().Length == 1);
+        a.Do(() => Networking.Destroy(mine));
+        net.RunUntil(() => b.World.FindComponents<Target>().Length == 0 && a.World.FindComponents<Target>().Length == 0);
+    }
+}

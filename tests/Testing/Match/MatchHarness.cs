@@ -1,0 +1,60 @@
+using Shooter.Engine;
+using Shooter.Game;
+using Shooter.Game.Network;
+using Shooter.Net.Transport.InMemory;
+
+namespace Shooter.Testing.Match;
+
+// Several match peers in one process: each world has its own network client on one in-memory
+// room server, the game's scenes registered, and is stepped frame by frame with a fixed clock.
+public sealed class MatchHarness : IDisposable
+{
+    private readonly List<MatchPeer> _peers = [];
+    private readonly Action<World>? _registerScenes;
+
+    // registerScenes replaces the game's scene registration (for example to add a test menu);
+    // by default the game's own main menu and match scenes are used.
+    public MatchHarness(float frameTime = 1f / 60f, Action<World>? registerScenes = null)
+    {
+        Worlds = new WorldHarness(frameTime);
+        _registerScenes = registerScenes;
+        Worlds.BetweenFrames += () => Service.RunServer(Worlds.FrameTime);
+    }
+
+    public InMemoryRoomService Service { get; } = new();
+    public WorldHarness Worlds { get; }
+    public IReadOnlyList<MatchPeer> Peers => _peers;
+
+    // A peer with the game registered and its main menu loaded (which connects it).
+    public MatchPeer AddPeer(string name, string? nickname = null, int? seed = null)
+    {
+        var test = Worlds.AddWorld(name, seed, world =>
+        {
+            NetworkBridge.Attach(world, Service.CreateClient(stepped: false));
+            if (_registerScenes is not null) _registerScenes(world);
+            else GameBootstrap.Register(world, new GameOptions { Nickname = nickname ?? name });
+        });
+        var peer = new MatchPeer(this, test);
+        _peers.Add(peer);
+        if (nickname is not null) peer.Client.Nickname = nickname;
+        test.Do(() => test.World.Scenes.Load(0));
+        return peer;
+    }
+
+    public void Step(int frames = 1) => Worlds.Step(frames);
+
+    public void RunFor(float seconds) => Worlds.RunFor(seconds);
+
+    // Steps until the condition holds; throws with the reason after maxFrames.
+    public void RunUntil(Func<bool> condition, string what, int maxFrames = 600)
+    {
+        if (!Worlds.RunUntil(condition, maxFrames))
+            throw new TimeoutException($"Not reached within {maxFrames} frames: {what}.");
+    }
+
+    public void Dispose()
+    {
+        Worlds.Dispose();
+        Service.Dispose();
+    }
+}
