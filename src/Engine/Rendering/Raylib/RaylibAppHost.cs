@@ -37,6 +37,17 @@ public sealed class RaylibAppHost : IAppHost
 
     public bool QuitRequested { get; private set; }
 
+    public IReadOnlyList<string> QualityNames { get; } = ["Low", "Medium", "High"];
+
+    /// <summary>Low draws no particles; the other levels draw everything.</summary>
+    public int QualityLevel
+    {
+        get => _quality;
+        set => _quality = Math.Clamp(value, 0, QualityNames.Count - 1);
+    }
+
+    private int _quality = 2;
+
     public void SetResolution(int width, int height, bool fullScreen)
     {
         width = Math.Clamp(width, 320, 7680);

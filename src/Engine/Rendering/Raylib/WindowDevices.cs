@@ -32,6 +32,10 @@ public sealed class WindowDevices
     private void Render(World world)
     {
         RenderScene.Of(world).Build(_frame);
+        if (world.Host.QualityLevel == 0)
+        {
+            _frame.Particles.Clear();
+        }
         _graphics.DrawScene(_frame);
         UiSystem.Of(world).BuildDrawList(_ui);
         _graphics.DrawUi(_ui);
