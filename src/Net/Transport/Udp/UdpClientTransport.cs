@@ -62,6 +62,11 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
         if (_peer is { ConnectionState: ConnectionState.Connected } peer)
         {
             var (channel, method) = UdpSettings.Map(delivery);
+            // Sequenced messages do not fragment; one over the packet size would throw, so it is dropped.
+            if (delivery == Delivery.Sequenced && data.Length > peer.GetMaxSinglePacketSize(method))
+            {
+                return;
+            }
             peer.Send(data, channel, method);
         }
     }

@@ -71,6 +71,11 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         if (_peers.TryGetValue(connection, out var peer))
         {
             var (channel, method) = UdpSettings.Map(delivery);
+            // Sequenced messages do not fragment; one over the packet size would throw, so it is dropped.
+            if (delivery == Delivery.Sequenced && data.Length > peer.GetMaxSinglePacketSize(method))
+            {
+                return;
+            }
             peer.Send(data, channel, method);
         }
     }
