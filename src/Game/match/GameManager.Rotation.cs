@@ -68,10 +68,21 @@ public sealed partial class GameManager
             ui.SelectSecondaryWeapon(PlayerSecondaryWeapon);
         }
 #endif
-        if (MapChanged && MatchNet.Room is not null)
-        {
-            InitGameType();
-            MapChanged = false;
-        }
+        RestartAfterMapChange();
+    }
+
+    private void RestartAfterMapChange()
+    {
+        if (!MapChanged || MatchNet.Room is null) return;
+        InitGameType();
+        MapChanged = false;
+    }
+
+    // A map change whose scene equals the one loaded here reloads nothing on this peer; the
+    // host's new start time is then the sign that the next match is on.
+    internal void RestartAfterMapChangeWithoutLoad()
+    {
+        if (MatchNet.IsHost || MatchNet.Client?.IsLoadingScene == true) return;
+        RestartAfterMapChange();
     }
 }

@@ -126,6 +126,9 @@ public sealed class NetworkManager : Component, INetListener
         if (gm is null) return;
         gm.MatchActive = true;
         gm.StartTime = start;
+        // The host's new match began on the scene this peer already shows (the rotation came back
+        // to the same map), so no scene load ran to restart the game type: restart it here.
+        gm.RestartAfterMapChangeWithoutLoad();
     }
 
     void INetListener.OnRoomLeft() => GameManager.instance?.ResetPlayerStats();
