@@ -2,5 +2,11 @@ namespace Shooter.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    // Runs every benchmark, or only those whose names are given ("engine").
+    public static int Main(string[] args)
+    {
+        bool All(string name) => args.Length == 0 || Array.IndexOf(args, name) >= 0;
+        if (All("engine")) Engine.FrameLoopBench.Run();
+        return 0;
+    }
 }

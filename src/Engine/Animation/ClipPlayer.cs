@@ -61,6 +61,9 @@ public sealed class ClipPlayer : Component, IAnimationEvaluator
 
     public bool IsPlaying(string name) => this[name]?.IsPlaying ?? false;
 
+    /// <summary>Plays the default clip.</summary>
+    public bool Play() => DefaultClip is not null ? Play(DefaultClip) : false;
+
     /// <summary>Plays a clip at full weight and stops the others; a clip already playing keeps its time.</summary>
     public bool Play(string name)
     {
@@ -152,6 +155,16 @@ public sealed class ClipPlayer : Component, IAnimationEvaluator
         }
         if (!any || total <= 0) return;
         target.SetLocalPositionAndRotation(pos / total, Quaternion.Normalize(rot));
+    }
+
+    /// <summary>Poses the target with one clip at one time, whatever is playing (freezes a model in a frame of a clip).</summary>
+    public bool Sample(string name, float time)
+    {
+        var s = Find(name);
+        if (s?.Clip.Sample is null) return false;
+        var pose = s.Clip.Sample(Math.Clamp(time, 0, s.Length));
+        (Target ?? Transform).SetLocalPositionAndRotation(pose.Position, pose.Rotation);
+        return true;
     }
 
     void IAnimationEvaluator.Evaluate(float deltaTime)

@@ -16,7 +16,11 @@ public sealed partial class World
     private int _constructionDepth;
     private int _nextEntityId;
 
+    private long _poseStamp;
+
     internal int NextEntityId() => ++_nextEntityId;
+
+    internal long NextPoseStamp() => ++_poseStamp;
 
     /// <summary>Every live entity in creation order (includes inactive ones).</summary>
     public IReadOnlyList<Entity> Entities => _entities;
@@ -124,30 +128,45 @@ public sealed partial class World
 
     internal enum Hook { Frame, PhysicsStep, AfterAnimation }
 
+    // One loop per hook keeps the hot path free of a per-component switch; the try block wraps the
+    // whole loop and the loop resumes after a component that threw.
     private void ForEachLive(Hook hook)
     {
-        var mask = hook switch
+        int i = 0;
+        while (i < _live.Count)
         {
-            Hook.Frame => HookMask.Update,
-            Hook.PhysicsStep => HookMask.PhysicsStep,
-            _ => HookMask.AfterAnimation,
-        };
-        for (int i = 0; i < _live.Count; i++)
-        {
-            var c = _live[i];
-            if (c is null || !c.IsStarted || (c.Overrides & mask) == 0) continue;
             try
             {
                 switch (hook)
                 {
-                    case Hook.Frame: c.InvokeUpdate(); break;
-                    case Hook.PhysicsStep: c.InvokePhysicsStep(); break;
-                    default: c.InvokeAfterAnimation(); break;
+                    case Hook.Frame:
+                        for (; i < _live.Count; i++)
+                        {
+                            var c = _live[i];
+                            if (c is not null && c.IsStarted && (c.Overrides & HookMask.Update) != 0) c.InvokeUpdate();
+                        }
+                        break;
+                    case Hook.PhysicsStep:
+                        for (; i < _live.Count; i++)
+                        {
+                            var c = _live[i];
+                            if (c is not null && c.IsStarted && (c.Overrides & HookMask.PhysicsStep) != 0) c.InvokePhysicsStep();
+                        }
+                        break;
+                    default:
+                        for (; i < _live.Count; i++)
+                        {
+                            var c = _live[i];
+                            if (c is not null && c.IsStarted && (c.Overrides & HookMask.AfterAnimation) != 0) c.InvokeAfterAnimation();
+                        }
+                        break;
                 }
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"{c.GetType().Name}.{hook} on \"{c.Entity.Name}\"");
+                var c = _live[i];
+                Log.Exception(ex, c is null ? hook.ToString() : $"{c.GetType().Name}.{hook} on \"{c.Entity.Name}\"");
+                i++;
             }
         }
     }

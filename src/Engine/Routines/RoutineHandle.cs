@@ -5,12 +5,10 @@ namespace Shooter.Engine;
 /// <summary>A running waiting routine. Yield it from another routine to wait until it ends.</summary>
 public sealed class RoutineHandle
 {
-    private readonly Stack<IEnumerator> _stack = new();
-
     internal RoutineHandle(Component? owner, IEnumerator root)
     {
         Owner = owner;
-        _stack.Push(root);
+        Top = root;
     }
 
     /// <summary>A handle that is already finished (a routine that could not start).</summary>
@@ -26,7 +24,9 @@ public sealed class RoutineHandle
     /// <summary>Ran to its end, or was stopped.</summary>
     public bool IsDone { get; internal set; }
 
-    internal Stack<IEnumerator> Stack => _stack;
+    /// <summary>The iterator being stepped; outer iterators wait in <see cref="Outer"/>.</summary>
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
     internal int ReadyFrame;
     internal double ResumeAt;
     internal RoutineHandle? WaitingFor;

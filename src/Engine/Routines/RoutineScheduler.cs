@@ -49,10 +49,12 @@ internal sealed class RoutineScheduler
     public void ResumeAll()
     {
         int count = _running.Count;
+        int frame = _world.Time.FrameCount;
+        double now = _world.Time.TimeAsDouble + TimeEpsilon;
         for (int i = 0; i < count; i++)
         {
             var h = _running[i];
-            if (h.IsDone || !IsReady(h)) continue;
+            if (h.IsDone || frame < h.ReadyFrame || now < h.ResumeAt || !IsReady(h)) continue;
             Advance(h);
         }
         if (_hasDone)
@@ -62,11 +64,10 @@ internal sealed class RoutineScheduler
         }
     }
 
+    // Frame and time were checked by the caller.
     private bool IsReady(RoutineHandle h)
     {
-        if (_world.Time.FrameCount < h.ReadyFrame) return false;
         if (h.WaitingFor is { IsDone: false }) return false;
-        if (_world.Time.TimeAsDouble + TimeEpsilon < h.ResumeAt) return false;
         if (h.Condition is not null)
         {
             bool value;
@@ -93,7 +94,7 @@ internal sealed class RoutineScheduler
         h.ReadyFrame = 0;
         while (!h.IsDone)
         {
-            var top = h.Stack.Peek();
+            var top = h.Top!;
             bool moved;
             try
             {
@@ -108,8 +109,8 @@ internal sealed class RoutineScheduler
             if (h.IsDone) return; // stopped from inside its own step
             if (!moved)
             {
-                h.Stack.Pop();
-                if (h.Stack.Count == 0) Finish(h);
+                if (h.Outer is { Count: > 0 }) h.Top = h.Outer.Pop();
+                else Finish(h);
                 continue;
             }
             switch (top.Current)
@@ -126,7 +127,8 @@ internal sealed class RoutineScheduler
                     h.WaitingFor = other;
                     return;
                 case IEnumerator nested:
-                    h.Stack.Push(nested);
+                    (h.Outer ??= new Stack<IEnumerator>()).Push(top);
+                    h.Top = nested;
                     continue;
                 case WaitUntil u:
                     h.Condition = u.Condition;
@@ -148,7 +150,8 @@ internal sealed class RoutineScheduler
     private void Finish(RoutineHandle h)
     {
         h.IsDone = true;
-        h.Stack.Clear();
+        h.Top = null;
+        h.Outer?.Clear();
         h.WaitingFor = null;
         h.Condition = null;
         _hasDone = true;

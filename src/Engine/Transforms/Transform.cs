@@ -24,6 +24,29 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform's own local pose or parent.</summary>
     public int Version { get; private set; }
 
+    private long _stamp;
+
+    /// <summary>
+    /// Changes whenever this transform's world pose may have changed (its own local pose, an
+    /// ancestor's, or its parent). Compare with a value seen earlier to skip unchanged transforms.
+    /// </summary>
+    public long WorldPoseStamp
+    {
+        get
+        {
+            long max = _stamp;
+            for (var t = _parent; t is not null; t = t._parent)
+                if (t._stamp > max) max = t._stamp;
+            return max;
+        }
+    }
+
+    private void Touch()
+    {
+        Version++;
+        _stamp = Entity.World.NextPoseStamp();
+    }
+
     // ---- hierarchy ----
 
     /// <summary>The parent; setting it keeps the world pose (like SetParent(value, true)).</summary>
@@ -83,7 +106,7 @@ public sealed class Transform
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(parentRot) * rot);
             _localScale = SafeDivide(scale, parentScale);
         }
-        Version++;
+        Touch();
         Entity.RefreshActiveInHierarchy();
     }
 
@@ -149,7 +172,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            Version++;
+            Touch();
         }
     }
 
@@ -159,7 +182,7 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            Version++;
+            Touch();
         }
     }
 
@@ -169,7 +192,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
-            Version++;
+            Touch();
         }
     }
 
@@ -184,7 +207,7 @@ public sealed class Transform
     {
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
-        Version++;
+        Touch();
     }
 
     // ---- world pose ----

@@ -42,6 +42,9 @@ public sealed class NetViewCore
 
     public void Call(string handler, CallTarget target, params object?[] args) => Client.Call(this, handler, target, args);
 
+    /// <summary>Removes every buffered call of this view from the room.</summary>
+    public void RemoveBufferedCalls() => Client.RemoveBufferedCalls(this);
+
     /// <summary>Hands the view to another actor, or to the room with 0; applied locally at once.</summary>
     public void TransferOwnership(int actor) => Client.TransferOwnership(this, actor);
 

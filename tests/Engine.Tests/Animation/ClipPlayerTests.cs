@@ -62,6 +62,8 @@ public class ClipPlayerTests
         Assert.Equal(0f, p["Land"]!.Time);
         p.Stop();
         Assert.False(p.IsPlaying("Land"));
+        Assert.True(p.Sample("Land", 0.05f)); // a frame of a clip that is not playing
+        Assert.Equal(-0.05f, p.Transform.LocalPosition.Y, 4);
         peer.ExpectLog(LogLevel.Warning, "Clip \"Nope\" is not on the clip player");
         Assert.False(p.Play("Nope"));
     }

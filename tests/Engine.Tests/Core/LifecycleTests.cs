@@ -137,4 +137,63 @@ public class LifecycleTests
         }
         Assert.Equal(stepsPerFrame, seen);
     }
+
+    [Fact]
+    public void DestroyingOneComponentLeavesTheEntityAndExistsSeesIt()
+    {
+        using var h = new WorldHarness(0.02f);
+        var journal = new List<string>();
+        var peer = h.AddWorld();
+        var (keep, drop) = peer.Do(() =>
+        {
+            var e = Entity.Create("E");
+            return (Add(e, journal, "keep"), Add(e, journal, "drop"));
+        });
+        h.Step();
+        journal.Clear();
+        Component.Destroy(drop);
+        Assert.True(drop.Exists()); // until the end of the frame
+        h.Step();
+        Assert.Equal(new[] { "keep:Physics", "drop:Physics", "keep:Update", "drop:Update", "keep:After", "drop:After", "drop:Disable", "drop:Destroy" }, journal);
+        Assert.False(drop.Exists());
+        Assert.True(keep.Exists());
+        Assert.Same(keep, keep.Entity.GetComponent<Recorder>());
+        Assert.Single(keep.Entity.Components);
+        Recorder? none = null;
+        Assert.False(none.Exists());
+    }
+
+    [Fact]
+    public void AnExceptionInAHookIsLoggedAndTheFrameGoesOn()
+    {
+        using var h = new WorldHarness(0.02f);
+        var journal = new List<string>();
+        var peer = h.AddWorld();
+        peer.Do(() =>
+        {
+            var e = Entity.Create("E");
+            Add(e, journal, "bad").OnUpdateAction = _ => throw new InvalidOperationException("kaput");
+            Add(e, journal, "good");
+        });
+        peer.ExpectLog(LogLevel.Error, "kaput");
+        h.Step();
+        Assert.Contains("good:Update", journal);
+        Assert.Contains("good:After", journal);
+    }
+
+    [Fact]
+    public void EnabledTogglesRunTheHooksOnlyOnChanges()
+    {
+        using var h = new WorldHarness(0.02f);
+        var journal = new List<string>();
+        var peer = h.AddWorld();
+        var r = peer.Do(() => Add(Entity.Create("E"), journal, "r"));
+        r.Enabled = true;
+        r.Enabled = false;
+        r.Enabled = false;
+        h.Step();
+        r.Enabled = true;
+        h.Step();
+        Assert.Equal(new[] { "r:Create", "r:Enable", "r:Disable", "r:Enable", "r:Start", "r:Physics", "r:Update", "r:After" }, journal);
+    }
 }

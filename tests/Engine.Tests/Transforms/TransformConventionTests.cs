@@ -174,4 +174,26 @@ public class TransformConventionTests
         t.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
         Near(new Vector3(0, 0, -1), t.Position);
     }
+
+    [Fact]
+    public void WorldPoseStampChangesWithAnyAncestorAndOnlyThen()
+    {
+        using var w = new World(new WorldOptions { LogToConsole = false });
+        var a = w.CreateEntity("A").Transform;
+        var b = w.CreateEntity("B", a.Entity).Transform;
+        var c = w.CreateEntity("C", b.Entity).Transform;
+        var other = w.CreateEntity("Other").Transform;
+        long seen = c.WorldPoseStamp;
+        other.Position = Vector3.One;
+        c.SetAsFirstSibling();
+        Assert.Equal(seen, c.WorldPoseStamp);
+        a.LocalRotation = Rotations.Euler(0, 10, 0);
+        Assert.NotEqual(seen, seen = c.WorldPoseStamp);
+        b.LocalScale = new Vector3(2, 2, 2);
+        Assert.NotEqual(seen, seen = c.WorldPoseStamp);
+        c.SetParent(other, keepWorldPose: false);
+        Assert.NotEqual(seen, seen = c.WorldPoseStamp);
+        a.LocalPosition = Vector3.UnitX;
+        Assert.Equal(seen, c.WorldPoseStamp);
+    }
 }

@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Numerics;
+using Shooter.Engine;
+
+namespace Shooter.Bench.Engine;
+
+// What the engine's frame loop costs over calling the same hooks directly: 2,000 components with
+// per-frame, per-physics-step and after-animation work, 500 waiting routines, 60 frames a second.
+// Prints the ratio against a bare loop over the same components measured in the same run, and the
+// bytes allocated per steady-state frame.
+public static class FrameLoopBench
+{
+    private const int Components = 2000;
+    private const int Routines = 500;
+    private const int Frames = 3000;
+
+    private sealed class Worker : Component
+    {
+        public float Acc;
+        public void Work() => Acc += Transform.LocalPosition.X * 0.5f + 1f;
+        protected override void OnUpdate() => Work();
+        protected override void OnPhysicsStep() => Transform.LocalPosition += new Vector3(0.001f, 0, 0);
+        protected override void OnAfterAnimation() => Acc *= 0.999f;
+
+        public IEnumerator Idle()
+        {
+            while (true) yield return null;
+        }
+    }
+
+    public static void Run()
+    {
+        using var world = new World(new WorldOptions { Name = "bench", LogToConsole = false, Seed = 1 });
+        var workers = new List<Worker>();
+        using (world.Enter())
+        {
+            for (int i = 0; i < Components; i++)
+            {
+                var w = Entity.Create($"W{i}").AddComponent<Worker>();
+                workers.Add(w);
+                if (i < Routines) w.StartRoutine(w.Idle());
+            }
+        }
+        const float dt = 1f / 60f;
+        for (int i = 0; i < 300; i++) world.Step(dt);
+
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < Frames; i++) world.Step(dt);
+        double engineUs = sw.Elapsed.TotalMilliseconds * 1000 / Frames;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        // Baseline: the same work called directly: hooks, physics steps at 50 Hz, one step of each routine.
+        var physicsAcc = 0.0;
+        var iterators = new List<IEnumerator>();
+        for (int i = 0; i < Routines; i++) iterators.Add(workers[i].Idle());
+        for (int warm = 0; warm < 300; warm++) Bare(workers, iterators, ref physicsAcc, dt);
+        sw.Restart();
+        for (int i = 0; i < Frames; i++) Bare(workers, iterators, ref physicsAcc, dt);
+        double bareUs = sw.Elapsed.TotalMilliseconds * 1000 / Frames;
+
+        Console.WriteLine($"engine frame loop ({Components} components, {Routines} routines): {engineUs:0.0} us/frame, " +
+                          $"bare loop {bareUs:0.0} us/frame, ratio {engineUs / bareUs:0.00}x, allocated {bytes / (double)Frames:0.0} bytes/frame");
+    }
+
+    private static void Bare(List<Worker> workers, List<IEnumerator> iterators, ref double physicsAcc, float dt)
+    {
+        physicsAcc += dt;
+        while (physicsAcc >= 0.02)
+        {
+            physicsAcc -= 0.02;
+            for (int i = 0; i < workers.Count; i++) workers[i].Transform.LocalPosition += new Vector3(0.001f, 0, 0);
+        }
+        for (int i = 0; i < workers.Count; i++) workers[i].Work();
+        for (int i = 0; i < iterators.Count; i++) iterators[i].MoveNext();
+        for (int i = 0; i < workers.Count; i++) workers[i].Acc *= 0.999f;
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Shooter.Engine;
+using Shooter.Engine.UI;
+using Shooter.Game.Player;
+using Shooter.Game.UI;
+
+namespace Shooter.Game.Content.UI;
+
+/// <summary>The kill feed and chat lists, the chat button and the chat typing panel.</summary>
+internal static class FeedBuilder
+{
+    public static void Build(Entity root, InGameUI ui, TouchControls touch)
+    {
+        ui.KillfeedPanel = UiKit.List(root, "Killfeed", Anchors.TopRight, new Vector2(-20, 20), new Vector2(460, 300), 2).Transform;
+        ui.ChatPanel = UiKit.List(root, "Chat", Anchors.BottomLeft, new Vector2(24, -170), new Vector2(520, 220), 2).Transform;
+        _ = touch;
+    }
+
+    /// <summary>The typing panel: a field and the send button, above the chat lines.</summary>
+    public static void BuildChatTyping(Entity root, InGameUI ui, TouchControls touch)
+    {
+        var panel = UiKit.Panel(root, "ChatType", Anchors.BottomLeft, new Vector2(24, -110), new Vector2(560, 52), UiTheme.Panel).Entity;
+        var field = UiKit.Field(panel, "Input", "Say something...", Anchors.Left, new Vector2(6, 0), new Vector2(440, 40));
+        field.CharacterLimit = 120;
+        ui.ChatInputfield = field;
+
+        var send = UiKit.Node(panel, "Send", Anchors.Right, new Vector2(-6, 0), new Vector2(96, 40));
+        send.AddComponent<UiImage>().Color = UiTheme.Accent;
+        UiKit.FillLabel(send, "Label", "SEND", UiTheme.Body, UiTheme.Backdrop);
+        var sendButton = send.AddComponent<FixedButton>();
+        touch.Chat.sendButton = sendButton;
+        panel.AddComponent<ChatSubmitKey>(k =>
+        {
+            k.field = field;
+            k.sendButton = sendButton;
+        });
+
+        panel.SetActive(false);
+        ui.ChatTypePanel = panel;
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Shooter.Engine;
+using Shooter.Engine.UI;
+
+namespace Shooter.Game.Content.UI;
+
+/// <summary>The loading screen and the error pop-up the match manager shows; both start hidden.</summary>
+public sealed record Overlay(Entity LoadingPanel, UiImage LoadImage, Entity ErrorMessagePanel, UiText ErrorMessageText);
+
+public static class OverlayBuilder
+{
+    /// <summary>Builds the overlay under <paramref name="persistentParent"/>, on a canvas above every screen.</summary>
+    public static Overlay Build(Entity persistentParent)
+    {
+        using var _ = persistentParent.World.Construct();
+        var canvas = Entity.Create("Overlay", persistentParent);
+        canvas.AddComponent<UiRect>();
+        canvas.AddComponent<UiCanvas>(c => c.SortOrder = 100);
+
+        var loading = UiKit.FillPanel(canvas, "LoadingPanel", UiTheme.Backdrop).Entity;
+        var image = UiKit.FillPanel(loading, "LoadImage", UiTheme.Backdrop);
+        image.Sprite = UiTextures.Gradient(UiTheme.PanelLight, UiTheme.Backdrop);
+        UiKit.Label(loading, "Caption", "LOADING", UiTheme.Title, UiTheme.Accent, Anchors.Center, new Vector2(0, -20), new Vector2(600, 80), TextAlign.MiddleCenter);
+        UiKit.Label(loading, "Hint", "Joining the match...", UiTheme.Body, UiTheme.TextDim, Anchors.Center, new Vector2(0, 44), new Vector2(600, 36), TextAlign.MiddleCenter);
+        loading.SetActive(false);
+
+        var error = UiKit.FillPanel(canvas, "ErrorMessagePanel", UiTheme.Shadow).Entity;
+        var box = UiKit.Panel(error, "Box", Anchors.Center, Vector2.Zero, new Vector2(560, 230), UiTheme.Panel).Entity;
+        UiKit.Panel(box, "Band", Anchors.Top, Vector2.Zero, new Vector2(560, 6), UiTheme.Bad).PointerHit = false;
+        UiKit.Label(box, "Title", "SOMETHING WENT WRONG", UiTheme.Body, UiTheme.Bad, Anchors.Top, new Vector2(0, 22), new Vector2(500, 32), TextAlign.MiddleCenter);
+        var text = UiKit.Label(box, "ErrorMessageText", "", UiTheme.Body, UiTheme.Text, Anchors.Top, new Vector2(0, 62), new Vector2(500, 80), TextAlign.MiddleCenter);
+        text.Wrap = true;
+        UiKit.Button(box, "Ok", "OK", Anchors.Bottom, new Vector2(0, -20), new Vector2(200, 48), () => error.SetActive(false), UiTheme.Accent);
+        error.SetActive(false);
+
+        return new Overlay(loading, image, error, text);
+    }
+}

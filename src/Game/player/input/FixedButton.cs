@@ -1,0 +1,47 @@
+using System.Numerics;
+using Shooter.Engine;
+using Shooter.Engine.UI;
+
+namespace Shooter.Game.Player;
+
+/// <summary>
+/// An on-screen touch button. Touches and mouse clicks both arrive as pointer events; with the drag
+/// flag it also reports how far the pressing pointer moved since the previous frame.
+/// </summary>
+public class FixedButton : Component, IPointerDown, IPointerUp
+{
+    public bool Pressed;
+
+    /// <summary>The button is a toggle: each press flips it, releases are ignored.</summary>
+    public bool OnlyUp;
+
+    /// <summary>Also report the drag distance (the fire button, so the player can look while firing).</summary>
+    public bool FixedTouchField;
+
+    public Vector2 TouchDist;
+    public Vector2 PointerOld;
+    protected int PointerId;
+
+    public virtual void OnPointerDown(PointerEvent pointer)
+    {
+        if (OnlyUp)
+        {
+            Pressed = !Pressed;
+            return;
+        }
+        Pressed = true;
+        PointerId = pointer.PointerId;
+        PointerOld = pointer.Position;
+    }
+
+    public virtual void OnPointerUp(PointerEvent pointer)
+    {
+        if (!OnlyUp) Pressed = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!FixedTouchField) return;
+        TouchDrag.Step(Input, Pressed, PointerId, ref PointerOld, ref TouchDist);
+    }
+}

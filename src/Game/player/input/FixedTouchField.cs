@@ -1,0 +1,26 @@
+using System.Numerics;
+using Shooter.Engine;
+using Shooter.Engine.UI;
+
+namespace Shooter.Game.Player;
+
+/// <summary>The look area of the touch control set: dragging on it turns the view.</summary>
+public sealed class FixedTouchField : Component, IPointerDown, IPointerUp
+{
+    public Vector2 TouchDist;
+    public Vector2 PointerOld;
+    public int PointerId;
+    public bool Pressed;
+
+    public void OnPointerDown(PointerEvent pointer)
+    {
+        Pressed = true;
+        PointerId = pointer.PointerId;
+        PointerOld = pointer.Position;
+    }
+
+    public void OnPointerUp(PointerEvent pointer) => Pressed = false;
+
+    protected override void OnUpdate() =>
+        TouchDrag.Step(Input, Pressed, PointerId, ref PointerOld, ref TouchDist);
+}

@@ -1,0 +1,33 @@
+using Shooter.Engine;
+
+namespace Shooter.Game.Player;
+
+/// <summary>The on-screen control set; it hands itself to the input manager before its first frame.</summary>
+public sealed class InputMobile : Component
+{
+    public FixedButton? fire;
+    public FixedButton? aim;
+    public FixedButton? reload;
+    public FixedButton? pause;
+    public FixedButton? jump;
+
+    /// <summary>Crouch.</summary>
+    public FixedButton? down;
+
+    public FixedButton? changeWeapon;
+    public ScreenJoystick? joystick;
+
+    /// <summary>The look area.</summary>
+    public FixedTouchField? rotate;
+
+    protected override void OnStart()
+    {
+        var manager = PlayerInputManager.instance;
+        if (manager is null)
+        {
+            Log.Warning("InputMobile: no PlayerInputManager in the scene; the touch controls drive nothing.");
+            return;
+        }
+        manager.inputMobile = this;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Shooter.Engine;
+using Shooter.Engine.Input;
+using Shooter.Engine.Platform;
+using Shooter.Game.Match;
+using Shooter.Game.UI;
+
+namespace Shooter.Game.Player;
+
+/// <summary>
+/// Turns keyboard, mouse and the touch control set into the named per-frame inputs every gameplay
+/// component reads. Nothing is written while the match is inactive.
+/// </summary>
+public sealed class PlayerInputManager : Component
+{
+    private static readonly WorldSlot<PlayerInputManager> s_instance = new();
+
+    public static PlayerInputManager? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+
+    /// <summary>Use touch mode on any platform.</summary>
+    public bool testMobileUI;
+
+    public bool FreezePlayerControls;
+    public float Sensevity = 1;
+    public float AimSpeedModifier = 1;
+
+    public float InputX;
+    public float InputY;
+    public float MouseX;
+    public float MouseY;
+    public bool Jump;
+    public bool Sprint;
+
+    /// <summary>Written by the current weapon: it fires automatically.</summary>
+    public bool IsAuto;
+
+    public bool Attack;
+    public bool Aim;
+    public bool Reload;
+    public bool NextWeapon;
+    public bool FirstSeat;
+    public bool SecondSeat;
+    public bool LeanLeft;
+    public bool LeanRight;
+    public bool ChangeCamera;
+    public bool Suicide;
+    public bool Pause;
+    public bool UseButton;
+    public bool Scoreboard;
+    public bool SwitchFireMode;
+    public bool Crouch;
+
+    public InputMobile? inputMobile;
+
+    private float factorMove = 2;
+    private float factorSensevityInEditor = 5;
+
+    protected override void OnCreate()
+    {
+        var existing = instance;
+        if (existing is not null && existing != this)
+        {
+            Destroy(Entity);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnStart() => PointerMode.Apply(World);
+
+    /// <summary>Touch mode: the on-screen controls are the source (a phone, or forced on the scene).</summary>
+    public bool IsTouchMode => testMobileUI || World.Host.Platform == PlatformKind.Android;
+
+    protected override void OnUpdate()
+    {
+        var game = GameManager.instance;
+        if (game is null || !game.MatchActive) return;
+
+        bool paused = InGameUI.instance?.Paused ?? false;
+        bool inVehicle = game.InVehicle;
+
+        // The phases are tested one after the other: paused with unfrozen controls runs the on-foot
+        // phase and then the reset phase over it.
+        if (!FreezePlayerControls && !inVehicle) OnFootPhase();
+        if (FreezePlayerControls && inVehicle && !paused) VehiclePhase();
+        if ((FreezePlayerControls && !inVehicle) || paused) ResetPhase();
+    }
+
+    private void OnFootPhase()
+    {
+        var input = Input;
+        InputX = MoveX();
+        InputY = MoveY();
+        MouseX = LookX();
+        MouseY = LookY();
+        Jump = IsTouchMode ? IsPressed(inputMobile?.jump) : input.GetKeyDown(Key.Space);
+        Sprint = !IsTouchMode && input.GetKey(Key.LeftShift);
+        Reload = IsPressed(inputMobile?.reload);
+        Attack = FireInput();
+        Aim = IsTouchMode ? IsPressed(inputMobile?.aim) : input.GetMouseButton(MouseButton.Right);
+        NextWeapon = IsTouchMode ? IsPressed(inputMobile?.changeWeapon) : input.GetKeyDown(Key.Alpha1);
+        LeanLeft = input.GetKey(Key.Q);
+        LeanRight = input.GetKey(Key.E);
+        Suicide = input.GetKeyDown(Key.P);
+        Pause = IsPressed(inputMobile?.pause);
+        UseButton = input.GetKeyDown(Key.F);
+        Scoreboard = input.GetKey(Key.Tab);
+        SwitchFireMode = input.GetKeyDown(Key.N);
+        Crouch = IsTouchMode ? IsPressed(inputMobile?.down) : input.GetKey(Key.C);
+        FirstSeat = false;
+        SecondSeat = false;
+    }
+
+    private void VehiclePhase()
+    {
+        var input = Input;
+        ChangeCamera = input.GetKeyDown(Key.V);
+        UseButton = input.GetKeyDown(Key.F);
+        Pause = IsTouchMode ? IsPressed(inputMobile?.pause) : input.GetKeyDown(Key.Escape);
+        Scoreboard = input.GetKey(Key.Tab);
+        InputX = MoveX();
+        InputY = MoveY();
+        MouseX = LookX();
+        MouseY = LookY();
+        Jump = IsTouchMode ? IsPressed(inputMobile?.jump) : input.GetKeyDown(Key.Space);
+        FirstSeat = input.GetKeyDown(Key.F1);
+        SecondSeat = input.GetKeyDown(Key.F2);
+        Attack = FireInput();
+    }
+
+    private void ResetPhase()
+    {
+        Attack = false;
+        ChangeCamera = false;
+        LeanLeft = false;
+        LeanRight = false;
+        Sprint = false;
+        UseButton = false;
+        SwitchFireMode = false;
+        Crouch = false;
+        FirstSeat = false;
+        SecondSeat = false;
+        InputX = 0;
+        InputY = 0;
+        MouseX = 0;
+        MouseY = 0;
+        Pause = Input.GetKeyDown(Key.Escape);
+        Scoreboard = Input.GetKey(Key.Tab);
+    }
+
+    private float MoveX() => IsTouchMode ? JoystickDirection().X * factorMove : Input.GetAxis(Axes.Horizontal);
+
+    private float MoveY() => IsTouchMode ? JoystickDirection().Y * factorMove : Input.GetAxis(Axes.Vertical);
+
+    private float LookX() => IsTouchMode
+        ? TouchLook().X * AimSpeedModifier * Sensevity
+        : Input.GetAxis(Axes.MouseX) * AimSpeedModifier * factorSensevityInEditor * Sensevity;
+
+    private float LookY() => IsTouchMode
+        ? TouchLook().Y * AimSpeedModifier * Sensevity
+        : Input.GetAxis(Axes.MouseY) * AimSpeedModifier * factorSensevityInEditor * Sensevity;
+
+    private bool FireInput()
+    {
+        if (IsTouchMode) return IsPressed(inputMobile?.fire);
+        return IsAuto ? Input.GetMouseButton(MouseButton.Left) : Input.GetMouseButtonDown(MouseButton.Left);
+    }
+
+    private Vector2 JoystickDirection() => inputMobile?.joystick?.Direction ?? Vector2.Zero;
+
+    /// <summary>Dragging the fire button aims while firing; otherwise the look area turns the view.</summary>
+    private Vector2 TouchLook()
+    {
+        var fire = inputMobile?.fire;
+        if (fire is not null && fire.TouchDist.LengthSquared() >= 1e-10f) return fire.TouchDist;
+        return inputMobile?.rotate?.TouchDist ?? Vector2.Zero;
+    }
+
+    private static bool IsPressed(FixedButton? button) => button is not null && button.Pressed;
+}

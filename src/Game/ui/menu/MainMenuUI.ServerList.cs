@@ -1,0 +1,86 @@
+using Shooter.Engine;
+using Shooter.Game.Match;
+using Shooter.Game.Network;
+using Shooter.Net;
+
+namespace Shooter.Game.UI;
+
+public sealed partial class MainMenuUI
+{
+    private NetClient? Client => Networking.ClientOf(World);
+
+    /// <summary>Creates the room with the chosen settings and loads its map for everyone who joins.</summary>
+    public void CreateServer()
+    {
+        var game = GameManager.instance;
+        var client = Client;
+        if (game?.CurrentMap is null || game.CurrentGameType is null || client is null)
+        {
+            Log.Warning("MainMenuUI: cannot create a server without the match manager, a chosen map and game type, and a network client.");
+            return;
+        }
+        game.GameName = GameNameInputField?.Text ?? "";
+        game.Ingame = true;
+        var options = new RoomOptions
+        {
+            MaxPlayers = game.MaxPlayers,
+            IsVisible = true,
+            IsOpen = true,
+            Properties = new PropertyTable
+            {
+                ["map"] = game.CurrentMap.MapName,
+                ["gm"] = game.CurrentGameType.GameTypeLoadName,
+                ["tl"] = game.GameTimeLimit,
+                ["sl"] = game.GameScoreLimit,
+                ["maxveh"] = game.MaxVehicles,
+            },
+            LobbyKeys = ["map", "gm"],
+        };
+        if (!client.CreateRoom(game.GameName, options))
+        {
+            // The request never left (not connected, or already in a room): stay in the menu.
+            game.Ingame = false;
+            game.DisplayErrorMessage("Error: The server could not be created!");
+            return;
+        }
+        game.ToggleLoadScreen(true, game.CurrentMap);
+        client.LoadRoomScene(game.CurrentMap.MapName);
+    }
+
+    /// <summary>Rebuilds the rows from the lobby's current room list.</summary>
+    public void DisplayServerList()
+    {
+        if (JustLoadedServerList) return;
+        ClearServerList();
+        var client = Client;
+        if (client is null || ServerListPanel is null) return;
+        foreach (var listing in client.RoomList)
+        {
+            var row = World.Templates.Create(ServerListEntryTemplate, default, System.Numerics.Quaternion.Identity, ServerListPanel.Entity);
+            if (row is null) return;
+            ServerListEntries.Add(row);
+            row.GetComponent<ServerListItem>()?.Setup(listing, JoinServer);
+        }
+    }
+
+    private void ClearServerList()
+    {
+        foreach (var row in ServerListEntries) row.Destroy();
+        ServerListEntries.Clear();
+    }
+
+    /// <summary>The rows shown now, for tests and the autoplay log.</summary>
+    internal IReadOnlyList<Entity> ShownRows => ServerListEntries;
+
+    public void JoinServer(RoomListing roomtojoin)
+    {
+        Client?.JoinRoom(roomtojoin.Name);
+        GameManager.instance?.ToggleLoadScreen(true);
+    }
+
+    public void JoinRandomServer()
+    {
+        Client?.JoinRandomRoom();
+        GameManager.instance?.ToggleLoadScreen(true);
+    }
+}

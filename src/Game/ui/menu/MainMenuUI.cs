@@ -1,0 +1,128 @@
+using System.Globalization;
+using Shooter.Engine;
+using Shooter.Engine.Rendering;
+using Shooter.Engine.UI;
+using Shooter.Game.Match;
+
+namespace Shooter.Game.UI;
+
+/// <summary>
+/// The main menu: connection status, player name, the create-server form with its game-type
+/// settings, the server list, and the display settings. Choices go straight into the match manager.
+/// </summary>
+public sealed partial class MainMenuUI : Component
+{
+    public const string PlayerNameKey = "PlayerName";
+
+    private static readonly WorldSlot<MainMenuUI> s_instance = new();
+
+    public static MainMenuUI? instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
+
+    public Entity? MainMenuPanel;
+    public UiText? ConnectionStatusText;
+
+    public Transform? ServerListPanel;
+    public string ServerListEntryTemplate = "";
+    public bool JustLoadedServerList;
+    private readonly List<Entity> ServerListEntries = new();
+
+    public UiTextField? GameNameInputField;
+    public UiText? SelectedGameTypeText;
+    public UiText? SelectedMapText;
+    public UiText? SelectedMaxPlayersText;
+    public UiImage? SelectedMapPreview;
+    private int SelectedGameTypeInt;
+    private int SelectedMapInt;
+    private byte SelectedMaxPlayersByte;
+
+    public Entity? GameTypeSettingsPanel;
+    public ClipPlayer? MenuAnimationComponent;
+    public Entity? TimeLimitPanel;
+    public UiText? SelectedTimeLimitText;
+    private int SelectedTimeLimitInt;
+    public Entity? ScoreLimitPanel;
+    public UiText? SelectedScoreLimitText;
+    private int SelectedScoreLimitInt;
+
+    public UiTextField? PlayerNameInputfield;
+    public UiDropdown? ResolutionDropDown;
+    private ScreenResolution[] Resolutions = [];
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnStart()
+    {
+        PointerMode.Apply(World);
+        IndexResolution();
+        OnMenuStart();
+    }
+
+    private void OnMenuStart()
+    {
+        if (GameNameInputField is not null) GameNameInputField.Text = "Room:" + Random.Range(0, 9999).ToString(CultureInfo.InvariantCulture);
+        string stored = World.Preferences.HasKey(PlayerNameKey) ? World.Preferences.GetString(PlayerNameKey) : "";
+        string name = stored.Length > 0 ? stored : "Player:" + Random.Range(0, 9999).ToString(CultureInfo.InvariantCulture);
+        if (PlayerNameInputfield is not null) PlayerNameInputfield.Text = name;
+        var client = Client;
+        if (client is not null) client.Nickname = PlayerNameInputfield?.Text ?? name;
+
+        var game = GameManager.instance;
+        if (game is null) return;
+        if (SelectedGameTypeText is not null) SelectedGameTypeText.Text = game.CurrentGameType?.GameTypeLoadName ?? "";
+        if (SelectedMapText is not null) SelectedMapText.Text = game.CurrentMap?.MapName ?? "";
+        if (SelectedMapPreview is not null && game.MapList.Length > 0) SelectedMapPreview.Sprite = game.MapList[0].MapLoadImage;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var game = GameManager.instance;
+        if (game is not null && game.Ingame) return;
+        if (ConnectionStatusText is null) return;
+        var client = Client;
+        ConnectionStatusText.Text = client is null ? "Disconnected" : client.State.ToString();
+    }
+
+    public void SetPlayername(string name)
+    {
+        var client = Client;
+        if (client is not null) client.Nickname = name;
+        World.Preferences.SetString(PlayerNameKey, name);
+    }
+
+    public void SetResolution(int resolutionindex)
+    {
+        if (resolutionindex < 0 || resolutionindex >= Resolutions.Length) return;
+        var r = Resolutions[resolutionindex];
+        World.Host.SetResolution(r.Width, r.Height, World.Host.FullScreen);
+    }
+
+    public void SetQuality(int QualityIndex) => GraphicsQuality.Select(World, QualityIndex);
+
+    public void SetFullScreen(bool isFullScreen) => World.Host.FullScreen = isFullScreen;
+
+    public void QuitGame() => World.Host.Quit();
+
+    /// <summary>Fills the resolution dropdown with the display's modes and selects the current one.</summary>
+    private void IndexResolution()
+    {
+        Resolutions = DisplayModes.Supported(World.Host);
+        if (ResolutionDropDown is null) return;
+        ResolutionDropDown.ClearOptions();
+        var options = new List<string>(Resolutions.Length);
+        int current = 0;
+        var host = World.Host;
+        for (int i = 0; i < Resolutions.Length; i++)
+        {
+            var r = Resolutions[i];
+            options.Add(r.Width.ToString(CultureInfo.InvariantCulture) + " x " + r.Height.ToString(CultureInfo.InvariantCulture));
+            if (r.Width == host.ScreenWidth && r.Height == host.ScreenHeight) current = i;
+        }
+        ResolutionDropDown.AddOptions(options);
+        ResolutionDropDown.SetValueWithoutNotify(current);
+        ResolutionDropDown.RefreshShownValue();
+    }
+}

@@ -1,0 +1,119 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+
+namespace Shooter.Net.Transport.Udp;
+
+/// <summary>
+/// A peer's UDP end on LiteNetLib, bound to one server address. The library's threads receive;
+/// events reach the client only inside <see cref="Poll"/>, on the caller's (main) thread.
+/// </summary>
+public sealed class UdpClientTransport : IClientTransport, INetEventListener
+{
+    private readonly NetManager _manager;
+    private readonly string _host;
+    private readonly int _port;
+    private NetPeer? _peer;
+    private IClientTransportHandler? _handler;
+
+    public UdpClientTransport(string host, int port)
+    {
+        _host = host;
+        _port = port;
+        _manager = new NetManager(this);
+        UdpSettings.Apply(_manager);
+    }
+
+    public string Address => $"{_host}:{_port}";
+
+    public void Connect()
+    {
+        if (!_manager.IsRunning && !_manager.Start())
+        {
+            throw new InvalidOperationException("Could not open a UDP socket.");
+        }
+        _peer = _manager.Connect(_host, _port, Protocol.ProtocolInfo.ConnectionKey);
+        _manager.TriggerUpdate();
+    }
+
+    public void Disconnect()
+    {
+        var peer = _peer;
+        _peer = null;
+        peer?.Disconnect();
+        _manager.TriggerUpdate();
+    }
+
+    public void Poll(IClientTransportHandler handler)
+    {
+        _handler = handler;
+        try
+        {
+            _manager.PollEvents();
+        }
+        finally
+        {
+            _handler = null;
+        }
+    }
+
+    public void Send(ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        if (_peer is { ConnectionState: ConnectionState.Connected } peer)
+        {
+            var (channel, method) = UdpSettings.Map(delivery);
+            peer.Send(data, channel, method);
+        }
+    }
+
+    public void Flush() => _manager.TriggerUpdate();
+
+    public void Dispose()
+    {
+        _peer = null;
+        _manager.Stop(sendDisconnectMessages: true);
+    }
+
+    // Events of a peer other than the current one (an earlier connection) are ignored, so a late
+    // disconnect of the old connection cannot end a new one.
+
+    void INetEventListener.OnPeerConnected(NetPeer peer)
+    {
+        if (ReferenceEquals(peer, _peer))
+        {
+            _handler?.OnConnected();
+        }
+    }
+
+    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (ReferenceEquals(peer, _peer))
+        {
+            _peer = null;
+            _handler?.OnDisconnected(UdpSettings.Map(info.Reason));
+        }
+    }
+
+    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
+    {
+        if (ReferenceEquals(peer, _peer))
+        {
+            var delivery = deliveryMethod is DeliveryMethod.Sequenced or DeliveryMethod.Unreliable ? Delivery.Sequenced : Delivery.Reliable;
+            _handler?.OnReceived(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), delivery);
+        }
+    }
+
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.Reject();
+
+    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+    {
+    }
+
+    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+    }
+
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)
+    {
+    }
+}

@@ -1,0 +1,78 @@
+namespace Shooter.Net.Tests.Udp;
+
+/// <summary>The main flows again, over real UDP on loopback.</summary>
+public class UdpRoomFlowTests
+{
+    [Fact]
+    public void CreateJoinPropertiesCallsAndLeaving()
+    {
+        using var f = new UdpFixture();
+        var host = f.AddClient("Host");
+        var joiner = f.AddClient("Joiner");
+        f.PumpUntil(() => host.InLobby && joiner.InLobby, "both in the lobby");
+
+        host.CreateRoom("Udp", new RoomOptions { Properties = { ["gm"] = "DM" }, LobbyKeys = ["gm"] });
+        f.PumpUntil(() => host.InRoom && joiner.RoomList.Count == 1, "room listed");
+        Assert.Equal("DM", joiner.RoomList[0].Properties.GetString("gm"));
+
+        host.Room!.SetProperty("StartTime", host.ServerTime);
+        joiner.JoinRoom("Udp");
+        f.PumpUntil(() => joiner.InRoom && host.Players.Count == 2, "joined");
+        Assert.Equal(host.Room.Properties.GetInt("StartTime"), joiner.Room!.Properties.GetInt("StartTime"));
+
+        var received = new List<string>();
+        var hostView = host.NewView();
+        host.RegisterSceneView(hostView, 1);
+        var joinerView = joiner.NewView();
+        joiner.RegisterSceneView(joinerView, 1);
+        joinerView.Target = new HandlerTable().On<string, NetPlayer>("Chat", (text, from) => received.Add($"{from.Nickname}: {text}"));
+        hostView.Call("Chat", CallTarget.Others, "hello", host.Local);
+        f.PumpUntil(() => received.Count == 1, "the call");
+        Assert.Equal("Host: hello", received[0]);
+
+        joiner.Local.SetProperty("kills", 3);
+        f.PumpUntil(() => host.FindPlayer(joiner.Local.Actor)?.Properties.GetInt("kills") == 3, "player property");
+
+        host.LeaveRoom();
+        f.PumpUntil(() => joiner.IsHost && !host.InRoom && host.InLobby, "host change");
+        Assert.Single(joiner.Players);
+    }
+
+    [Fact]
+    public void ClocksAgreeAndJoinRandomFailsWithoutRooms()
+    {
+        using var f = new UdpFixture();
+        var a = f.AddClient("A");
+        var b = f.AddClient("B");
+        f.PumpUntil(() => a.InLobby && b.InLobby, "lobby");
+        Assert.InRange(Math.Abs(unchecked(a.ServerTime - b.ServerTime)), 0, 20);
+
+        bool failed = false;
+        a.AddListener(new FailFlag(() => failed = true));
+        a.JoinRandomRoom();
+        f.PumpUntil(() => failed, "random join failure");
+    }
+
+    [Fact]
+    public void DifferentGameVersionsNeverSeeEachOthersRooms()
+    {
+        using var f = new UdpFixture();
+        var old = f.AddClient("Old", version: "0.9");
+        var current = f.AddClient("New", version: "1.0");
+        f.PumpUntil(() => old.InLobby && current.InLobby, "lobby");
+        current.CreateRoom("Only for 1.0");
+        f.PumpUntil(() => current.InRoom, "created");
+        f.PumpFor(100);
+        Assert.Empty(old.RoomList);
+        bool notFound = false;
+        old.AddListener(new FailFlag(() => notFound = true));
+        old.JoinRoom("Only for 1.0");
+        f.PumpUntil(() => notFound, "join refused");
+    }
+
+    private sealed class FailFlag(Action set) : INetListener
+    {
+        public void OnJoinRandomFailed(RoomError error, string message) => set();
+        public void OnJoinRoomFailed(RoomError error, string message) => set();
+    }
+}
