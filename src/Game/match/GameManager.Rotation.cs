@@ -1,7 +1,5 @@
 using Shooter.Engine;
-#if UI_READY
 using Shooter.Game.UI;
-#endif
 
 namespace Shooter.Game.Match;
 
@@ -60,14 +58,12 @@ public sealed partial class GameManager
         DeathMatchSpawns = World.FindAllWithTag("DeathMatchSpawn");
         RedTeamSpawns = World.FindAllWithTag("RedTeamSpawn");
         BlueTeamSpawns = World.FindAllWithTag("BlueTeamSpawn");
-#if UI_READY
         var ui = InGameUI.instance;
         if (ui is not null)
         {
             ui.SelectPrimaryWeapon(PlayerPrimaryWeapon);
             ui.SelectSecondaryWeapon(PlayerSecondaryWeapon);
         }
-#endif
         RestartAfterMapChange();
     }
 

@@ -1,6 +1,4 @@
-#if UI_READY
 using Shooter.Game.Player;
-#endif
 
 namespace Shooter.Game.Match;
 
@@ -63,10 +61,8 @@ public sealed partial class GameManager
         CanSpawn = false;
         CurrentGameType = GameTypeList.Length > 0 ? GameTypeList[0] : null;
         CurrentTeam = Team.none;
-#if UI_READY
         var input = PlayerInputManager.instance;
         if (input is not null) input.FreezePlayerControls = false;
-#endif
         SceneCamera?.SetActive(true);
         SetCursorLock(false);
     }
