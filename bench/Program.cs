@@ -2,11 +2,12 @@ namespace Shooter.Bench;
 
 public static class Program
 {
-    // Runs every benchmark, or only those whose names are given ("engine").
+    // Runs every benchmark, or only those whose names are given ("engine", "physics").
     public static int Main(string[] args)
     {
         bool All(string name) => args.Length == 0 || Array.IndexOf(args, name) >= 0;
         if (All("engine")) Engine.FrameLoopBench.Run();
+        if (All("physics")) Physics.PhysicsBench.Run([]);
         return 0;
     }
 }

@@ -78,9 +78,11 @@ public static class AppCommandLine
         Description = "Do not open a sound device",
     };
 
-    private static readonly Option<bool> DemoOption = new("--demo")
+    private static readonly Option<string?> DemoOption = new("--demo")
     {
-        Description = "Open the engine's demo scene instead of the game",
+        Description = "Open the engine's demo scene instead of the game: 'yard' (default) or 'widgets'",
+        HelpName = "SCENE",
+        Arity = ArgumentArity.ZeroOrOne,
     };
 
     /// <summary>Builds the root command; <paramref name="run"/> gets the checked options and returns the exit code.</summary>
@@ -111,6 +113,13 @@ public static class AppCommandLine
             if (!IsSafeProfile(value))
             {
                 result.AddError($"--profile must be 1 to 32 letters, digits, '-' or '_', got '{value}'");
+            }
+        });
+        DemoOption.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } scene && scene is not ("yard" or "widgets"))
+            {
+                result.AddError($"--demo takes 'yard' or 'widgets', got '{scene}'");
             }
         });
         NameOption.Validators.Add(result =>
@@ -145,7 +154,7 @@ public static class AppCommandLine
         Height = parse.GetValue(HeightOption),
         FrameRateCap = parse.GetValue(FpsOption),
         Mute = parse.GetValue(MuteOption),
-        Demo = parse.GetValue(DemoOption),
+        Demo = parse.GetResult(DemoOption) is null ? null : parse.GetValue(DemoOption) ?? "yard",
     };
 
     public static bool TrySplitEndpoint(string value, out string host, out int port)

@@ -1,41 +1,162 @@
-using System.Numerics;
+using Shooter.App.Demo;
+using Shooter.Engine;
+using Shooter.Engine.Audio;
+using Shooter.Engine.Audio.Raylib;
+using Shooter.Engine.Input;
 using Shooter.Engine.Rendering;
 using Shooter.Engine.Rendering.Raylib;
 
 namespace Shooter.App;
 
-/// <summary>Opens the window and runs the main loop until the window closes or the screenshot is taken.</summary>
+/// <summary>Opens the window, steps one world with the window's devices, and closes cleanly.</summary>
 public static class AppRunner
 {
     public const int NoDisplayExitCode = 3;
+    public const int BadInputExitCode = 2;
 
     public static int Run(AppOptions options)
     {
+        // Checked before anything native: a window without a display kills the process.
         var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"));
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);
             return NoDisplayExitCode;
         }
-        using var window = new RaylibWindow(new WindowSettings("Shooter", options.Width, options.Height, FrameRateCap: options.FrameRateCap));
-        using var graphics = new RaylibGraphics(Console.WriteLine);
-        var frame = new RenderFrame();
-        var count = 0;
-        while (!window.CloseRequested)
+        string? script = null;
+        if (options.Autoplay is not null)
         {
-            frame.Clear();
-            frame.HasCamera = true;
-            frame.Camera = new CameraView(new Vector3(0, 2, -6), Quaternion.Identity, 60, 0.1f, 300, new Color(0.6f, 0.7f, 0.8f));
-            frame.Meshes.Add(new MeshDraw(Mesh.Box, Matrix4x4.CreateRotationY(count * 0.02f) * Matrix4x4.CreateTranslation(0, 1, 0), Color.Orange, null, false));
-            window.BeginFrame();
-            graphics.DrawScene(frame);
-            window.EndFrame();
-            count++;
-            if (options.Screenshot is not null && count >= options.Frames)
+            script = ReadScript(options.Autoplay);
+            if (script is null)
             {
-                return window.Screenshot(options.Screenshot) ? 0 : 1;
+                return BadInputExitCode;
             }
         }
-        return 0;
+
+        var world = new World(WorldOptions.ForProfile(options.Profile, name: options.Profile));
+        using var window = new RaylibWindow(new WindowSettings("Shooter", options.Width, options.Height, FrameRateCap: options.FrameRateCap));
+        using var graphics = new RaylibGraphics(message => world.Log.Warning(message));
+        IInput input = script is null
+            ? new RaylibInput(options.Touch)
+            : ScriptedInput.FromText(script, message => world.Log.Warning(message));
+        var host = new RaylibAppHost(options.Touch, message => world.Log.Warning(message));
+        using var audio = options.Mute
+            ? new SilentAudioDevice()
+            : AudioDevices.Open(RaylibAudioDevice.TryOpen, message => world.Log.Warning(message));
+        _ = new WindowDevices(world, graphics, input, host, audio);
+
+        string? pendingShot = null;
+        if (input is ScriptedInput scripted)
+        {
+            scripted.QuitRequested += host.Quit;
+            scripted.ScreenshotRequested += path => pendingShot = path;
+        }
+
+        var exitCode = 0;
+        try
+        {
+            using (world.Enter())
+            {
+                OpenFirstScene(world, options);
+            }
+            var frames = 0;
+            var focused = true;
+            while (!window.CloseRequested && !host.QuitRequested)
+            {
+                window.BeginFrame();
+                world.Step(frames == 0 ? 0f : window.FrameTime);
+                frames++;
+                if (pendingShot is not null)
+                {
+                    TakeScreenshot(window, pendingShot, world);
+                    pendingShot = null;
+                }
+                if (options.Screenshot is not null && frames >= options.Frames)
+                {
+                    exitCode = TakeScreenshot(window, options.Screenshot, world) ? 0 : 1;
+                    window.EndFrame();
+                    break;
+                }
+                window.EndFrame();
+                if (window.Focused != focused)
+                {
+                    focused = window.Focused;
+                    world.NotifyAppPause(!focused);
+                }
+            }
+            world.NotifyAppQuit();
+        }
+        finally
+        {
+            world.Dispose();
+        }
+        return exitCode;
+    }
+
+    private static void OpenFirstScene(World world, AppOptions options)
+    {
+        var bootstrap = options.Demo is null ? GameEntry.Find() : null;
+        if (bootstrap is not null)
+        {
+            var endpoint = options.Server is { } server && AppCommandLine.TrySplitEndpoint(server, out var host, out var port)
+                ? (host, port) : (null, 0);
+            bootstrap(world, new GameOptions
+            {
+                ServerHost = endpoint.Item1,
+                ServerPort = endpoint.Item2,
+                ListenPort = options.Listen,
+                Profile = options.Profile,
+                Nickname = options.Name,
+                Touch = options.Touch,
+                Autoplay = options.Autoplay is not null,
+            });
+            world.Scenes.LoadNow(world.Scenes.NameOf(0));
+            return;
+        }
+        DemoScenes.Register(world);
+        world.Scenes.LoadNow(options.Demo == "widgets" ? DemoScenes.Widgets : DemoScenes.Yard);
+    }
+
+    private static string? ReadScript(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                Console.Error.WriteLine($"--autoplay: no script at '{path}'");
+                return null;
+            }
+            if (info.Length > 1_000_000)
+            {
+                Console.Error.WriteLine($"--autoplay: '{path}' is over 1 MB; scripts are small text files");
+                return null;
+            }
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"--autoplay: cannot read '{path}': {e.Message}");
+            return null;
+        }
+    }
+
+    private static bool TakeScreenshot(RaylibWindow window, string path, World world)
+    {
+        try
+        {
+            if (window.Screenshot(path))
+            {
+                world.Log.Info($"screenshot written to {Path.GetFullPath(path)}");
+                return true;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            world.Log.Error($"screenshot to '{path}' failed: {e.Message}");
+            return false;
+        }
+        world.Log.Error($"screenshot to '{path}' failed");
+        return false;
     }
 }

@@ -24,6 +24,7 @@ internal sealed class CharacterMotor
     private float _height = 2f;
     private Vector3 _center;
     private Vector3 _position;
+    private bool _mayOverlap = true;
 
     public CharacterMotor(PhysicsWorld world, object? owner, int layer)
     {
@@ -49,6 +50,7 @@ internal sealed class CharacterMotor
         {
             _radius = MathF.Max(value, 0.01f);
             Shape.Desc = CapsuleDesc();
+            _mayOverlap = true;
         }
     }
 
@@ -60,6 +62,7 @@ internal sealed class CharacterMotor
         {
             _height = MathF.Max(value, 0f);
             Shape.Desc = CapsuleDesc();
+            _mayOverlap = true;
         }
     }
 
@@ -69,7 +72,9 @@ internal sealed class CharacterMotor
         get => _center;
         set
         {
+            if (_center == value) return;
             _center = value;
+            _mayOverlap = true;
             SyncBody();
         }
     }
@@ -80,7 +85,9 @@ internal sealed class CharacterMotor
         get => _position;
         set
         {
+            if (_position == value) return;
             _position = value;
+            _mayOverlap = true;
             SyncBody();
         }
     }
@@ -95,7 +102,11 @@ internal sealed class CharacterMotor
     public bool Enabled
     {
         get => Shape.Enabled;
-        set => Shape.Enabled = value;
+        set
+        {
+            Shape.Enabled = value;
+            _mayOverlap = true;
+        }
     }
 
     private float HalfLength => MathF.Max(0f, EffectiveHeight * 0.5f - _radius);
@@ -109,7 +120,14 @@ internal sealed class CharacterMotor
         if (!float.IsFinite(motion.X + motion.Y + motion.Z))
             throw new ArgumentException($"A character move must be finite; got {motion}.", nameof(motion));
 
-        var centre = Depenetrate(_position + _center);
+        // Push out of overlaps only when something may have caused one: a size change, a teleport, or a
+        // sweep of the last move that started touching (something moved into the capsule).
+        var centre = _position + _center;
+        if (_mayOverlap)
+        {
+            _mayOverlap = false;
+            centre = Depenetrate(centre);
+        }
         var horizontal = new Vector3(motion.X, 0, motion.Z);
         var canStep = StepOffset > 0 && IsGrounded && motion.Y <= 0 && horizontal.LengthSquared() > 1e-12f;
 
@@ -255,8 +273,10 @@ internal sealed class CharacterMotor
         if (!World.SweepCapsule(Shape, _radius, HalfLength, centre, dir, distance, out hit)) return false;
         if (hit.Normal.LengthSquared() < 1e-8f)
         {
-            // Started touching: Jitter gives no normal. Treat it as a wall facing the motion.
+            // Started touching: Jitter gives no normal. Treat it as a wall facing the motion for now and
+            // push out of the overlap at the start of the next move.
             hit = hit with { Normal = -dir, Distance = 0 };
+            _mayOverlap = true;
         }
         return true;
     }

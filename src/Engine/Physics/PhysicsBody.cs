@@ -177,6 +177,47 @@ internal sealed class PhysicsBody
         Jitter.Orientation = rotation;
     }
 
+    /// <summary>
+    /// Drives a kinematic body to its entity's pose by the end of the next step through its velocity, so Jitter
+    /// moves it inside the step (pushing what is in the way) instead of a teleport that rebuilds its tree node
+    /// and contacts at once. Large jumps (a respawn) still teleport.
+    /// </summary>
+    public void DriveKinematic(Vector3 position, Quaternion rotation, float dt)
+    {
+        rotation = rotation.LengthSquared() > 0 ? Quaternion.Normalize(rotation) : Quaternion.Identity;
+        var target = position + Vector3.Transform(_centerOfMass, rotation);
+        var delta = target - (Vector3)Jitter.Position;
+        if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
+        {
+            SetPose(position, rotation);
+            Jitter.Velocity = JVector.Zero;
+            Jitter.AngularVelocity = JVector.Zero;
+            return;
+        }
+        Jitter.Velocity = delta / dt;
+        Quaternion current = Jitter.Orientation;
+        var turn = rotation * Quaternion.Conjugate(current);
+        if (turn.W < 0) turn = -turn;
+        var sinHalf = MathF.Sqrt(turn.X * turn.X + turn.Y * turn.Y + turn.Z * turn.Z);
+        if (sinHalf < 1e-7f)
+        {
+            Jitter.AngularVelocity = JVector.Zero;
+            return;
+        }
+        var angle = 2f * MathF.Atan2(sinHalf, turn.W);
+        var axis = new Vector3(turn.X, turn.Y, turn.Z) / sinHalf;
+        Jitter.AngularVelocity = axis * (angle / dt);
+    }
+
+    /// <summary>Stops a kinematic body that reached its pose, so it can sleep.</summary>
+    public void StopKinematic()
+    {
+        if (((Vector3)Jitter.Velocity).LengthSquared() > 0) Jitter.Velocity = JVector.Zero;
+        if (((Vector3)Jitter.AngularVelocity).LengthSquared() > 0) Jitter.AngularVelocity = JVector.Zero;
+    }
+
+    private const float TeleportDistance = 5f;
+
     public Vector3 PointVelocity(Vector3 worldPoint) =>
         (Vector3)Jitter.Velocity + Vector3.Cross(Jitter.AngularVelocity, worldPoint - (Vector3)Jitter.Position);
 

@@ -141,13 +141,32 @@ public sealed class PhysicsScene
 
     private sealed record GroupId(int Value);
 
+    /// <summary>One fixed step and its notifications, as the frame loop runs them (the bench times this).</summary>
+    internal void StepAndDeliver()
+    {
+        Step();
+        Deliver();
+    }
+
     private void Step()
+    {
+        SyncToPhysics();
+        Simulation.Step(World.Time.FixedDeltaTime);
+        SyncFromPhysics();
+    }
+
+    /// <summary>Bodies, colliders, movers and wheels take their entities' poses and settings.</summary>
+    internal void SyncToPhysics()
     {
         foreach (var rb in _bodies) rb.SyncToPhysics();
         foreach (var c in _colliders) c.SyncToPhysics();
         foreach (var m in _movers) m.SyncToPhysics();
         foreach (var w in _wheels) w.SyncToPhysics();
-        Simulation.Step(World.Time.FixedDeltaTime);
+    }
+
+    /// <summary>Simulated bodies write their poses back to their entities.</summary>
+    internal void SyncFromPhysics()
+    {
         foreach (var rb in _bodies) rb.SyncFromPhysics();
     }
 

@@ -4,7 +4,8 @@ namespace Shooter.Engine.Physics;
 
 /// <summary>
 /// Simulated motion for an entity and the colliders on it and its children. Kinematic bodies follow
-/// their entity's transform each step (and push simulated ones); simulated bodies write their pose back
+/// their entity's transform, reaching it by the end of each step (and pushing simulated ones on the way);
+/// simulated bodies write their pose back
 /// to the entity after each step. Moving a simulated body's transform by hand teleports it.
 /// </summary>
 public sealed class RigidBody : Component
@@ -190,10 +191,14 @@ public sealed class RigidBody : Component
         {
             var position = t.Position;
             var rotation = t.Rotation;
-            if (position == _seenPosition && rotation == _seenRotation) return;
+            if (position == _seenPosition && rotation == _seenRotation)
+            {
+                Body.StopKinematic();
+                return;
+            }
             _seenPosition = position;
             _seenRotation = rotation;
-            Body.SetPose(position, rotation);
+            Body.DriveKinematic(position, rotation, World.Time.FixedDeltaTime);
         }
         else if (t.Version != _writtenVersion)
         {

@@ -111,8 +111,9 @@ internal sealed class TriggerTracker(PhysicsWorld world)
         var ob = other.RigidBody;
         var oo = ob.Orientation;
         var op = ob.Position;
-        foreach (var t in triggerShapes)
+        for (var i = 0; i < triggerShapes.Count; i++)
         {
+            var t = triggerShapes[i];
             var tb = t.RigidBody;
             var to = tb.Orientation;
             var tp = tb.Position;

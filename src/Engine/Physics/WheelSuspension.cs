@@ -166,9 +166,10 @@ internal sealed class WheelSuspension
     private int CountWheelsOnBody()
     {
         var count = 0;
-        foreach (var w in Body.World.Wheels)
+        var wheels = Body.World.Wheels;
+        for (var i = 0; i < wheels.Count; i++)
         {
-            if (ReferenceEquals(w.Body, Body)) count++;
+            if (ReferenceEquals(wheels[i].Body, Body)) count++;
         }
         return count;
     }

@@ -21,5 +21,8 @@ public sealed class Material
     /// <summary>Unlit surfaces ignore the light but still take fog (muzzle flashes, sky props).</summary>
     public bool Unlit { get; set; }
 
-    public Material Clone() => new(Color, MainTexture) { Unlit = Unlit };
+    /// <summary>Repeats of the texture across each face; needs a texture that repeats to tile.</summary>
+    public System.Numerics.Vector2 Tiling { get; set; } = System.Numerics.Vector2.One;
+
+    public Material Clone() => new(Color, MainTexture) { Unlit = Unlit, Tiling = Tiling };
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Shooter.Engine.Rendering;
 
 /// <summary>One mesh to draw this frame, in engine axes.</summary>
-public readonly record struct MeshDraw(Mesh Mesh, Matrix4x4 World, Color Color, Texture? Texture, bool Unlit);
+public readonly record struct MeshDraw(Mesh Mesh, Matrix4x4 World, Color Color, Texture? Texture, bool Unlit, Vector2 Tiling);
 
 /// <summary>One camera-facing particle quad.</summary>
 public readonly record struct ParticleDraw(Vector3 Position, float Size, Color Color, bool Additive);

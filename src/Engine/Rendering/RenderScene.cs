@@ -80,7 +80,7 @@ public sealed class RenderScene
         foreach (var visual in _visuals)
         {
             var material = visual.Material;
-            frame.Meshes.Add(new MeshDraw(visual.Mesh, visual.Transform.LocalToWorld, material.Color, material.MainTexture, material.Unlit));
+            frame.Meshes.Add(new MeshDraw(visual.Mesh, visual.Transform.LocalToWorld, material.Color, material.MainTexture, material.Unlit, material.Tiling));
         }
         foreach (var burst in _bursts)
         {

@@ -1,5 +1,15 @@
 namespace Shooter.Engine.Rendering;
 
+/// <summary>How a texture is sampled outside 0..1.</summary>
+public enum TextureWrap
+{
+    /// <summary>The edge pixels continue (the default; sprites and interface art).</summary>
+    Clamp,
+
+    /// <summary>The texture tiles (ground and walls with <see cref="Material.Tiling"/>).</summary>
+    Repeat,
+}
+
 /// <summary>
 /// An RGBA texture kept in memory and written pixel by pixel. Coordinates run x to the right and
 /// y upward from the bottom-left pixel. Sampling is point-filtered and clamped at the edges; a write
@@ -23,6 +33,9 @@ public sealed class Texture
     public int Width { get; }
     public int Height { get; }
     public string Name { get; set; } = "";
+
+    /// <summary>Clamped unless the texture is meant to tile; fixed once the texture is first drawn.</summary>
+    public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;
 
     /// <summary>Bumped by <see cref="Apply"/>; the renderer uploads again when it changes.</summary>
     public int Version { get; private set; }

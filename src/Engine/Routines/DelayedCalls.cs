@@ -81,13 +81,15 @@ internal sealed class DelayedCalls
         }
 
         if (_destroys.Count == 0) return;
-        for (int i = _destroys.Count - 1; i >= 0; i--)
+        // In the order they were asked for; the ones not due yet keep their places.
+        int kept = 0;
+        for (int i = 0; i < _destroys.Count; i++)
         {
             var d = _destroys[i];
-            if (d.Due > now) continue;
-            _destroys.RemoveAt(i);
-            _world.QueueDestroy(d.Target, 0);
+            if (d.Due > now) _destroys[kept++] = d;
+            else _world.QueueDestroy(d.Target, 0);
         }
+        _destroys.RemoveRange(kept, _destroys.Count - kept);
     }
 
     private void Drop(int index)

@@ -19,9 +19,9 @@ public static class Ui
     public static UiCanvas Canvas(World world, string name = "Canvas", int sortOrder = 0)
     {
         var entity = world.CreateEntity(name);
+        entity.AddComponent<UiRect>().Stretch();
         var canvas = entity.AddComponent<UiCanvas>();
         canvas.SortOrder = sortOrder;
-        entity.GetComponent<UiRect>()!.Stretch();
         return canvas;
     }
 

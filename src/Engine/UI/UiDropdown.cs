@@ -79,11 +79,9 @@ public sealed class UiDropdown : Component, IPointerClick
             return;
         }
         var box = own.Rect;
-        var canvasEntity = World.CreateEntity("Dropdown List");
-        var canvas = canvasEntity.AddComponent<UiCanvas>();
-        canvas.SortOrder = 30000;
+        var canvas = Ui.Canvas(World, "Dropdown List", 30000);
         canvas.ReferenceSize = Canvas()?.ReferenceSize ?? canvas.ReferenceSize;
-        canvasEntity.GetComponent<UiRect>()!.Stretch();
+        var canvasEntity = canvas.Entity;
         _popup = canvasEntity;
 
         var blocker = Ui.Image(canvasEntity, Color.Clear);

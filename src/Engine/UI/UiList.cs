@@ -14,6 +14,8 @@ public sealed class UiList : Component
     /// <summary>Grow (and shrink) the list's own height to its content.</summary>
     public bool FitHeight { get; set; } = true;
 
+    public UiRect Rect => GetComponent<UiRect>() ?? AddComponent<UiRect>();
+
     /// <summary>Height of the content from the last layout pass, in canvas units.</summary>
     public float ContentHeight { get; private set; }
 

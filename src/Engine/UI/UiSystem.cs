@@ -98,7 +98,7 @@ public sealed class UiSystem
             }
             var scale = canvas.ScaleFor(screen);
             canvas.Scale = scale;
-            var root = canvas.GetComponent<UiRect>()!;
+            var root = canvas.GetComponent<UiRect>() ?? canvas.AddComponent<UiRect>().Stretch();
             var area = new ScreenRect(0f, 0f, screen.X / scale, screen.Y / scale);
             root.Rect = area;
             root.ScreenRect = area.Scaled(scale);

@@ -36,7 +36,7 @@ internal sealed unsafe class GpuTextures : IDisposable
             gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
         Raylib_cs.Raylib.SetTextureFilter(gpu, TextureFilter.Point);
-        Raylib_cs.Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        Raylib_cs.Raylib.SetTextureWrap(gpu, texture.Wrap == Rendering.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
         _uploaded[texture] = (gpu, texture.Version);
         return gpu;
     }

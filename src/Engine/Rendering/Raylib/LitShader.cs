@@ -14,13 +14,14 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec2 tiling;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
+            fragTexCoord = vertexTexCoord * tiling;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -62,7 +63,9 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _fogColor;
     private readonly int _fogRange;
     private readonly int _unlit;
+    private readonly int _tiling;
     private float _lastUnlit = -1f;
+    private Vector2 _lastTiling = new(-1f);
 
     public LitShader()
     {
@@ -74,6 +77,7 @@ internal sealed unsafe class LitShader : IDisposable
         _fogColor = Location("fogColor");
         _fogRange = Location("fogRange");
         _unlit = Location("unlit");
+        _tiling = Location("tiling");
         Valid = Shader.Id != Rlgl.GetShaderIdDefault() && _lightDirection >= 0;
     }
 
@@ -104,6 +108,16 @@ internal sealed unsafe class LitShader : IDisposable
         }
         _lastUnlit = value;
         Raylib_cs.Raylib.SetShaderValue(Shader, _unlit, &value, ShaderUniformDataType.Float);
+    }
+
+    public void SetTiling(Vector2 tiling)
+    {
+        if (tiling == _lastTiling)
+        {
+            return;
+        }
+        _lastTiling = tiling;
+        Raylib_cs.Raylib.SetShaderValue(Shader, _tiling, &tiling, ShaderUniformDataType.Vec2);
     }
 
     public void Dispose() => Raylib_cs.Raylib.UnloadShader(Shader);

@@ -34,7 +34,10 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IDisposable
             _atlases = [Raylib_cs.Raylib.GetFontDefault()];
             return;
         }
-        var codepoints = Enumerable.Range(32, 256 - 32).ToArray();
+        // Latin-1 plus the few symbols the interface draws (arrows, bullets, ticks).
+        var codepoints = Enumerable.Range(32, 256 - 32)
+            .Concat([0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x2713, 0x2715, 0x2605])
+            .ToArray();
         _atlases = new Font[AtlasSizes.Length];
         for (var i = 0; i < AtlasSizes.Length; i++)
         {

@@ -8,15 +8,16 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
 {
     private readonly LitShader _shader;
     private readonly GpuMeshes _meshes = new();
-    private readonly GpuTextures _textures = new();
+    private readonly GpuTextures _textures;
     private readonly RaylibFont _font;
     private readonly Raylib_cs.Material _material;
     private readonly Texture2D _white;
     private readonly Texture _particleSource;
 
-    public RaylibSceneRenderer(RaylibFont font, Action<string> log)
+    public RaylibSceneRenderer(RaylibFont font, GpuTextures textures, Action<string> log)
     {
         _font = font;
+        _textures = textures;
         _shader = new LitShader();
         if (!_shader.Valid)
         {
@@ -59,7 +60,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _textures.Dispose();
         _shader.Dispose();
     }
 
@@ -75,6 +75,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.Of(draw.Color);
             maps[(int)MaterialMapIndex.Albedo].Texture = draw.Texture is null ? _white : _textures.Get(draw.Texture);
             _shader.SetUnlit(draw.Unlit);
+            _shader.SetTiling(draw.Tiling);
             Raylib_cs.Raylib.DrawMesh(_meshes.Get(draw.Mesh), _material, GlSpace.Model(draw.World));
             DrawnMeshes++;
         }

@@ -45,6 +45,7 @@ public sealed class RaylibWindow : IDisposable
     public int Width => Raylib_cs.Raylib.GetScreenWidth();
     public int Height => Raylib_cs.Raylib.GetScreenHeight();
     public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+    public bool Focused => Raylib_cs.Raylib.IsWindowFocused();
 
     /// <summary>Seconds the last frame took, as measured by the window.</summary>
     public float FrameTime => Raylib_cs.Raylib.GetFrameTime();
@@ -64,6 +65,8 @@ public sealed class RaylibWindow : IDisposable
         {
             Directory.CreateDirectory(folder);
         }
+        // Shapes and text wait in Raylib's batch until the frame ends; read the pixels after them.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {

@@ -1,0 +1,24 @@
+using Shooter.Engine;
+
+namespace Shooter.App.Demo;
+
+/// <summary>The engine's demo scenes, shown until the game provides its own (or with --demo).</summary>
+internal static class DemoScenes
+{
+    public const string Yard = "Demo";
+    public const string Widgets = "DemoWidgets";
+
+    public static void Register(World world)
+    {
+        world.Scenes.Register(Yard, w =>
+        {
+            DemoContent.BuildYard(w);
+            DemoWidgets.Build(w, full: false);
+        });
+        world.Scenes.Register(Widgets, w =>
+        {
+            DemoContent.BuildYard(w);
+            DemoWidgets.Build(w, full: true);
+        });
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+
+namespace Shooter.Engine.Input;
+
+/// <summary>
+/// Replays an input script frame by frame (tests and --autoplay). An action scheduled for frame N
+/// takes effect in frame N: a key put down there reads as down in that frame and as held in every
+/// frame until its "up". Everything else behaves as <see cref="ManualInput"/>.
+/// </summary>
+public sealed class ScriptedInput : IInput
+{
+    private readonly ManualInput _inner = new();
+    private readonly List<ScriptAction> _actions;
+    private readonly List<Touch> _touches = new(4);
+    private readonly List<Touch> _frameTouches = new(4);
+    private int _next;
+    private int _frame;
+    private double _time;
+    private Vector2 _pointer;
+
+    public ScriptedInput(IEnumerable<ScriptAction> actions)
+    {
+        _actions = [.. actions];
+    }
+
+    /// <summary>Reads a script; unreadable lines go to <paramref name="log"/> and are skipped.</summary>
+    public static ScriptedInput FromText(string text, Action<string> log)
+    {
+        var (actions, errors) = InputScript.Parse(text);
+        foreach (var error in errors)
+        {
+            log(error);
+        }
+        return new ScriptedInput(actions);
+    }
+
+    /// <summary>The script asked for a screenshot to this path.</summary>
+    public event Action<string>? ScreenshotRequested;
+
+    /// <summary>The script asked the app to quit.</summary>
+    public event Action? QuitRequested;
+
+    /// <summary>Frames stepped so far (1 during the first).</summary>
+    public int Frame => _frame;
+
+    public bool Finished => _next >= _actions.Count;
+
+    public CursorLockMode CursorLock { get => _inner.CursorLock; set => _inner.CursorLock = value; }
+    public bool CursorVisible { get => _inner.CursorVisible; set => _inner.CursorVisible = value; }
+
+    public void Update(float deltaTime)
+    {
+        _frame++;
+        _time += deltaTime;
+        // Fingers lifted last frame are gone; new ones have settled.
+        for (var i = _touches.Count - 1; i >= 0; i--)
+        {
+            var t = _touches[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                _touches.RemoveAt(i);
+            }
+            else
+            {
+                _touches[i] = t with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+            }
+        }
+        while (_next < _actions.Count && IsDue(_actions[_next]))
+        {
+            Apply(_actions[_next++]);
+        }
+        _frameTouches.Clear();
+        _frameTouches.AddRange(_touches);
+        _inner.SetTouches([.. _frameTouches]);
+        _inner.Update(deltaTime);
+    }
+
+    private bool IsDue(ScriptAction action) =>
+        action.Frame > 0 ? action.Frame <= _frame : action.Seconds <= _time + 1e-9;
+
+    private void Apply(ScriptAction action)
+    {
+        switch (action.Verb)
+        {
+            case ScriptVerb.KeyDown:
+                _inner.Hold(action.Key);
+                break;
+            case ScriptVerb.KeyUp:
+                _inner.Release(action.Key);
+                break;
+            case ScriptVerb.KeyTap:
+                _inner.Tap(action.Key);
+                break;
+            case ScriptVerb.MouseMove:
+                _pointer += action.Vector;
+                _inner.MoveMouse(action.Vector);
+                break;
+            case ScriptVerb.Pointer:
+                _inner.MoveMouse(action.Vector - _pointer);
+                _pointer = action.Vector;
+                break;
+            case ScriptVerb.ButtonDown:
+                _inner.Hold(action.Button);
+                break;
+            case ScriptVerb.ButtonUp:
+                _inner.Release(action.Button);
+                break;
+            case ScriptVerb.Click:
+                _inner.MoveMouse(action.Vector - _pointer);
+                _pointer = action.Vector;
+                _inner.Tap(MouseButton.Left);
+                break;
+            case ScriptVerb.TouchAt:
+                SetTouch(action.Finger, action.Vector);
+                break;
+            case ScriptVerb.TouchLift:
+                LiftTouch(action.Finger);
+                break;
+            case ScriptVerb.Type:
+                _inner.Type(action.Text);
+                break;
+            case ScriptVerb.Screenshot:
+                ScreenshotRequested?.Invoke(action.Text);
+                break;
+            case ScriptVerb.Quit:
+                QuitRequested?.Invoke();
+                break;
+        }
+    }
+
+    private void SetTouch(int finger, Vector2 position)
+    {
+        for (var i = 0; i < _touches.Count; i++)
+        {
+            if (_touches[i].FingerId == finger)
+            {
+                var old = _touches[i];
+                _touches[i] = new Touch(finger, position, position - old.Position, TouchPhase.Moved);
+                return;
+            }
+        }
+        _touches.Add(new Touch(finger, position, Vector2.Zero, TouchPhase.Began));
+    }
+
+    private void LiftTouch(int finger)
+    {
+        for (var i = 0; i < _touches.Count; i++)
+        {
+            if (_touches[i].FingerId == finger)
+            {
+                _touches[i] = _touches[i] with { Phase = TouchPhase.Ended, DeltaPosition = Vector2.Zero };
+            }
+        }
+    }
+
+    public bool GetKey(Key key) => _inner.GetKey(key);
+    public bool GetKeyDown(Key key) => _inner.GetKeyDown(key);
+    public bool GetKeyUp(Key key) => _inner.GetKeyUp(key);
+    public bool AnyKey => _inner.AnyKey;
+    public bool AnyKeyDown => _inner.AnyKeyDown;
+    public bool GetMouseButton(MouseButton button) => _inner.GetMouseButton(button);
+    public bool GetMouseButtonDown(MouseButton button) => _inner.GetMouseButtonDown(button);
+    public bool GetMouseButtonUp(MouseButton button) => _inner.GetMouseButtonUp(button);
+    public Vector2 MousePosition => _inner.MousePosition;
+    public Vector2 MouseDelta => _inner.MouseDelta;
+    public Vector2 ScrollDelta => _inner.ScrollDelta;
+    public float GetAxis(string name) => _inner.GetAxis(name);
+    public float GetAxisRaw(string name) => _inner.GetAxisRaw(name);
+    public int TouchCount => _inner.TouchCount;
+    public Touch GetTouch(int index) => _inner.GetTouch(index);
+    public string TypedText => _inner.TypedText;
+}

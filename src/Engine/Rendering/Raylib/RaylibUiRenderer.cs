@@ -1,0 +1,58 @@
+using System.Numerics;
+using Raylib_cs;
+using Shooter.Engine.UI;
+
+namespace Shooter.Engine.Rendering.Raylib;
+
+/// <summary>Draws the interface's draw list in 2D over the 3D view.</summary>
+internal sealed class RaylibUiRenderer
+{
+    private readonly RaylibFont _font;
+    private readonly GpuTextures _textures;
+
+    public RaylibUiRenderer(RaylibFont font, GpuTextures textures)
+    {
+        _font = font;
+        _textures = textures;
+    }
+
+    public void Draw(UiDrawList list)
+    {
+        foreach (var command in list.Commands)
+        {
+            var r = command.Rect;
+            switch (command.Kind)
+            {
+                case UiDrawKind.Rect:
+                    Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), RaylibColor.Of(command.Color));
+                    break;
+                case UiDrawKind.Outline:
+                    Raylib_cs.Raylib.DrawRectangleLinesEx(new Rectangle(r.X, r.Y, r.Width, r.Height), command.FontSize, RaylibColor.Of(command.Color));
+                    break;
+                case UiDrawKind.Sprite when command.Sprite is { } sprite:
+                    var texture = _textures.Get(sprite.Texture);
+                    // Sprite rects count rows from the bottom; the uploaded texture starts at the top.
+                    var source = new Rectangle(sprite.X, sprite.Texture.Height - sprite.Y - sprite.Height, sprite.Width, sprite.Height);
+                    Raylib_cs.Raylib.DrawTexturePro(texture, source, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, RaylibColor.Of(command.Color));
+                    break;
+                case UiDrawKind.Text when command.Text is { } text:
+                    _font.Draw(text.AsSpan(command.Start, command.Length), new Vector2(MathF.Round(r.X), MathF.Round(r.Y)), command.FontSize, command.Color);
+                    break;
+                case UiDrawKind.Pointer:
+                    DrawPointer(new Vector2(r.X, r.Y), r.Width);
+                    break;
+            }
+        }
+    }
+
+    // An arrow with a dark rim, tip at the pointer position.
+    private static void DrawPointer(Vector2 tip, float size)
+    {
+        var a = tip;
+        var b = tip + new Vector2(0f, size);
+        var c = tip + new Vector2(size * 0.7f, size * 0.7f);
+        var rim = new Raylib_cs.Color(0, 0, 0, 220);
+        Raylib_cs.Raylib.DrawTriangle(a - new Vector2(1.5f, 2.5f), b + new Vector2(-1.5f, 2.5f), c + new Vector2(2.5f, 1f), rim);
+        Raylib_cs.Raylib.DrawTriangle(a, b, c, Raylib_cs.Color.White);
+    }
+}
