@@ -8,6 +8,7 @@ public static class Program
         bool All(string name) => args.Length == 0 || Array.IndexOf(args, name) >= 0;
         if (All("engine")) Engine.FrameLoopBench.Run();
         if (All("physics")) Physics.PhysicsBench.Run([]);
+        if (All("render")) Render.RenderBench.Run();
         return 0;
     }
 }
