@@ -29,10 +29,13 @@ public sealed class WorldHarness : IDisposable
     public event Action? BetweenFrames;
 
     /// <summary>Adds a world with a fixed seed (derived from its position) and in-memory files.</summary>
-    public TestWorld AddWorld(string? name = null, int? seed = null, Action<World>? setup = null)
+    public TestWorld AddWorld(string? name = null, int? seed = null, Action<World>? setup = null) =>
+        AddWorld(new WorldOptions { Name = name ?? $"peer{_worlds.Count + 1}", Seed = seed }, setup);
+
+    /// <summary>Adds a world with the given options (files on disk, say); the seed defaults as above and the log stays off the console.</summary>
+    public TestWorld AddWorld(WorldOptions options, Action<World>? setup = null)
     {
-        name ??= $"peer{_worlds.Count + 1}";
-        var world = new World(new WorldOptions { Name = name, Seed = seed ?? 1000 + _worlds.Count, LogToConsole = false });
+        var world = new World(options with { Seed = options.Seed ?? 1000 + _worlds.Count, LogToConsole = false });
         var tw = new TestWorld(this, world);
         _worlds.Add(tw);
         if (setup is not null)

@@ -1,7 +1,7 @@
 namespace Shooter.Engine;
 
 /// <summary>How a world is set up: its name, random seed and where its files live.</summary>
-public sealed class WorldOptions
+public sealed record WorldOptions
 {
     /// <summary>Shown in log lines; tests name their peers.</summary>
     public string Name { get; init; } = "world";
