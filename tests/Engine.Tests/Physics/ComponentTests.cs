@@ -471,4 +471,86 @@ public class ComponentTests
         h.RunFor(2);
         peer.Do(() => Assert.True(car.GetComponent<RigidBody>()!.Velocity.Length() < 0.1f));
     }
+
+    [Fact]
+    public void DeathDropFallsThroughItsOwnHitBoxesAndLandsWithThem()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        Entity model = null!;
+        Entity head = null!;
+        peer.Do(() =>
+        {
+            Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), PhysicsLayers.Ground);
+            var player = Entity.Create("player");
+            player.Transform.Position = new Vector3(0, 1, 0);
+            model = Entity.Create("model", player);
+            model.AddComponent<RigidBody>(rb => rb.IsKinematic = true);
+            model.AddComponent<CapsuleCollider>(c =>
+            {
+                c.Radius = 0.3f;
+                c.Height = 1.8f;
+                c.Enabled = false;
+            });
+            foreach (var (name, y) in new[] { ("head", 0.7f), ("chest", 0.3f), ("legs", -0.5f) })
+            {
+                var limb = Entity.Create(name, model);
+                limb.Tag = "PlayerHitbox";
+                limb.Transform.LocalPosition = new Vector3(0, y, 0);
+                limb.AddComponent<RigidBody>(rb => rb.IsKinematic = true);
+                limb.AddComponent<BoxCollider>(b =>
+                {
+                    b.Size = new Vector3(0.4f, 0.4f, 0.4f);
+                    b.IsTrigger = true;
+                });
+                if (name == "head") head = limb;
+            }
+        });
+        peer.Step(5);
+        peer.Do(() =>
+        {
+            // Death: hit boxes turn solid, the whole-body collider comes on and the body is simulated.
+            foreach (var c in model.GetComponentsInChildren<BoxCollider>()) c.IsTrigger = false;
+            model.GetComponent<CapsuleCollider>()!.Enabled = true;
+            model.Transform.Position = new Vector3(0, 3, 0);
+            model.GetComponent<RigidBody>()!.IsKinematic = false;
+        });
+        h.RunFor(3);
+        peer.Do(() =>
+        {
+            Assert.True(model.Transform.Position.Y < 1.2f, $"model still at {model.Transform.Position}");
+            Assert.True(Physics.Raycast(head.Transform.Position + new Vector3(0, 0, -3), Vector3.UnitZ, out var hit, 6, PhysicsLayers.AllMask));
+            Assert.True(hit.Collider.CompareTag("PlayerHitbox") || hit.Collider.Entity == model, $"hit {hit}");
+        });
+    }
+
+    [Fact]
+    public void RemovingARigidBodyLeavesItsCollidersStaticWhereTheyAre()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        Entity crate = null!;
+        peer.Do(() =>
+        {
+            crate = Box("crate", new Vector3(0, 5, 0), Vector3.One);
+            crate.AddComponent<RigidBody>();
+        });
+        h.RunFor(0.5f);
+        float y = 0;
+        peer.Do(() =>
+        {
+            y = crate.Transform.Position.Y;
+            Assert.True(y < 4.5f);
+            crate.GetComponent<RigidBody>()!.Enabled = false;
+            Assert.Null(crate.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        });
+        h.RunFor(0.5f);
+        peer.Do(() =>
+        {
+            Assert.Equal(y, crate.Transform.Position.Y, 4);
+            Assert.True(Physics.Raycast(new Vector3(0, y, -5), Vector3.UnitZ, out var hit));
+            Assert.Equal("crate", hit.Entity.Name);
+            Assert.Null(hit.RigidBody);
+        });
+    }
 }
