@@ -2,12 +2,13 @@ namespace Shooter.Bench;
 
 public static class Program
 {
-    // Runs every benchmark, or only those whose names are given ("engine", "physics").
+    // Runs every benchmark, or only those whose names are given ("engine", "physics", "relay").
     public static int Main(string[] args)
     {
         bool All(string name) => args.Length == 0 || Array.IndexOf(args, name) >= 0;
         if (All("engine")) Engine.FrameLoopBench.Run();
         if (All("physics")) Physics.PhysicsBench.Run([]);
+        if (All("relay")) Relay.RelayBench.Run();
         return 0;
     }
 }

@@ -114,12 +114,13 @@ public sealed partial class NetClient
             return;
         }
         var normalized = Normalized(changes);
+        // Encoded first: a write over the limits throws before anything changes.
+        _writer.Reset();
+        _writer.WriteType(MessageType.SetRoomProperties);
+        PropertyCodec.Write(_writer, normalized);
         Room.Properties.Merge(normalized);
         if (CanSendInRoom)
         {
-            _writer.Reset();
-            _writer.WriteType(MessageType.SetRoomProperties);
-            PropertyCodec.Write(_writer, normalized);
             Send(Delivery.Reliable);
         }
         Notify(l => l.OnRoomPropertiesChanged(normalized));
@@ -129,13 +130,13 @@ public sealed partial class NetClient
     public void SetPlayerProperties(NetPlayer player, PropertyTable changes)
     {
         var normalized = Normalized(changes);
+        _writer.Reset();
+        _writer.WriteType(MessageType.SetPlayerProperties);
+        _writer.WriteInt(player.Actor);
+        PropertyCodec.Write(_writer, normalized);
         player.Properties.Merge(normalized);
         if (CanSendInRoom && (player.IsLocal || _players.Contains(player)))
         {
-            _writer.Reset();
-            _writer.WriteType(MessageType.SetPlayerProperties);
-            _writer.WriteInt(player.Actor);
-            PropertyCodec.Write(_writer, normalized);
             Send(Delivery.Reliable);
         }
         Notify(l => l.OnPlayerPropertiesChanged(player, normalized));

@@ -11,6 +11,7 @@ namespace Shooter.Net.Transport.Udp;
 public sealed class UdpClientTransport : IClientTransport, INetEventListener
 {
     private readonly NetManager _manager;
+    private volatile bool _unflushed;
     private readonly string _host;
     private readonly int _port;
     private NetPeer? _peer;
@@ -62,11 +63,25 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
         if (_peer is { ConnectionState: ConnectionState.Connected } peer)
         {
             var (channel, method) = UdpSettings.Map(delivery);
+            // Sequenced messages do not fragment; one over the packet size would throw, so it is dropped.
+            if (delivery == Delivery.Sequenced && data.Length > peer.GetMaxSinglePacketSize(method))
+            {
+                return;
+            }
             peer.Send(data, channel, method);
+            _unflushed = true;
         }
     }
 
-    public void Flush() => _manager.TriggerUpdate();
+    /// <summary>Wakes the library's send loop only when something was queued since the last flush.</summary>
+    public void Flush()
+    {
+        if (_unflushed)
+        {
+            _unflushed = false;
+            _manager.TriggerUpdate();
+        }
+    }
 
     public void Dispose()
     {

@@ -14,6 +14,7 @@ namespace Shooter.Net.Transport.Udp;
 public sealed class UdpServerTransport : IServerTransport, INetEventListener
 {
     private readonly NetManager _manager;
+    private volatile bool _unflushed;
     private readonly ConcurrentQueue<Event> _events = new();
     private readonly ConcurrentDictionary<int, NetPeer> _peers = new();
     private readonly int _maxConnections;
@@ -71,7 +72,13 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         if (_peers.TryGetValue(connection, out var peer))
         {
             var (channel, method) = UdpSettings.Map(delivery);
+            // Sequenced messages do not fragment; one over the packet size would throw, so it is dropped.
+            if (delivery == Delivery.Sequenced && data.Length > peer.GetMaxSinglePacketSize(method))
+            {
+                return;
+            }
             peer.Send(data, channel, method);
+            _unflushed = true;
         }
     }
 
@@ -83,7 +90,15 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         }
     }
 
-    public void Flush() => _manager.TriggerUpdate();
+    /// <summary>Wakes the library's send loop only when something was queued since the last flush.</summary>
+    public void Flush()
+    {
+        if (_unflushed)
+        {
+            _unflushed = false;
+            _manager.TriggerUpdate();
+        }
+    }
 
     public void Dispose()
     {

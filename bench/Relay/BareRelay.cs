@@ -1,0 +1,105 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Net;
+using LiteNetLib;
+
+namespace Shooter.Bench.Relay;
+
+// The baseline: LiteNetLib alone. The server forwards every message to every other peer from its
+// receive thread and pushes the sends out at once; the clients are polled exactly like ours.
+internal sealed class BareRelay : IRelaySubject
+{
+    private const string Key = "bare-relay";
+    private const int PayloadBytes = 18;
+
+    private readonly NetManager _server;
+    private readonly List<NetPeer> _peers = [];
+    private readonly NetManager[] _clients = new NetManager[RelayBench.Clients];
+    private readonly NetPeer[] _links = new NetPeer[RelayBench.Clients];
+    private readonly bool[] _dirty = new bool[RelayBench.Clients];
+    private readonly byte[] _payload = new byte[PayloadBytes];
+
+    public BareRelay()
+    {
+        var serverListener = new EventBasedNetListener();
+        _server = new NetManager(serverListener) { UnsyncedEvents = true, AutoRecycle = true };
+        serverListener.ConnectionRequestEvent += r => r.AcceptIfKey(Key);
+        serverListener.PeerConnectedEvent += p => { lock (_peers) { _peers.Add(p); } };
+        serverListener.NetworkReceiveEvent += (from, reader, channel, method) =>
+        {
+            var data = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
+            lock (_peers)
+            {
+                foreach (var p in _peers)
+                {
+                    if (p != from)
+                    {
+                        p.Send(data, DeliveryMethod.ReliableOrdered);
+                    }
+                }
+            }
+            _server.TriggerUpdate();
+        };
+        _server.Start(IPAddress.Loopback, IPAddress.IPv6Any, 0);
+
+        for (int i = 0; i < _clients.Length; i++)
+        {
+            var listener = new EventBasedNetListener();
+            listener.NetworkReceiveEvent += (_, reader, _, _) =>
+            {
+                Delivered++;
+                if (Latencies is { } list)
+                {
+                    int sent = BinaryPrimitives.ReadInt32LittleEndian(reader.RawData.AsSpan(reader.Position + PayloadBytes - 4, 4));
+                    list.Add(RelayBench.NowUs - sent);
+                }
+            };
+            _clients[i] = new NetManager(listener) { AutoRecycle = true };
+            _clients[i].Start();
+            _links[i] = _clients[i].Connect("127.0.0.1", _server.LocalPort, Key);
+        }
+        var setup = Stopwatch.StartNew();
+        while (_links.Any(l => l.ConnectionState != ConnectionState.Connected) || _peers.Count < RelayBench.Clients)
+        {
+            if (setup.ElapsedMilliseconds > 10_000)
+            {
+                throw new TimeoutException("The bare relay could not connect its clients.");
+            }
+            Pump();
+            Thread.Sleep(1);
+        }
+    }
+
+    public string Name => "bare LiteNetLib relay";
+    public long Delivered { get; private set; }
+    public List<int>? Latencies { get; set; }
+
+    public void Send(int sender)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(_payload.AsSpan(PayloadBytes - 4), RelayBench.NowUs);
+        _links[sender].Send(_payload, DeliveryMethod.ReliableOrdered);
+        _dirty[sender] = true;
+    }
+
+    public void Pump()
+    {
+        for (int i = 0; i < _clients.Length; i++)
+        {
+            if (_dirty[i])
+            {
+                _dirty[i] = false;
+                _clients[i].TriggerUpdate();
+            }
+            _clients[i].PollEvents();
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in _clients)
+        {
+            c.Stop();
+        }
+        _server.Stop();
+    }
+}

@@ -1,0 +1,175 @@
+using Shooter.Net.Server;
+using Shooter.Net.Transport;
+using Shooter.Net.Transport.InMemory;
+
+namespace Shooter.Net.Tests.InMemory;
+
+/// <summary>Hostile or broken input against the server, over the in-memory transport.</summary>
+public class ServerValidationTests
+{
+    /// <summary>A connection that sends whatever bytes the test gives it.</summary>
+    private sealed class RawPeer : IClientTransportHandler
+    {
+        public RawPeer(InMemoryRoomService service)
+        {
+            Transport = service.Network.CreateClientTransport();
+            Transport.Connect();
+        }
+
+        public InMemoryClientTransport Transport { get; }
+        public bool Disconnected { get; private set; }
+        public List<byte[]> Received { get; } = [];
+
+        public void Send(params byte[] data) => Transport.Send(data, Delivery.Reliable);
+
+        public void Hello(string version = "1.0")
+        {
+            var bytes = new List<byte> { 1, 1, 0 };
+            AddString(bytes, version);
+            AddString(bytes, "raw");
+            bytes.AddRange(new byte[8]);
+            Send([.. bytes]);
+        }
+
+        private static void AddString(List<byte> bytes, string s)
+        {
+            bytes.Add((byte)s.Length);
+            bytes.Add(0);
+            bytes.AddRange(System.Text.Encoding.UTF8.GetBytes(s));
+        }
+
+        public void Poll() => Transport.Poll(this);
+
+        void IClientTransportHandler.OnConnected() { }
+        void IClientTransportHandler.OnDisconnected(DisconnectCause cause) => Disconnected = true;
+        void IClientTransportHandler.OnReceived(ReadOnlySpan<byte> data, Delivery delivery) => Received.Add(data.ToArray());
+    }
+
+    private static void Step(InMemoryRoomService service, RawPeer raw, int frames = 2)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            service.Step();
+            raw.Poll();
+        }
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 200 })]
+    [InlineData(new byte[] { 4, 1 })]
+    [InlineData(new byte[] { 10, 1, 0, 0, 0, 9 })]
+    [InlineData(new byte[] { 8, 255, 255 })]
+    [InlineData(new byte[] { 12, 1, 0, 0, 0, 1, 0, 0, 0 })]
+    [InlineData(new byte[] { 2, 1, 2, 3 })]
+    public void MalformedMessagesAreRejectedAndRepeatOffendersDisconnected(byte[] message)
+    {
+        using var room = new Room(1);
+        room.CreateAndJoin();
+        var raw = new RawPeer(room.Service);
+        raw.Hello();
+        Step(room.Service, raw);
+        Assert.False(raw.Disconnected);
+        for (int i = 0; i < ServerOptions.DefaultMaxStrikes + 1; i++)
+        {
+            raw.Send(message);
+        }
+        Step(room.Service, raw);
+        Assert.True(raw.Disconnected);
+        Assert.Equal(1, room.Service.Server.KickedPeers);
+        Assert.True(room[0].Client.InRoom);
+        Assert.Equal(["R"], room.Service.Server.RoomNames);
+    }
+
+    [Fact]
+    public void MessagesBeforeHelloAndAWrongProtocolAreRefused()
+    {
+        using var room = new Room(0);
+        var early = new RawPeer(room.Service);
+        early.Send(6, 0, 0);
+        var wrong = new RawPeer(room.Service);
+        wrong.Send(1, 99, 0);
+        Step(room.Service, early);
+        wrong.Poll();
+        Assert.True(wrong.Disconnected);
+        Assert.Contains(wrong.Received, m => m[0] == 102);
+        Assert.False(early.Disconnected);
+        Assert.Equal(1, room.Service.Server.RejectedMessages);
+    }
+
+    [Fact]
+    public void AFloodingPeerIsCutOffWhileOthersAreServed()
+    {
+        using var room = new Room(2);
+        room.CreateAndJoin(null, 1);
+        var raw = new RawPeer(room.Service);
+        raw.Hello();
+        Step(room.Service, raw);
+        for (int i = 0; i < ServerOptions.DefaultMessagesPerSecond * ServerOptions.DefaultBurstSeconds + 100; i++)
+        {
+            raw.Send(2, 0, 0, 0, 0, 0, 0, 0, 0);
+        }
+        Step(room.Service, raw);
+        Assert.True(raw.Disconnected);
+        room[0].Client.Room!.SetProperty("x", 1);
+        room.Settle();
+        Assert.Equal(1, room[1].Client.Room!.Properties.GetInt("x"));
+    }
+
+    [Fact]
+    public void PropertiesOverTheLimitsAreRefusedAndOthersNeverSeeThem()
+    {
+        using var room = new Room(2);
+        room.CreateAndJoin(null, 1);
+        var tooBig = new PropertyTable();
+        for (int i = 0; i < 40; i++)
+        {
+            tooBig[$"k{i}"] = new string('x', 300);
+        }
+        Assert.Throws<ArgumentException>(() => room[0].Client.Room!.SetProperties(tooBig));
+        Assert.False(room[0].Client.Room!.Properties.ContainsKey("k0"));
+
+        // Each write fits; together they pass the stored table's limit, and the server stops there.
+        for (int w = 0; w < 6; w++)
+        {
+            var part = new PropertyTable();
+            for (int i = 0; i < 4; i++)
+            {
+                part[$"w{w}k{i}"] = new string('x', 500);
+            }
+            room[0].Client.Room!.SetProperties(part);
+        }
+        room.Settle();
+        Assert.Contains(((CapturingNetLog)room.Service.ServerLog).Warnings, w => w.Contains("over the limits"));
+        Assert.True(room[1].Client.Room!.Properties.ContainsKey("w0k0"));
+        Assert.False(room[1].Client.Room!.Properties.ContainsKey("w5k0"));
+    }
+
+    [Fact]
+    public void RandomBytesNeverThrowOutOfTheServer()
+    {
+        using var room = new Room(1);
+        room.CreateAndJoin();
+        var random = new Random(42);
+        for (int round = 0; round < 50; round++)
+        {
+            var raw = new RawPeer(room.Service);
+            if (round % 2 == 0)
+            {
+                raw.Hello();
+            }
+            for (int i = 0; i < 40; i++)
+            {
+                var data = new byte[random.Next(1, 64)];
+                random.NextBytes(data);
+                data[0] = (byte)random.Next(0, 20);
+                raw.Send(data);
+            }
+            Step(room.Service, raw, 1);
+        }
+        room[0].Client.LeaveRoom();
+        room.Settle();
+        room[0].Client.CreateRoom("After");
+        room.Service.StepUntil(() => room[0].Client.InRoom);
+        Assert.Equal("After", room[0].Client.Room!.Name);
+    }
+}
