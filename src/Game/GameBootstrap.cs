@@ -2,9 +2,7 @@ using Shooter.Engine;
 using Shooter.Game.Content;
 using Shooter.Game.Content.Maps;
 using Shooter.Game.Content.Scenes;
-#if UI_READY
 using Shooter.Game.Content.UI;
-#endif
 
 namespace Shooter.Game;
 
@@ -21,11 +19,7 @@ public static class GameBootstrap
         // A name given on the command line becomes the stored player name the menu starts with.
         if (!string.IsNullOrWhiteSpace(options.Nickname))
             world.Preferences.SetString(PlayerNamePreference, options.Nickname.Trim());
-#if UI_READY
         MainMenuSceneBuilder.Register(world);
-#else
-        world.Scenes.Register(Match.GameManager.MainMenuScene, BuildPersistentManagers);
-#endif
         foreach (var map in MapCatalogue.MapNames) MatchSceneBuilder.Register(world, map);
     }
 
@@ -33,15 +27,11 @@ public static class GameBootstrap
     public static void BuildPersistentManagers(World world)
     {
         var gm = MatchSetup.BuildPersistentManagers(world);
-#if UI_READY
         if (gm is null) return;
         var overlay = OverlayBuilder.Build(gm.Entity);
         gm.LoadingPanel = overlay.LoadingPanel;
         gm.LoadImage = overlay.LoadImage;
         gm.ErrorMessagePanel = overlay.ErrorMessagePanel;
         gm.ErrorMessageText = overlay.ErrorMessageText;
-#else
-        _ = gm;
-#endif
     }
 }

@@ -12,7 +12,7 @@ public sealed class ScriptedInput : IInput
     private readonly ManualInput _inner = new();
     private readonly List<ScriptAction> _actions;
     private readonly List<Touch> _touches = new(4);
-    private readonly List<Touch> _frameTouches = new(4);
+    private bool _hadTouches;
     private int _next;
     private int _frame;
     private double _time;
@@ -69,9 +69,11 @@ public sealed class ScriptedInput : IInput
         {
             Apply(_actions[_next++]);
         }
-        _frameTouches.Clear();
-        _frameTouches.AddRange(_touches);
-        _inner.SetTouches([.. _frameTouches]);
+        if (_touches.Count > 0 || _hadTouches)
+        {
+            _inner.SetTouches([.. _touches]);
+        }
+        _hadTouches = _touches.Count > 0;
         _inner.Update(deltaTime);
     }
 

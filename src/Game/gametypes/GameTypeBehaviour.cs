@@ -1,15 +1,9 @@
 using System.Collections;
 using Shooter.Engine;
 using Shooter.Game.Match;
-#if UI_READY
 using Shooter.Game.Player;
 using Shooter.Game.UI;
-#endif
 using Shooter.Net;
-
-#if !UI_READY
-#pragma warning disable CS0414
-#endif
 
 namespace Shooter.Game.GameTypes;
 
@@ -78,28 +72,22 @@ public abstract class GameTypeBehaviour : Component, INetListener
     protected virtual void StartGameLogic()
     {
         var gm = Manager;
-#if UI_READY
         var ui = InGameUI.instance;
         var input = PlayerInputManager.instance;
         if (input is not null) input.FreezePlayerControls = false;
-#endif
         gm.HasTeam = false;
         gm.SetCursorLock(false);
         gm.CanSpawn = true;
         gm.InVehicle = false;
 
         var room = MatchNet.Room;
-#if UI_READY
         if (ui?.ServerNameText is { } serverName) serverName.Text = room?.Name ?? "";
-#endif
         gm.GameScoreLimit = ReadScoreLimit(room);
         string? map = room?.Properties[MatchProps.Map]?.ToString();
         foreach (var entry in gm.MapList)
             if (entry.MapName == map) gm.CurrentMap = entry;
-#if UI_READY
         if (ui?.CurrentMapText is { } mapText) mapText.Text = gm.CurrentMap?.MapName ?? "";
         if (ui?.ServerGameTypeText is { } typeText) typeText.Text = gm.CurrentGameType?.GameTypeFullName ?? "";
-#endif
 
         if (MatchNet.IsHost) room?.SetProperty(MatchProps.StartTime, MatchNet.ServerTime);
         _shownMinutes = _shownSeconds = int.MinValue;
@@ -124,7 +112,6 @@ public abstract class GameTypeBehaviour : Component, INetListener
     {
         var gm = Manager;
         gm.SceneCamera?.SetActive(true);
-#if UI_READY
         var ui = InGameUI.instance;
         if (ui is not null)
         {
@@ -133,21 +120,17 @@ public abstract class GameTypeBehaviour : Component, INetListener
             SpawnMenu(ui)?.SetActive(true);
             ui.ServerInfoPanel?.SetActive(true);
         }
-#endif
         gm.SetCursorLock(false);
     }
 
     // The spawn menu this game type shows.
-#if UI_READY
     protected virtual Entity? SpawnMenu(InGameUI ui) => ui.DMSpawnMenu;
-#endif
 
     protected virtual void OnPlayerRespawn() => Manager.SpawnPlayer(Manager.CurrentTeam.ToString());
 
     protected virtual void OnPlayerSpawn()
     {
         var gm = Manager;
-#if UI_READY
         var ui = InGameUI.instance;
         if (ui is not null)
         {
@@ -157,16 +140,13 @@ public abstract class GameTypeBehaviour : Component, INetListener
             ui.PlayerHUDPanel?.SetActive(true);
             ui.CanPause = true;
         }
-#endif
         gm.IsAlive = true;
         gm.CurrentTeam = MatchNet.LocalPlayer?.GetPlayerTeam() ?? Team.none;
-#if UI_READY
         if (ui is null || !ui.Paused)
         {
             gm.SetCursorLock(false);
             if (PlayerInputManager.instance is { } input) input.FreezePlayerControls = false;
         }
-#endif
         CallLater(nameof(SetPlayerWeapon), 0.1f);
     }
 
@@ -182,25 +162,19 @@ public abstract class GameTypeBehaviour : Component, INetListener
         var gm = Manager;
         gm.CanSpawn = false;
         gm.IsAlive = false;
-#if UI_READY
         var ui = InGameUI.instance;
         ui?.PlayerHUDPanel?.SetActive(false);
-#endif
         gm.CurrentTeam = Team.none;
         gm.HasTeam = false;
         gm.InVehicle = false;
         gm.MatchActive = false;
-#if UI_READY
         if (PlayerInputManager.instance is { } input) input.FreezePlayerControls = true;
-#endif
         if (MatchNet.IsHost) BeginWaitToLoadNextMap();
-#if UI_READY
         if (ui is not null)
         {
             ui.EndGamePanel?.SetActive(true);
             if (ui.EndGameReasonText is { } reason) reason.Text = gm.EndGameReason;
         }
-#endif
         _endScreenShown = true;
     }
 
@@ -248,7 +222,6 @@ public abstract class GameTypeBehaviour : Component, INetListener
     private void DisplayIngameTimer()
     {
         var gm = Manager;
-#if UI_READY
         if (InGameUI.instance?.IngameTimerText is not { } timer) return;
         if (gm.GameTimeLimit == 0)
         {
@@ -258,21 +231,17 @@ public abstract class GameTypeBehaviour : Component, INetListener
             _shownUnlimited = true;
             return;
         }
-#endif
         _shownUnlimited = false;
         var (minutes, seconds) = MatchClock.Split(gm.GameTimeLeft);
         // The text changes once a second; formatting only then keeps the frame free of garbage.
-#if UI_READY
         if (minutes == _shownMinutes && seconds == _shownSeconds) return;
         _shownMinutes = minutes;
         _shownSeconds = seconds;
         timer.Text = MatchClock.Format(minutes, seconds);
-#endif
     }
 
     private void ToggleScoreboard()
     {
-#if UI_READY
         var ui = InGameUI.instance;
         if (ui is null) return;
         bool held = PlayerInputManager.instance?.Scoreboard ?? false;
@@ -286,12 +255,9 @@ public abstract class GameTypeBehaviour : Component, INetListener
             HideScoreBoard();
             ui.ShowScoreBoard = false;
         }
-#endif
     }
 
     protected virtual void ShowScoreBoard() => Scoreboards.ShowDeathMatch(World);
 
-#if UI_READY
     protected virtual void HideScoreBoard() => Scoreboards.Hide(World, InGameUI.instance?.DeathMatchScoreBoardPanel);
-#endif
 }

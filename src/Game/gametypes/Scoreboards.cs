@@ -1,8 +1,6 @@
 using Shooter.Engine;
 using Shooter.Game.Match;
-#if UI_READY
 using Shooter.Game.UI;
-#endif
 using Shooter.Net;
 
 namespace Shooter.Game.GameTypes;
@@ -15,7 +13,6 @@ public static class Scoreboards
 
     public static void ShowDeathMatch(World world)
     {
-#if UI_READY
         var ui = InGameUI.instance;
         var gm = GameManager.instance;
         if (ui is null) return;
@@ -25,7 +22,6 @@ public static class Scoreboards
         if (players is null || players.Count == 0) return;
         foreach (var player in players.ToArray())
             AddRow(world, ui.DeathMatchScoreBoardEntry, ui.DeatMatchScoreBoardEntryAnchor, player);
-#endif
     }
 
     public static void AddRow(World world, string template, Transform? parent, NetPlayer player)
@@ -33,7 +29,6 @@ public static class Scoreboards
         var row = world.Templates.Create(template, default, System.Numerics.Quaternion.Identity, parent?.Entity);
         if (row is null) return;
         row.Tag = RowTag;
-#if UI_READY
         var entry = row.GetComponent<ScoreBoardEntry>();
         if (entry is null) return;
         var culture = System.Globalization.CultureInfo.InvariantCulture;
@@ -41,7 +36,6 @@ public static class Scoreboards
         if (entry.PlayerScoreText is { } s) s.Text = player.GetPlayerScore().ToString(culture);
         if (entry.PlayerKillsText is { } k) k.Text = player.GetKills().ToString(culture);
         if (entry.PlayerDeathsText is { } d) d.Text = player.GetDeaths().ToString(culture);
-#endif
     }
 
     public static void Hide(World world, Entity? panel)

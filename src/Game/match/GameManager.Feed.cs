@@ -1,8 +1,6 @@
 using Shooter.Engine;
 using Shooter.Engine.UI;
-#if UI_READY
 using Shooter.Game.UI;
-#endif
 using Shooter.Net;
 
 namespace Shooter.Game.Match;
@@ -39,7 +37,6 @@ public sealed partial class GameManager
     {
         // Diagnostics keep the line even where no interface is shown (tests, the end-to-end check).
         Log.Info((kind == FeedKind.Chat ? "Chat: " : "Feed: ") + text);
-#if UI_READY
         var ui = InGameUI.instance;
         if (ui is null) return;
         var (template, parent) = kind == FeedKind.Chat
@@ -51,6 +48,5 @@ public sealed partial class GameManager
         if (label is null) return;
         label.Text = text;
         if (color is { } c) label.Color = c;
-#endif
     }
 }

@@ -1,7 +1,5 @@
 using Shooter.Engine;
-#if UI_READY
 using Shooter.Game.UI;
-#endif
 
 namespace Shooter.Game.Match;
 
@@ -60,18 +58,27 @@ public sealed partial class GameManager
         DeathMatchSpawns = World.FindAllWithTag("DeathMatchSpawn");
         RedTeamSpawns = World.FindAllWithTag("RedTeamSpawn");
         BlueTeamSpawns = World.FindAllWithTag("BlueTeamSpawn");
-#if UI_READY
         var ui = InGameUI.instance;
         if (ui is not null)
         {
             ui.SelectPrimaryWeapon(PlayerPrimaryWeapon);
             ui.SelectSecondaryWeapon(PlayerSecondaryWeapon);
         }
-#endif
-        if (MapChanged && MatchNet.Room is not null)
-        {
-            InitGameType();
-            MapChanged = false;
-        }
+        RestartAfterMapChange();
+    }
+
+    private void RestartAfterMapChange()
+    {
+        if (!MapChanged || MatchNet.Room is null) return;
+        InitGameType();
+        MapChanged = false;
+    }
+
+    // A map change whose scene equals the one loaded here reloads nothing on this peer; the
+    // host's new start time is then the sign that the next match is on.
+    internal void RestartAfterMapChangeWithoutLoad()
+    {
+        if (MatchNet.IsHost || MatchNet.Client?.IsLoadingScene == true) return;
+        RestartAfterMapChange();
     }
 }

@@ -1,6 +1,4 @@
-#if UI_READY
 using Shooter.Game.Player;
-#endif
 
 namespace Shooter.Game.Match;
 
@@ -37,8 +35,14 @@ public sealed partial class GameManager
             _ => -1,
         };
         if (entry < 0) return;
-        var behaviour = At(GameTypeList, entry, nameof(GameTypeList)).GameTypeBehaviour
-            ?? throw new InvalidOperationException($"Game type {GameTypeList[entry]} has no component to enable.");
+        var behaviour = At(GameTypeList, entry, nameof(GameTypeList)).GameTypeBehaviour;
+        if (behaviour is null)
+        {
+            // The rules of this game type are not part of this build: say so instead of an empty match.
+            Log.Warning($"Game type {GameTypeList[entry].GameTypeLoadName} has no rules component; nothing started.");
+            DisplayErrorMessage($"{GameTypeList[entry].GameTypeFullName} is not available yet.");
+            return;
+        }
         behaviour.Enabled = true;
     }
 
@@ -57,10 +61,8 @@ public sealed partial class GameManager
         CanSpawn = false;
         CurrentGameType = GameTypeList.Length > 0 ? GameTypeList[0] : null;
         CurrentTeam = Team.none;
-#if UI_READY
         var input = PlayerInputManager.instance;
         if (input is not null) input.FreezePlayerControls = false;
-#endif
         SceneCamera?.SetActive(true);
         SetCursorLock(false);
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Shooter.Engine;
-using Shooter.Engine.Input;
+using Shooter.Game.UI;
 
 namespace Shooter.Game.Match;
 
@@ -43,12 +43,11 @@ public sealed partial class GameManager
     }
 
     // The cursor stays free and visible whatever is asked: the on-screen buttons must stay usable,
-    // and mouse look reads raw motion, so a locked cursor is never needed.
+    // and mouse look reads raw motion while the engine draws the pointer for the widgets.
     public void SetCursorLock(bool Toggle)
     {
         _ = Toggle;
-        Input.CursorLock = CursorLockMode.None;
-        Input.CursorVisible = true;
+        PointerMode.Apply(World);
     }
 
     internal static Quaternion Yaw(float degrees) => Rotations.Euler(0, degrees, 0);

@@ -1,8 +1,6 @@
 using System.Collections;
 using Shooter.Engine;
-#if UI_READY
 using Shooter.Game.UI;
-#endif
 using Shooter.Net;
 
 namespace Shooter.Game.Match;
@@ -12,6 +10,8 @@ namespace Shooter.Game.Match;
 public sealed class NetworkManager : Component, INetListener
 {
     public const string NoRandomGameError = "Error: No random game could be found!";
+    public const string CreateFailedError = "Error: The server could not be created!";
+    public const string JoinFailedError = "Error: The server could not be joined!";
 
     private static readonly WorldSlot<NetworkManager> s_instance = new();
 
@@ -66,9 +66,7 @@ public sealed class NetworkManager : Component, INetListener
 
     void INetListener.OnLobbyEntered()
     {
-#if UI_READY
         MainMenuUI.instance?.MainMenuPanel?.SetActive(true);
-#endif
         MatchNet.RequireClient("OnLobbyEntered").SyncScene = true;
     }
 
@@ -109,14 +107,29 @@ public sealed class NetworkManager : Component, INetListener
         }
     }
 
-    void INetListener.OnJoinRandomFailed(RoomError error, string message)
+    void INetListener.OnJoinRandomFailed(RoomError error, string message) =>
+        BackToMenuWithError($"Random join failed: {error} {message}", NoRandomGameError);
+
+    // Creating or joining by name can fail too (name taken, room full or closed); without this the
+    // player would wait on the loading screen for good.
+    void INetListener.OnCreateRoomFailed(RoomError error, string message)
     {
-        Log.Info($"Random join failed: {error} {message}");
+        var gm = GameManager.instance;
+        if (gm is not null) gm.Ingame = false;
+        BackToMenuWithError($"Create room failed: {error} {message}", CreateFailedError);
+    }
+
+    void INetListener.OnJoinRoomFailed(RoomError error, string message) =>
+        BackToMenuWithError($"Join room failed: {error} {message}", JoinFailedError);
+
+    private void BackToMenuWithError(string diagnostic, string shown)
+    {
+        Log.Info(diagnostic);
         MatchNet.Client?.Disconnect();
         World.Scenes.Load(GameManager.MainMenuScene);
         var gm = GameManager.instance;
         gm?.ToggleLoadScreen(false);
-        gm?.DisplayErrorMessage(NoRandomGameError);
+        gm?.DisplayErrorMessage(shown);
     }
 
     void INetListener.OnRoomPropertiesChanged(PropertyTable changed)
@@ -126,6 +139,9 @@ public sealed class NetworkManager : Component, INetListener
         if (gm is null) return;
         gm.MatchActive = true;
         gm.StartTime = start;
+        // The host's new match began on the scene this peer already shows (the rotation came back
+        // to the same map), so no scene load ran to restart the game type: restart it here.
+        gm.RestartAfterMapChangeWithoutLoad();
     }
 
     void INetListener.OnRoomLeft() => GameManager.instance?.ResetPlayerStats();

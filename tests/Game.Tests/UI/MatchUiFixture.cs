@@ -24,6 +24,7 @@ internal sealed class MatchUiFixture : IDisposable
         {
             Ui = InGameUI.instance!;
             Manager = PlayerInputManager.instance!;
+            Chat = OpenChat.instance!;
         });
         Harness.Step();
     }
@@ -34,6 +35,7 @@ internal sealed class MatchUiFixture : IDisposable
     public InGameUI Ui { get; private set; } = null!;
     public PlayerInputManager Manager { get; private set; } = null!;
     public InputMobile Controls => Manager.inputMobile!;
+    public OpenChat Chat { get; private set; } = null!;
 
     /// <summary>A live, spawned player: the pause control works.</summary>
     public void Playing()

@@ -41,6 +41,22 @@ public sealed class MatchHarness : IDisposable
         return peer;
     }
 
+    // A room on the first map with the given peers in it, the first one hosting; nicknames are the names.
+    public MatchPeer[] StartMatch(string[] names, int gameType = 1, int map = 0, int timeLimit = 0, int scoreLimit = 0, string room = "Room:1")
+    {
+        var peers = names.Select(n => AddPeer(n, n)).ToArray();
+        peers[0].CreateRoom(room, gameType, map, timeLimit, scoreLimit);
+        RunUntil(() => peers[0].InMatch, $"{peers[0]} hosting {room}");
+        foreach (var p in peers.Skip(1))
+        {
+            p.JoinRoom(room);
+            RunUntil(() => p.InMatch, $"{p} in {room}");
+        }
+        // Every peer has seen every other one arrive.
+        RunUntil(() => peers.All(p => p.Client.Players.Count == peers.Length), "everyone sees everyone");
+        return peers;
+    }
+
     public void Step(int frames = 1) => Worlds.Step(frames);
 
     public void RunFor(float seconds) => Worlds.RunFor(seconds);

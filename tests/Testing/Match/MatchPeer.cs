@@ -1,6 +1,7 @@
 using Shooter.Engine;
 using Shooter.Game.Match;
 using Shooter.Game.Network;
+using Shooter.Game.UI;
 using Shooter.Net;
 
 namespace Shooter.Testing.Match;
@@ -29,8 +30,8 @@ public sealed class MatchPeer
 
     public void WaitForLobby() => Harness.RunUntil(() => Client.InLobby, $"{Test} in the lobby");
 
-    // Creates a room with the settings picked by index, as the create-server form does, and
-    // loads its map through synchronised scene loading.
+    // Creates a room through the main menu with the settings picked by index (the menu writes
+    // its choices straight into the match manager) and loads its map for everyone.
     public void CreateRoom(string roomName, int gameType = 1, int map = 0, int timeLimit = 0, int scoreLimit = 0)
     {
         WaitForLobby();
@@ -41,48 +42,27 @@ public sealed class MatchPeer
             gm.SetMap(map);
             gm.SetTimeLimit(timeLimit);
             gm.SetScoreLimit(scoreLimit);
-            gm.GameName = roomName;
-            gm.Ingame = true;
-            var options = new RoomOptions
-            {
-                MaxPlayers = gm.MaxPlayers,
-                IsVisible = true,
-                IsOpen = true,
-                Properties = new PropertyTable
-                {
-                    [MatchProps.Map] = gm.CurrentMap!.MapName,
-                    [MatchProps.GameMode] = gm.CurrentGameType!.GameTypeLoadName,
-                    [MatchProps.TimeLimit] = gm.GameTimeLimit,
-                    [MatchProps.ScoreLimit] = gm.GameScoreLimit,
-                    [MatchProps.MaxVehicles] = gm.MaxVehicles,
-                },
-                LobbyKeys = [MatchProps.Map, MatchProps.GameMode],
-            };
-            Client.CreateRoom(gm.GameName, options);
-            gm.ToggleLoadScreen(true, gm.CurrentMap);
-            Client.LoadRoomScene(gm.CurrentMap.MapName);
+            var menu = Menu;
+            menu.GameNameInputField!.Text = roomName;
+            menu.CreateServer();
         });
     }
 
+    // Joins through the server list once the room shows up in it.
     public void JoinRoom(string roomName)
     {
         WaitForLobby();
-        Do(() =>
-        {
-            Client.JoinRoom(roomName);
-            GameManager.instance!.ToggleLoadScreen(true);
-        });
+        Harness.RunUntil(() => Client.RoomList.Any(r => r.Name == roomName), $"{roomName} listed for {Test}");
+        Do(() => Menu.JoinServer(Client.RoomList.First(r => r.Name == roomName)));
     }
 
     public void JoinRandomRoom()
     {
         WaitForLobby();
-        Do(() =>
-        {
-            Client.JoinRandomRoom();
-            GameManager.instance!.ToggleLoadScreen(true);
-        });
+        Do(() => Menu.JoinRandomServer());
     }
+
+    public MainMenuUI Menu => Do(() => MainMenuUI.instance) ?? throw new InvalidOperationException($"{Test} is not in the main menu.");
 
     // In a room, on its map, with the game type started.
     public bool InMatch => Client.InRoom && !Client.IsLoadingScene && Do(() => GameManager.instance?.CanSpawn ?? false);

@@ -3,9 +3,7 @@ using Shooter.Engine.Audio;
 using Shooter.Game.Content.Audio;
 using Shooter.Game.Content.Maps;
 using Shooter.Game.Match;
-#if UI_READY
 using Shooter.Game.Content.UI;
-#endif
 
 namespace Shooter.Game.Content.Scenes;
 
@@ -30,9 +28,7 @@ public static class MatchSceneBuilder
 
         world.CreateEntity("EventManager").AddComponent<EventManager>();
         world.CreateEntity("TeamRoster").AddComponent<TeamRoster>();
-#if UI_READY
         InGameUIBuilder.Build(world);
-#endif
         var gm = GameManager.instance;
         if (gm is not null) gm.AmbientAudioclips = [.. map.AmbientClips.Select(Clip)];
     }

@@ -43,7 +43,6 @@ public static class InGameUIBuilder
 
         // The stored look sensitivity reaches this scene's input manager through the pause menu's slider.
         SettingsWidgets.BindSensitivity(root, sensitivity);
-        root.AddComponent<ApplyGraphicsQuality>();
         return root;
     }
 }

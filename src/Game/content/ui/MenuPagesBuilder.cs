@@ -86,8 +86,8 @@ internal static class MenuPagesBuilder
 
         Caption(page, "QUALITY", 170);
         var quality = Dropdown(page, "Quality", 196);
-        quality.AddOptions(GraphicsQuality.Names);
-        quality.SetValueWithoutNotify(GraphicsQuality.Current(page.World));
+        quality.AddOptions(page.World.Host.QualityNames);
+        quality.SetValueWithoutNotify(page.World.Host.QualityLevel);
         quality.OnValueChanged += menu.SetQuality;
 
         Caption(page, "DISPLAY", 260);

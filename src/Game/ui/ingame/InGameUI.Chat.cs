@@ -36,7 +36,8 @@ public sealed partial class InGameUI
     {
         WasTyping = Toggle;
         var input = PlayerInputManager.instance;
-        if (input is not null) input.FreezePlayerControls = Toggle;
+        // Closing the chat under the open pause menu leaves the controls to the pause menu, which froze them.
+        if (input is not null) input.FreezePlayerControls = Toggle || Paused;
         bool bothSpawnMenus = IsShown(TDMSpawnMenu) && IsShown(DMSpawnMenu);
         if (!Paused && !bothSpawnMenus) GameManager.instance?.SetCursorLock(!Toggle);
         SetShown(ChatTypePanel, Toggle);

@@ -100,7 +100,7 @@ public sealed partial class MainMenuUI : Component
         World.Host.SetResolution(r.Width, r.Height, World.Host.FullScreen);
     }
 
-    public void SetQuality(int QualityIndex) => GraphicsQuality.Select(World, QualityIndex);
+    public void SetQuality(int QualityIndex) => World.Host.QualityLevel = QualityIndex;
 
     public void SetFullScreen(bool isFullScreen) => World.Host.FullScreen = isFullScreen;
 
