@@ -2,13 +2,14 @@ namespace Shooter.Bench;
 
 public static class Program
 {
-    // Runs every benchmark, or only those whose names are given ("engine", "physics", "relay").
+    // Runs every benchmark, or only those whose names are given ("engine", "physics", "relay", "render").
     public static int Main(string[] args)
     {
         bool All(string name) => args.Length == 0 || Array.IndexOf(args, name) >= 0;
         if (All("engine")) Engine.FrameLoopBench.Run();
         if (All("physics")) Physics.PhysicsBench.Run([]);
         if (All("relay")) Relay.RelayBench.Run();
+        if (All("render")) Render.RenderBench.Run();
         return 0;
     }
 }

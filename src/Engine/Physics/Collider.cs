@@ -15,7 +15,7 @@ public abstract class Collider : Component
     private PhysicsScene? _scene;
     private PhysicsBody? _ownBody;
     private RigidBody? _attached;
-    private int _seenVersion = -1;
+    private long _seenStamp = -1;
     private Vector3 _seenPosition;
     private Quaternion _seenRotation;
 
@@ -113,7 +113,7 @@ public abstract class Collider : Component
         Shape.SetLocalPose(Vector3.Zero, Quaternion.Identity, t.LossyScale);
         _seenPosition = t.Position;
         _seenRotation = t.Rotation;
-        _seenVersion = t.Version;
+        _seenStamp = t.WorldPoseStamp;
         _ownBody.SetPose(_seenPosition, _seenRotation);
         _ownBody.AddShape(Shape);
     }
@@ -125,13 +125,11 @@ public abstract class Collider : Component
         var layer = Entity.Layer;
         if (layer != Shape.Layer) Shape.Layer = layer;
         var t = Transform;
+        var stamp = t.WorldPoseStamp;
+        if (stamp == _seenStamp) return;
+        _seenStamp = stamp;
         if (_ownBody is not null)
         {
-            if (t.Parent is null)
-            {
-                if (t.Version == _seenVersion) return;
-                _seenVersion = t.Version;
-            }
             var position = t.Position;
             var rotation = t.Rotation;
             if (position != _seenPosition || rotation != _seenRotation)

@@ -21,6 +21,7 @@ public sealed class RigidBody : Component
     private int _writtenVersion = -1;
     private Vector3 _seenPosition;
     private Quaternion _seenRotation;
+    private long _seenStamp = -1;
 
     internal PhysicsBody? Body { get; private set; }
 
@@ -189,6 +190,13 @@ public sealed class RigidBody : Component
         var t = Transform;
         if (_isKinematic)
         {
+            var stamp = t.WorldPoseStamp;
+            if (stamp == _seenStamp)
+            {
+                Body.StopKinematic();
+                return;
+            }
+            _seenStamp = stamp;
             var position = t.Position;
             var rotation = t.Rotation;
             if (position == _seenPosition && rotation == _seenRotation)
@@ -202,6 +210,8 @@ public sealed class RigidBody : Component
         }
         else if (t.Version != _writtenVersion)
         {
+            // Only the body's own transform counts: a simulated body stays where it is in the world when a
+            // parent moves (its pose is written back in world space after each step).
             PlaceAtTransform();
         }
     }

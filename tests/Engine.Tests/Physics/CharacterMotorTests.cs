@@ -234,4 +234,66 @@ public class CharacterMotorTests
         Assert.True(m.Position.Z < 2.5f - 0.39f);
         Assert.True(Vector3.Distance(before, crate.Body!.WorldCenterOfMass) < 0.05f);
     }
+
+    [Theory]
+    [InlineData(1f)]   // 50 units per second at 50 frames per second
+    [InlineData(5f)]
+    public void FastFallsLandOnThinFloorsInsteadOfPassingThrough(float perFrame)
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox(new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10), name: "plank");
+        var m = Mover(f, new Vector3(0, 20, 0));
+        for (var i = 0; i < 40 && !m.IsGrounded; i++) m.Move(new Vector3(0, -perFrame, 0), Dt);
+        Assert.True(m.IsGrounded);
+        Assert.Equal(0f, m.Position.Y, 1);
+    }
+
+    [Fact]
+    public void StaysOutOfACornerWhenPushingIntoIt()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        f.StaticBox(new Vector3(0, 1, 3), new Vector3(10, 2, 1), name: "north wall");
+        f.StaticBox(new Vector3(3, 1, 0), new Vector3(1, 2, 10), name: "east wall");
+        var m = Mover(f, new Vector3(0, 0.02f, 0));
+        Settle(m);
+
+        Walk(m, 100, speed: 8, direction: Vector3.Normalize(new Vector3(1, 0, 1)));
+
+        Assert.InRange(m.Position.X, 2.5f - 0.4f - 0.05f, 2.5f - 0.4f);
+        Assert.InRange(m.Position.Z, 2.5f - 0.4f - 0.05f, 2.5f - 0.4f);
+        Assert.True(m.IsGrounded);
+    }
+
+    [Fact]
+    public void WalksOffALedgeAndFalls()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        f.StaticBox(new Vector3(0, 1, 0), new Vector3(4, 2, 4), name: "ledge");
+        var m = Mover(f, new Vector3(0, 2.02f, 0));
+        Settle(m);
+        var vy = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            vy = m.IsGrounded ? -0.75f : vy - 20 * Dt;
+            m.Move(new Vector3(0, vy * Dt, 4 * Dt), Dt);
+        }
+        Assert.True(m.Position.Z > 4);
+        Assert.Equal(0f, m.Position.Y, 1);
+        Assert.True(m.IsGrounded);
+    }
+
+    [Fact]
+    public void PushesOutWhenSomethingMovesIntoIt()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var m = Mover(f, new Vector3(0, 0.02f, 0));
+        Settle(m);
+        // A wall appears where the capsule stands (a door closing, a vehicle parking on it).
+        f.StaticBox(new Vector3(0.5f, 1, 0), new Vector3(0.6f, 2, 2), name: "door");
+        for (var i = 0; i < 3; i++) m.Move(new Vector3(0, -0.02f, 0), Dt);
+        Assert.True(m.Position.X < 0.2f - 0.4f + 0.02f, $"still inside at {m.Position}");
+    }
 }

@@ -23,7 +23,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         Raylib_cs.Raylib.InitAudioDevice();
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
-            Raylib_cs.Raylib.CloseAudioDevice();
             return null;
         }
         return new RaylibAudioDevice();

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Shooter.Engine.Rendering.Raylib;
 
 /// <summary>Settings of the desktop window.</summary>
-public sealed record WindowSettings(string Title, int Width = 1280, int Height = 720, bool Resizable = true, bool VSync = true, int FrameRateCap = 60, bool Hidden = false);
+public sealed record WindowSettings(string Title, int Width = 1280, int Height = 720, bool Resizable = true, bool VSync = true, int FrameRateCap = 60, bool Hidden = false, bool Antialias = false);
 
 /// <summary>
 /// The native window. Opening it with no display crashes the process inside native code, so callers
@@ -16,7 +16,7 @@ public sealed class RaylibWindow : IDisposable
     public RaylibWindow(WindowSettings settings)
     {
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = settings.Antialias ? ConfigFlags.Msaa4xHint : 0;
         if (settings.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
