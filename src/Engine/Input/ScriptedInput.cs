@@ -37,6 +37,15 @@ public sealed class ScriptedInput : IInput
     /// <summary>The script asked for a screenshot to this path.</summary>
     public event Action<string>? ScreenshotRequested;
 
+    /// <summary>The script asked for a line in the log (markers for end-to-end checks).</summary>
+    public event Action<string>? LogRequested;
+
+    /// <summary>Finds the window position of a widget by entity name or path, for "click NAME".</summary>
+    public Func<string, Vector2?>? ResolveNamed { get; set; }
+
+    /// <summary>Reports actions that could not be carried out (a widget not found).</summary>
+    public Action<string>? Problem { get; set; }
+
     /// <summary>The script asked the app to quit.</summary>
     public event Action? QuitRequested;
 
@@ -111,6 +120,21 @@ public sealed class ScriptedInput : IInput
                 _inner.MoveMouse(action.Vector - _pointer);
                 _pointer = action.Vector;
                 _inner.Tap(MouseButton.Left);
+                break;
+            case ScriptVerb.ClickNamed:
+                if (ResolveNamed?.Invoke(action.Text) is { } target)
+                {
+                    _inner.MoveMouse(target - _pointer);
+                    _pointer = target;
+                    _inner.Tap(MouseButton.Left);
+                }
+                else
+                {
+                    Problem?.Invoke($"input script line {action.Line}: no visible widget named '{action.Text}' to click");
+                }
+                break;
+            case ScriptVerb.Log:
+                LogRequested?.Invoke(action.Text);
                 break;
             case ScriptVerb.TouchAt:
                 SetTouch(action.Finger, action.Vector);

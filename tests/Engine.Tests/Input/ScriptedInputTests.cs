@@ -88,6 +88,24 @@ public class ScriptedInputTests
     }
 
     [Fact]
+    public void Click_by_name_aims_at_the_resolved_widget_and_reports_a_missing_one()
+    {
+        var problems = new List<string>();
+        var logged = new List<string>();
+        var input = ScriptedInput.FromText("2 click Menu/Create Server\n3 click Nowhere\n3 log joined room one", e => Assert.Fail(e));
+        input.ResolveNamed = name => name == "Menu/Create Server" ? new Vector2(210, 275) : null;
+        input.Problem = problems.Add;
+        input.LogRequested += logged.Add;
+        input.Update(0.1f);
+        input.Update(0.1f);
+        Assert.Equal(new Vector2(210, 275), input.MousePosition);
+        Assert.True(input.GetMouseButtonDown(MouseButton.Left));
+        input.Update(0.1f);
+        Assert.Equal(["joined room one"], logged);
+        Assert.Contains("Nowhere", Assert.Single(problems));
+    }
+
+    [Fact]
     public void Quit_and_screenshot_actions_raise_their_events_in_their_frame()
     {
         var input = ScriptedInput.FromText("2 screenshot out/a.png\n3 quit", e => Assert.Fail(e));
