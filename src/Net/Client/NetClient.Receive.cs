@@ -188,7 +188,7 @@ public sealed partial class NetClient
             all.Merge(Room.Properties);
             Notify(l => l.OnRoomPropertiesChanged(all));
         }
-        if (FollowHostScene())
+        if (FollowHostScene(hostChangedIt: false))
         {
             _joinedPending = true;
         }
@@ -400,7 +400,7 @@ public sealed partial class NetClient
         Room!.HostScene = scene;
         _sceneEpoch = epoch;
         ForgetCreations();
-        FollowHostScene();
+        FollowHostScene(hostChangedIt: true);
     }
 
     private void OnLeftRoom()
