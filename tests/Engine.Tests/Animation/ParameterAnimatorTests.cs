@@ -46,15 +46,15 @@ public class ParameterAnimatorTests
         Assert.Equal(System.Numerics.Vector3.Zero, hand.LocalPosition);
     }
 
-    private static AnimatorController Weapon()
+    private static AnimatorGraph Weapon()
     {
-        var c = new AnimatorController().AddBool("Grounded", true).AddFloat("Movement").AddInt("Mode").AddTrigger("Fire");
+        var c = new AnimatorGraph().AddBool("Grounded", true).AddFloat("Movement").AddInt("Mode").AddTrigger("Fire");
         c.AddLayer("Base")
             .AddState("Idle").AddState("Run").AddState("Shoot", 0.3f, loop: false)
             .AddTransition("Idle", "Run", 0.1f, TransitionCondition.Greater("Movement", 0.5f))
             .AddTransition("Run", "Idle", 0.1f, TransitionCondition.Less("Movement", 0.5f))
             .AddTransition(null, "Shoot", 0f, TransitionCondition.If("Fire"))
-            .AddTransition(new AnimatorTransition("Shoot", "Idle", 0.1f, Array.Empty<TransitionCondition>(), ExitTime: 1f));
+            .AddTransition(new StateTransition("Shoot", "Idle", 0.1f, Array.Empty<TransitionCondition>(), ExitTime: 1f));
         c.AddLayer("Hands", weight: 0.5f, ikPass: true).AddState("Hold");
         return c;
     }
