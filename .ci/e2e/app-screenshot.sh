@@ -20,11 +20,13 @@ if [ "$rc" = 0 ] || ! grep -q "No display" "$out/nodisplay.txt"; then
   exit 1
 fi
 
-for args in "--demo" "--demo --touch"; do
+# The game's first scene (main menu, embedded server), every widget kind, and touch mode.
+for args in "" "--demo widgets" "--demo --touch"; do
   shot="$out/shot.png"
   rm -f "$shot"
   # shellcheck disable=SC2086
-  timeout 120 "${app[@]}" $args --screenshot "$shot" --frames 45
+  echo "-- app $args"
+  timeout 120 "${app[@]}" $args --screenshot "$shot" --frames 45 >"$out/log.txt" 2>&1 || { cat "$out/log.txt"; exit 1; }
   python3 .ci/e2e/png_check.py "$shot"
 done
 echo "app screenshot check passed"

@@ -5,6 +5,8 @@ using Shooter.Engine.Audio.Raylib;
 using Shooter.Engine.Input;
 using Shooter.Engine.Rendering;
 using Shooter.Engine.Rendering.Raylib;
+using Shooter.Engine.UI;
+using Shooter.Game;
 
 namespace Shooter.App;
 
@@ -50,11 +52,24 @@ public static class AppRunner
         {
             scripted.QuitRequested += host.Quit;
             scripted.ScreenshotRequested += path => pendingShot = path;
+            scripted.LogRequested += text => world.Log.Info($"autoplay: {text}");
+            scripted.Problem = message => world.Log.Warning(message);
+            scripted.ResolveNamed = name => world.Find(name)?.GetComponent<UiRect>() is { } rect ? rect.ScreenRect.Center : null;
         }
 
         var exitCode = 0;
+        NetworkSetup? network = null;
         try
         {
+            if (options.Demo is null)
+            {
+                network = NetworkSetup.Start(world, options, out var networkProblem);
+                if (network is null)
+                {
+                    Console.Error.WriteLine(networkProblem);
+                    return BadInputExitCode;
+                }
+            }
             using (world.Enter())
             {
                 OpenFirstScene(world, options);
@@ -89,18 +104,18 @@ public static class AppRunner
         finally
         {
             world.Dispose();
+            network?.Dispose();
         }
         return exitCode;
     }
 
     private static void OpenFirstScene(World world, AppOptions options)
     {
-        var bootstrap = options.Demo is null ? GameEntry.Find() : null;
-        if (bootstrap is not null)
+        if (options.Demo is null)
         {
             var endpoint = options.Server is { } server && AppCommandLine.TrySplitEndpoint(server, out var host, out var port)
                 ? (host, port) : (null, 0);
-            bootstrap(world, new GameOptions
+            GameBootstrap.Register(world, new GameOptions
             {
                 ServerHost = endpoint.Item1,
                 ServerPort = endpoint.Item2,

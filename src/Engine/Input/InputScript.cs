@@ -14,10 +14,12 @@ public enum ScriptVerb
     ButtonDown,
     ButtonUp,
     Click,
+    ClickNamed,
     TouchAt,
     TouchLift,
     Type,
     Screenshot,
+    Log,
     Quit,
 }
 
@@ -108,6 +110,12 @@ public static class InputScript
             case "click" when args.Length == 2 && TryVector(args[0], args[1], out var at):
                 action = Make(ScriptVerb.Click) with { Vector = at };
                 return true;
+            case "click" when args.Length >= 1:
+                action = Make(ScriptVerb.ClickNamed) with { Text = Rest(line, parts) };
+                return true;
+            case "log" when args.Length >= 1:
+                action = Make(ScriptVerb.Log) with { Text = Rest(line, parts) };
+                return true;
             case "touch" when args.Length == 3 && TryFinger(args[0], out var finger) && TryVector(args[1], args[2], out var p):
                 action = Make(ScriptVerb.TouchAt) with { Finger = finger, Vector = p };
                 return true;
@@ -115,8 +123,7 @@ public static class InputScript
                 action = Make(ScriptVerb.TouchLift) with { Finger = lifted };
                 return true;
             case "type" when args.Length >= 1:
-                var typed = line[(line.IndexOf(parts[1], parts[0].Length, StringComparison.Ordinal) + parts[1].Length)..].Trim();
-                action = Make(ScriptVerb.Type) with { Text = typed.Replace("\\n", "\n", StringComparison.Ordinal) };
+                action = Make(ScriptVerb.Type) with { Text = Rest(line, parts).Replace("\\n", "\n", StringComparison.Ordinal) };
                 return true;
             case "screenshot" when args.Length == 1:
                 action = Make(ScriptVerb.Screenshot) with { Text = args[0] };
@@ -129,6 +136,10 @@ public static class InputScript
                 return false;
         }
     }
+
+    // The line after the time and the verb, spaces inside kept.
+    private static string Rest(string line, string[] parts) =>
+        line[(line.IndexOf(parts[1], parts[0].Length, StringComparison.Ordinal) + parts[1].Length)..].Trim();
 
     private static bool TryKey(string name, out Key key)
     {

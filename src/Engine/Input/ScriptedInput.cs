@@ -11,7 +11,7 @@ public sealed class ScriptedInput : IInput
 {
     private readonly ManualInput _inner = new();
     private readonly List<ScriptAction> _actions;
-    private readonly List<Touch> _touches = new(4);
+    private readonly List<TouchPoint> _touches = new(4);
     private bool _hadTouches;
     private int _next;
     private int _frame;
@@ -37,6 +37,15 @@ public sealed class ScriptedInput : IInput
     /// <summary>The script asked for a screenshot to this path.</summary>
     public event Action<string>? ScreenshotRequested;
 
+    /// <summary>The script asked for a line in the log (markers for end-to-end checks).</summary>
+    public event Action<string>? LogRequested;
+
+    /// <summary>Finds the window position of a widget by entity name or path, for "click NAME".</summary>
+    public Func<string, Vector2?>? ResolveNamed { get; set; }
+
+    /// <summary>Reports actions that could not be carried out (a widget not found).</summary>
+    public Action<string>? Problem { get; set; }
+
     /// <summary>The script asked the app to quit.</summary>
     public event Action? QuitRequested;
 
@@ -45,7 +54,7 @@ public sealed class ScriptedInput : IInput
 
     public bool Finished => _next >= _actions.Count;
 
-    public CursorLockMode CursorLock { get => _inner.CursorLock; set => _inner.CursorLock = value; }
+    public CursorMode CursorLock { get => _inner.CursorLock; set => _inner.CursorLock = value; }
     public bool CursorVisible { get => _inner.CursorVisible; set => _inner.CursorVisible = value; }
 
     public void Update(float deltaTime)
@@ -56,13 +65,13 @@ public sealed class ScriptedInput : IInput
         for (var i = _touches.Count - 1; i >= 0; i--)
         {
             var t = _touches[i];
-            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            if (t.Phase is FingerPhase.Up or FingerPhase.Cancelled)
             {
                 _touches.RemoveAt(i);
             }
             else
             {
-                _touches[i] = t with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+                _touches[i] = t with { Phase = FingerPhase.Held, DeltaPosition = Vector2.Zero };
             }
         }
         while (_next < _actions.Count && IsDue(_actions[_next]))
@@ -112,6 +121,21 @@ public sealed class ScriptedInput : IInput
                 _pointer = action.Vector;
                 _inner.Tap(MouseButton.Left);
                 break;
+            case ScriptVerb.ClickNamed:
+                if (ResolveNamed?.Invoke(action.Text) is { } target)
+                {
+                    _inner.MoveMouse(target - _pointer);
+                    _pointer = target;
+                    _inner.Tap(MouseButton.Left);
+                }
+                else
+                {
+                    Problem?.Invoke($"input script line {action.Line}: no visible widget named '{action.Text}' to click");
+                }
+                break;
+            case ScriptVerb.Log:
+                LogRequested?.Invoke(action.Text);
+                break;
             case ScriptVerb.TouchAt:
                 SetTouch(action.Finger, action.Vector);
                 break;
@@ -137,11 +161,11 @@ public sealed class ScriptedInput : IInput
             if (_touches[i].FingerId == finger)
             {
                 var old = _touches[i];
-                _touches[i] = new Touch(finger, position, position - old.Position, TouchPhase.Moved);
+                _touches[i] = new TouchPoint(finger, position, position - old.Position, FingerPhase.Moved);
                 return;
             }
         }
-        _touches.Add(new Touch(finger, position, Vector2.Zero, TouchPhase.Began));
+        _touches.Add(new TouchPoint(finger, position, Vector2.Zero, FingerPhase.Down));
     }
 
     private void LiftTouch(int finger)
@@ -150,7 +174,7 @@ public sealed class ScriptedInput : IInput
         {
             if (_touches[i].FingerId == finger)
             {
-                _touches[i] = _touches[i] with { Phase = TouchPhase.Ended, DeltaPosition = Vector2.Zero };
+                _touches[i] = _touches[i] with { Phase = FingerPhase.Up, DeltaPosition = Vector2.Zero };
             }
         }
     }
@@ -169,6 +193,6 @@ public sealed class ScriptedInput : IInput
     public float GetAxis(string name) => _inner.GetAxis(name);
     public float GetAxisRaw(string name) => _inner.GetAxisRaw(name);
     public int TouchCount => _inner.TouchCount;
-    public Touch GetTouch(int index) => _inner.GetTouch(index);
+    public TouchPoint GetTouch(int index) => _inner.GetTouch(index);
     public string TypedText => _inner.TypedText;
 }

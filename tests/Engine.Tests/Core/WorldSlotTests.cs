@@ -73,8 +73,17 @@ public class WorldSlotTests
     [Fact]
     public void NoCurrentWorldIsAClearError()
     {
-        var ex = Assert.Throws<InvalidOperationException>(() => Manager.instance);
-        Assert.Contains("No world is current", ex.Message);
+        // On a fresh thread, so nothing another test did on this one can matter.
+        Exception? caught = null;
+        var thread = new Thread(() =>
+        {
+            try { _ = Manager.instance; }
+            catch (Exception ex) { caught = ex; }
+        });
+        thread.Start();
+        thread.Join();
+        var error = Assert.IsType<InvalidOperationException>(caught);
+        Assert.Contains("No world is current", error.Message);
     }
 
     [Fact]

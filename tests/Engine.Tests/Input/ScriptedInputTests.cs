@@ -55,9 +55,9 @@ public class ScriptedInputTests
             "<640, 360> <530, 165> L",
             "<640, 360> <0, 0> R",
             "<640, 360> <0, 0>",
-            "<640, 360> <0, 0> touch 1 Began <50, 60>",
+            "<640, 360> <0, 0> touch 1 Down <50, 60>",
             "<640, 360> <0, 0> touch 1 Moved <55, 60>",
-            "<640, 360> <0, 0> touch 1 Ended <55, 60>",
+            "<640, 360> <0, 0> touch 1 Up <55, 60>",
             "<640, 360> <0, 0> 'hello world'",
             "<640, 360> <0, 0>",
         ], log);
@@ -85,6 +85,24 @@ public class ScriptedInputTests
         }
         Assert.True(input.GetKeyDown(Key.A));
         Assert.False(input.GetKey(Key.W));
+    }
+
+    [Fact]
+    public void Click_by_name_aims_at_the_resolved_widget_and_reports_a_missing_one()
+    {
+        var problems = new List<string>();
+        var logged = new List<string>();
+        var input = ScriptedInput.FromText("2 click Menu/Create Server\n3 click Nowhere\n3 log joined room one", e => Assert.Fail(e));
+        input.ResolveNamed = name => name == "Menu/Create Server" ? new Vector2(210, 275) : null;
+        input.Problem = problems.Add;
+        input.LogRequested += logged.Add;
+        input.Update(0.1f);
+        input.Update(0.1f);
+        Assert.Equal(new Vector2(210, 275), input.MousePosition);
+        Assert.True(input.GetMouseButtonDown(MouseButton.Left));
+        input.Update(0.1f);
+        Assert.Equal(["joined room one"], logged);
+        Assert.Contains("Nowhere", Assert.Single(problems));
     }
 
     [Fact]

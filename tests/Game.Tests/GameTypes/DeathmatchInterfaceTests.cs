@@ -36,7 +36,7 @@ public sealed class DeathmatchInterfaceTests
             Assert.Equal("SceneCamera", p.GameManager.SceneCamera.Name);
             Assert.Equal(MatchConfigurationCounts.DeathMatchSpawns, p.GameManager.DeathMatchSpawns.Length);
             Assert.False(p.GameManager.LoadingPanel!.ActiveInHierarchy);
-            Assert.Equal((float)Content.MatchConfiguration.UnlimitedScore, p.GameManager.GameScoreLimit);
+            Assert.Equal((float)Shooter.Game.Content.MatchConfiguration.UnlimitedScore, p.GameManager.GameScoreLimit);
         }
     }
 

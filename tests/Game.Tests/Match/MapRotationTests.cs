@@ -73,6 +73,24 @@ public sealed class MapRotationTests
         }
     }
 
+    [Fact]
+    public void WhenTheHostLeavesDuringTheEndScreenTheNewHostMovesEveryoneOn()
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["host", "b", "c"]);
+        var (host, b, c) = (peers[0], peers[1], peers[2]);
+        host.Do(() => host.GameManager.GameManagerNetView!.Call("EndGame", CallTarget.AllBuffered, "Red team wins!"));
+        h.Step(3);
+        Assert.All(peers, p => Assert.Equal("Red team wins!", p.GameManager.EndGameReason));
+
+        host.Do(() => host.Client.LeaveRoom());
+        h.RunUntil(() => b.Client.IsHost, "b becomes host");
+        int changed = b.GameManager.StartTime;
+        h.RunUntil(() => b.InMatch && c.InMatch && b.GameManager.MatchActive && c.GameManager.StartTime != changed,
+            "next match under the new host", maxFrames: h.Worlds.FramesFor(17f));
+        Assert.Equal(b.World.Scenes.Active.Name, c.World.Scenes.Active.Name);
+    }
+
     private static (MatchPeer Host, MatchPeer Guest) Two(MatchHarness h)
     {
         var p = h.StartMatch(["host", "guest"]);

@@ -43,9 +43,28 @@ public sealed class RoomFlowTests
         peer.JoinRandomRoom();
         h.RunUntil(() => peer.Log.Contains(LogLevel.Info, "Error shown: " + NetworkManager.NoRandomGameError), "error pop-up");
         Assert.Equal(GameManager.MainMenuScene, peer.World.Scenes.Active.Name);
+        Assert.Equal(NetworkManager.NoRandomGameError, peer.GameManager.ErrorMessageText!.Text);
+        Assert.True(peer.GameManager.ErrorMessagePanel!.ActiveSelf);
         // The main menu's load connects again.
         peer.WaitForLobby();
         Assert.Equal("Error: No random game could be found!", NetworkManager.NoRandomGameError);
+    }
+
+    [Fact]
+    public void CreatingATakenRoomNameReturnsToTheMenuInsteadOfWaitingForever()
+    {
+        using var h = new MatchHarness();
+        var first = h.AddPeer("first", "Ann");
+        var second = h.AddPeer("second", "Bob");
+        first.CreateRoom("Room:1");
+        h.RunUntil(() => first.InMatch, "first room up");
+        second.CreateRoom("Room:1");
+        h.RunUntil(() => second.Log.Contains(LogLevel.Info, "Error shown: " + NetworkManager.CreateFailedError), "create failure shown");
+        h.RunUntil(() => second.Client.InLobby && second.World.Scenes.Active.Name == GameManager.MainMenuScene, "back in the menu");
+        Assert.False(second.GameManager.Ingame);
+        Assert.False(second.GameManager.LoadingPanel!.ActiveSelf);
+        Assert.True(second.GameManager.ErrorMessagePanel!.ActiveSelf);
+        Assert.Equal(NetworkManager.CreateFailedError, second.GameManager.ErrorMessageText!.Text);
     }
 
     [Fact]

@@ -11,11 +11,13 @@ public class UdpRoomFlowTests
         var joiner = f.AddClient("Joiner");
         f.PumpUntil(() => host.InLobby && joiner.InLobby, "both in the lobby");
 
-        host.CreateRoom("Udp", new RoomOptions { Properties = { ["gm"] = "DM" }, LobbyKeys = ["gm"] });
+        host.CreateRoom("Udp", new RoomOptions { Properties = { ["gm"] = "DM" }, LobbyKeys = ["gm", "StartTime"] });
         f.PumpUntil(() => host.InRoom && joiner.RoomList.Count == 1, "room listed");
         Assert.Equal("DM", joiner.RoomList[0].Properties.GetString("gm"));
 
         host.Room!.SetProperty("StartTime", host.ServerTime);
+        // Listed in the lobby, so the joiner's list shows when the server has it.
+        f.PumpUntil(() => joiner.RoomList.Count == 1 && joiner.RoomList[0].Properties.ContainsKey("StartTime"), "the start time listed");
         joiner.JoinRoom("Udp");
         f.PumpUntil(() => joiner.InRoom && host.Players.Count == 2, "joined");
         Assert.Equal(host.Room.Properties.GetInt("StartTime"), joiner.Room!.Properties.GetInt("StartTime"));
@@ -45,7 +47,8 @@ public class UdpRoomFlowTests
         var a = f.AddClient("A");
         var b = f.AddClient("B");
         f.PumpUntil(() => a.InLobby && b.InLobby, "lobby");
-        Assert.InRange(Math.Abs(unchecked(a.ServerTime - b.ServerTime)), 0, 20);
+        // Loose on purpose: the exact agreement is shown on the stepped transport; here the machine may be busy.
+        Assert.InRange(Math.Abs(unchecked(a.ServerTime - b.ServerTime)), 0, 50);
 
         bool failed = false;
         a.AddListener(new FailFlag(() => failed = true));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shooter.Engine;
+using Shooter.Engine.Physics;
 using Shooter.Engine.Rendering;
 using Shooter.Game.Content.Maps;
 
@@ -43,6 +44,9 @@ public static class MapGeometry
     {
         var e = Entity.Create(string.IsNullOrEmpty(name) ? surface : name, root);
         e.Tag = surface;
+        e.Layer = PhysicsLayers.Ground;
+        // A unit box scaled by the entity: the collider follows the same scale as the visual.
+        e.AddComponent<BoxCollider>();
         MapFileReader.TryParseColor(color, out var c);
         e.AddComponent<MeshVisual>(v =>
         {

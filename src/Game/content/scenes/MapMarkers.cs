@@ -1,4 +1,5 @@
 using Shooter.Engine;
+using Shooter.Engine.Physics;
 using Shooter.Engine.Rendering;
 using Shooter.Game.Content.Maps;
 
@@ -56,9 +57,9 @@ public static class MapMarkers
             });
         }
 
-        foreach (var t in map.Triggers) Volume(root, t, UseTriggerTag, null);
-        foreach (var w in map.Water) Volume(root, w, WaterTag, new Color(0.15f, 0.35f, 0.55f, 0.7f));
-        foreach (var h in map.HurtVolumes) Volume(root, h, HurtTriggerTag, null);
+        foreach (var t in map.Triggers) Volume(root, t, UseTriggerTag, PhysicsLayers.Trigger, null);
+        foreach (var w in map.Water) Volume(root, w, WaterTag, PhysicsLayers.Water, new Color(0.15f, 0.35f, 0.55f, 0.7f));
+        foreach (var h in map.HurtVolumes) Volume(root, h, HurtTriggerTag, PhysicsLayers.Trigger, null);
         foreach (var m in map.Mines)
         {
             var e = Entity.Create(string.IsNullOrEmpty(m.Name) ? MineTag : m.Name, root);
@@ -67,12 +68,14 @@ public static class MapMarkers
         }
     }
 
-    private static void Volume(Entity root, MapVolume volume, string tag, Color? visible)
+    private static void Volume(Entity root, MapVolume volume, string tag, int layer, Color? visible)
     {
         var e = Entity.Create(string.IsNullOrEmpty(volume.Name) ? tag : volume.Name, root);
         e.Tag = tag;
+        e.Layer = layer;
         e.Transform.LocalPosition = MapVectors.ToVector(volume.Position);
         e.Transform.LocalScale = MapVectors.ToVector(volume.Size);
+        e.AddComponent<BoxCollider>(c => c.IsTrigger = true);
         e.AddComponent<MapVolumeInfo>(info => { info.Action = volume.Action; info.Value = volume.Value; });
         if (visible is { } color)
             e.AddComponent<MeshVisual>(v => { v.Mesh = Mesh.Box; v.Material = new Material(color); });

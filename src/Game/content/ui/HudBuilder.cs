@@ -38,7 +38,7 @@ internal static class HudBuilder
         var crosshair = UiKit.Node(hud, "Crosshair", Anchors.Center, Vector2.Zero, new Vector2(30, 30));
         var crosshairImage = crosshair.AddComponent<UiImage>();
         crosshairImage.PointerHit = false;
-        crosshair.AddComponent<SimpleCrosshair>(c => c.Configure(new Crosshair { color = new Color(0.55f, 1f, 0.45f, 0.95f) }, crosshairImage));
+        crosshair.AddComponent<SimpleCrosshair>(c => c.Configure(new Crosshair { size = 10, thickness = 3, gap = 5, color = new Color(0.45f, 1f, 0.4f, 1f) }, crosshairImage));
         ui.Crosshair = crosshair;
 
         var marker = UiKit.Panel(root, "Hitmarker", Anchors.Center, Vector2.Zero, new Vector2(28, 28), Color.White.WithAlpha(0));

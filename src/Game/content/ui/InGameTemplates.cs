@@ -43,6 +43,7 @@ public static class InGameTemplates
         text.Color = UiTheme.Text;
         text.Align = align;
         text.RichText = true;
+        text.Shadow = true;
         e.AddComponent<DestroyElementAfterTime>(d => d.UIElementDestroyTimer = seconds);
         return e;
     }

@@ -49,6 +49,7 @@ public static class UiKit
         label.FontSize = size;
         label.Color = color;
         label.Align = align;
+        label.Shadow = true;
         return label;
     }
 
