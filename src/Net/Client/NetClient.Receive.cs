@@ -33,6 +33,7 @@ public sealed partial class NetClient
             case MessageType.StateRelayed: OnState(data, ref r); break;
             case MessageType.SceneChanged: OnSceneChanged(ref r); break;
             case MessageType.LeftRoom: OnLeftRoom(); break;
+            case MessageType.PropertiesAck: OnPropertiesAck(ref r); break;
             default: r.Fail($"unknown message type {(byte)type}"); break;
         }
         if (r.Failed)
@@ -188,7 +189,7 @@ public sealed partial class NetClient
             all.Merge(Room.Properties);
             Notify(l => l.OnRoomPropertiesChanged(all));
         }
-        if (FollowHostScene())
+        if (FollowHostScene(hostChangedIt: false))
         {
             _joinedPending = true;
         }
@@ -244,6 +245,11 @@ public sealed partial class NetClient
         {
             return;
         }
+        changes = WithoutPending(0, changes);
+        if (changes.Count == 0)
+        {
+            return;
+        }
         Room!.Properties.Merge(changes);
         Notify(l => l.OnRoomPropertiesChanged(changes));
     }
@@ -257,8 +263,27 @@ public sealed partial class NetClient
         {
             return;
         }
+        changes = WithoutPending(target, changes);
+        if (changes.Count == 0)
+        {
+            return;
+        }
         p.Properties.Merge(changes);
         Notify(l => l.OnPlayerPropertiesChanged(p, changes));
+    }
+
+    private void OnPropertiesAck(ref WireReader r)
+    {
+        int target = r.ReadInt();
+        int count = r.ReadUShort();
+        for (int i = 0; i < count && !r.Failed; i++)
+        {
+            string key = r.ReadString(NetLimits.MaxPropertyKeyLength * 4);
+            if (!r.Failed)
+            {
+                ConfirmPending(target, key);
+            }
+        }
     }
 
     private void OnNickname(ref WireReader r)
@@ -400,7 +425,7 @@ public sealed partial class NetClient
         Room!.HostScene = scene;
         _sceneEpoch = epoch;
         ForgetCreations();
-        FollowHostScene();
+        FollowHostScene(hostChangedIt: true);
     }
 
     private void OnLeftRoom()

@@ -114,6 +114,37 @@ public class NetworkBridgeTests
     }
 
     [Fact]
+    public void TheJoinedNotificationComesAfterTheSceneLoadedHandlers()
+    {
+        using var net = new NetworkedHarness(Setup);
+        var a = net.AddPeer("a");
+        var b = net.AddPeer("b");
+        var order = new List<string>();
+        b.World.Scenes.Loaded += scene => order.Add($"loaded {scene.Name}");
+        NetworkedHarness.ClientOf(b).AddListener(new JoinRecorder(order));
+        foreach (var p in new[] { a, b })
+        {
+            NetworkedHarness.ClientOf(p).SyncScene = true;
+            NetworkedHarness.ClientOf(p).Connect("test");
+        }
+        net.RunUntil(() => NetworkedHarness.ClientOf(a).InLobby && NetworkedHarness.ClientOf(b).InLobby);
+        a.Do(() =>
+        {
+            Networking.Client.CreateRoom("R");
+            Networking.Client.LoadRoomScene("Arena");
+        });
+        net.RunUntil(() => NetworkedHarness.ClientOf(a).InRoom);
+        b.Do(() => Networking.Client.JoinRoom("R"));
+        net.RunUntil(() => order.Contains("joined"));
+        Assert.Equal(["loaded Arena", "joined"], order);
+    }
+
+    private sealed class JoinRecorder(List<string> order) : INetListener
+    {
+        public void OnRoomEntered() => order.Add("joined");
+    }
+
+    [Fact]
     public void NetworkDestroyRemovesTheEntityEverywhere()
     {
         var (net, a, b) = TwoPeersInRoom();

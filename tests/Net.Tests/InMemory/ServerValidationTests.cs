@@ -142,6 +142,9 @@ public class ServerValidationTests
         Assert.Contains(((CapturingNetLog)room.Service.ServerLog).Warnings, w => w.Contains("over the limits"));
         Assert.True(room[1].Client.Room!.Properties.ContainsKey("w0k0"));
         Assert.False(room[1].Client.Room!.Properties.ContainsKey("w5k0"));
+        // The writer's copy is put back to the server's.
+        Assert.False(room[0].Client.Room!.Properties.ContainsKey("w5k0"));
+        Assert.True(room[0].Client.Room!.Properties.ContainsKey("w0k0"));
     }
 
     [Fact]
