@@ -75,7 +75,7 @@ internal sealed class PhysicsBody
         }
     }
 
-    /// <summary>Whether the simulation moves this body or its entity does.</summary>
+    /// <summary>Whether its overlaps count for triggers: every body but the static level (movers count).</summary>
     public bool ReportsTriggers => _motion != BodyMotion.Static || IsCharacter;
 
     public float Mass
