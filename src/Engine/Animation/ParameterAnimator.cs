@@ -10,7 +10,7 @@ public readonly record struct LayerStateInfo(string Name, float NormalizedTime, 
 /// A parameter-driven state machine whose poses are procedural: components set bool, float (with
 /// damping), int and trigger parameters; layers move between states by their transitions; game
 /// components read the parameters, states, layer weights and transitions to pose their models.
-/// Without a controller any parameter can be set. Evaluated in the animation phase while enabled;
+/// Without a graph any parameter can be set. Evaluated in the animation phase while enabled;
 /// layers with an IK pass then call <see cref="Component.OnInverseKinematics"/> on this entity.
 /// </summary>
 public sealed partial class ParameterAnimator : Component, IAnimationEvaluator
@@ -18,7 +18,7 @@ public sealed partial class ParameterAnimator : Component, IAnimationEvaluator
     private readonly Dictionary<string, Param> _params = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private LayerState[] _layers = BaseLayerOnly();
-    private AnimatorGraph? _controller;
+    private AnimatorGraph? _graph;
     private int _animatorIndex = -1;
 
     /// <summary>Playback speed of every layer.</summary>
@@ -30,13 +30,13 @@ public sealed partial class ParameterAnimator : Component, IAnimationEvaluator
         set => _animatorIndex = value;
     }
 
-    /// <summary>The controller; setting it resets parameters and layers to their defaults.</summary>
-    public AnimatorGraph? Controller
+    /// <summary>The graph of states and parameters; setting it resets parameters and layers to their defaults.</summary>
+    public AnimatorGraph? Graph
     {
-        get => _controller;
+        get => _graph;
         set
         {
-            _controller = value;
+            _graph = value;
             _params.Clear();
             _warned.Clear();
             if (value is null)
@@ -274,7 +274,7 @@ public sealed partial class ParameterAnimator : Component, IAnimationEvaluator
             WarnOnce($"kind:{name}", $"Animator parameter \"{name}\" of \"{Entity.Name}\" is a {p.Kind}, not a {kind}.");
             return false;
         }
-        if (_controller is null)
+        if (_graph is null)
         {
             p = new Param(kind, 0);
             _params[name] = p;
@@ -289,7 +289,7 @@ public sealed partial class ParameterAnimator : Component, IAnimationEvaluator
         if (_warned.Add(key)) Log.Warning(message);
     }
 
-    // Without a controller there is one empty base layer, so layer queries on layer 0 work.
+    // Without a graph there is one empty base layer, so layer queries on layer 0 work.
     private static LayerState[] BaseLayerOnly() => new[] { new LayerState(new GraphLayer("Base Layer", 1f, false)) { Weight = 1f } };
 
     private sealed class Param

@@ -36,7 +36,7 @@ public class AllocationTests
                 b.StartRoutine(b.Loop());
             }
             var rig = Entity.Create("Rig");
-            rig.AddComponent<ParameterAnimator>(a => a.Controller = AnimatorControllerFor()).SetFloat("Movement", 1);
+            rig.AddComponent<ParameterAnimator>(a => a.Graph = AnimatorGraphFor()).SetFloat("Movement", 1);
             rig.AddComponent<ClipPlayer>(p =>
             {
                 p.AddClip(new MotionClip("Bob", 1f, ClipWrap.Loop, t => new ClipPose(new Vector3(0, MathF.Sin(t), 0), Quaternion.Identity)));
@@ -55,7 +55,7 @@ public class AllocationTests
         Assert.True(hookCalls > 0);
     }
 
-    private static AnimatorGraph AnimatorControllerFor()
+    private static AnimatorGraph AnimatorGraphFor()
     {
         var c = new AnimatorGraph().AddFloat("Movement");
         c.AddLayer("Base").AddState("Idle").AddState("Run")
