@@ -8,9 +8,9 @@ public sealed partial class NetClient
     private string? _announcedScene;
 
     /// <summary>Applies one server message. The server is trusted to be well-formed, but a bad message is still only logged.</summary>
-    private void Handle(ReadOnlySpan<byte> data, Delivery delivery)
+    private void Handle(byte[] buffer, int length)
     {
-        var r = new WireReader(data);
+        var r = new WireReader(buffer.AsSpan(0, length));
         var type = (MessageType)r.ReadByte();
         switch (type)
         {
@@ -30,7 +30,7 @@ public sealed partial class NetClient
             case MessageType.Created: OnCreated(ref r); break;
             case MessageType.Destroyed: OnDestroyed(ref r); break;
             case MessageType.OwnerChanged: OnOwnerChanged(ref r); break;
-            case MessageType.StateRelayed: OnState(data, ref r); break;
+            case MessageType.StateRelayed: OnState(buffer, ref r); break;
             case MessageType.SceneChanged: OnSceneChanged(ref r); break;
             case MessageType.LeftRoom: OnLeftRoom(); break;
             case MessageType.PropertiesAck: OnPropertiesAck(ref r); break;
@@ -378,7 +378,8 @@ public sealed partial class NetClient
         }
     }
 
-    private void OnState(ReadOnlySpan<byte> data, ref WireReader r)
+    /// <summary>Views read their slices straight from the pooled message buffer: no copy per tick.</summary>
+    private void OnState(byte[] buffer, ref WireReader r)
     {
         r.ReadInt();
         int count = r.ReadUShort();
@@ -387,8 +388,6 @@ public sealed partial class NetClient
         {
             return;
         }
-        // The reader works on a pooled copy of the message; views read their slice of it.
-        var buffer = data.ToArray();
         for (int i = 0; i < count && !r.Failed; i++)
         {
             int viewId = r.ReadInt();

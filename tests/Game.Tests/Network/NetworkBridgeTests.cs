@@ -33,6 +33,13 @@ public class NetworkBridgeTests
             e.AddComponent<Target>();
             return e;
         });
+        world.Templates.Register("Mover", () =>
+        {
+            var e = Entity.Create("Mover");
+            e.AddComponent<NetView>();
+            e.AddComponent<NetTransformSync>();
+            return e;
+        });
         world.Scenes.Register("MainMenu", _ => { });
         world.Scenes.Register("Arena", _ => Entity.Create("ArenaFloor"));
     }
@@ -101,6 +108,17 @@ public class NetworkBridgeTests
         net.RunUntil(() => b.World.FindComponents<Target>().Length == 1);
         mine.Aim = 0.75f;
         net.RunUntil(() => b.World.FindComponents<Target>()[0].Aim == 0.75f);
+    }
+
+    [Fact]
+    public void TransformSyncMovesTheOtherPeersCopy()
+    {
+        var (net, a, b) = TwoPeersInRoom();
+        using var _ = net;
+        var mine = a.Do(() => Networking.Create("Mover", Vector3.Zero, Quaternion.Identity));
+        net.RunUntil(() => b.World.Find("Mover") is not null);
+        mine.Transform.Position = new Vector3(1, 0, 2);
+        net.RunUntil(() => Vector3.Distance(b.World.Find("Mover")!.Transform.Position, new Vector3(1, 0, 2)) < 0.01f);
     }
 
     [Fact]

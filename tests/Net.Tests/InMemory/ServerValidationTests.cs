@@ -97,6 +97,19 @@ public class ServerValidationTests
     }
 
     [Fact]
+    public void AConnectionThatNeverSaysHelloIsClosed()
+    {
+        using var room = new Room(0);
+        var silent = new RawPeer(room.Service);
+        Step(room.Service, silent);
+        Assert.False(silent.Disconnected);
+        room.Service.Step(ServerOptions.DefaultHelloTimeoutMs + 1000);
+        room.Service.Step();
+        silent.Poll();
+        Assert.True(silent.Disconnected);
+    }
+
+    [Fact]
     public void AFloodingPeerIsCutOffWhileOthersAreServed()
     {
         using var room = new Room(2);

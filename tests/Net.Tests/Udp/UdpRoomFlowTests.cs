@@ -73,6 +73,25 @@ public class UdpRoomFlowTests
         f.PumpUntil(() => notFound, "join refused");
     }
 
+    [Fact]
+    public void StoppingTheServerDisconnectsItsClients()
+    {
+        using var f = new UdpFixture();
+        var a = f.AddClient("A");
+        f.PumpUntil(() => a.InLobby, "lobby");
+        var causes = new List<DisconnectCause>();
+        a.AddListener(new DisconnectRecorder(causes));
+        f.Host.Stop();
+        f.PumpUntil(() => causes.Count > 0, "the disconnect");
+        Assert.Equal(DisconnectCause.ServerClosedConnection, causes[0]);
+        Assert.Equal(NetConnectionState.Disconnected, a.State);
+    }
+
+    private sealed class DisconnectRecorder(List<DisconnectCause> causes) : INetListener
+    {
+        public void OnDisconnected(DisconnectCause cause) => causes.Add(cause);
+    }
+
     private sealed class FailFlag(Action set) : INetListener
     {
         public void OnJoinRandomFailed(RoomError error, string message) => set();
