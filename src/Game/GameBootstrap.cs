@@ -6,8 +6,8 @@ using Shooter.Game.Content.UI;
 
 namespace Shooter.Game;
 
-// The game's entry: registers every scene (the main menu first, at index 0) and the templates
-// on a world. The world's network client is attached before this runs.
+// The game's entry: registers every scene (the main menu first, at index 0) and the templates on
+// a world whose network client the app has attached already.
 public static class GameBootstrap
 {
     public const string PlayerNamePreference = "PlayerName";

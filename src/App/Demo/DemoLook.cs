@@ -25,11 +25,11 @@ internal sealed class DemoLook : Component
         var input = Input;
         if (input.GetKeyDown(Key.L))
         {
-            var locked = input.CursorLock == CursorLockMode.Locked;
-            input.CursorLock = locked ? CursorLockMode.None : CursorLockMode.Locked;
+            var locked = input.CursorLock == CursorMode.Locked;
+            input.CursorLock = locked ? CursorMode.Free : CursorMode.Locked;
             input.CursorVisible = true;
         }
-        if (input.CursorLock == CursorLockMode.Locked || input.GetMouseButton(MouseButton.Right))
+        if (input.CursorLock == CursorMode.Locked || input.GetMouseButton(MouseButton.Right))
         {
             _yaw += input.GetAxis(Axes.MouseX) * 5f;
             _pitch = Math.Clamp(_pitch - input.GetAxis(Axes.MouseY) * 5f, -80f, 80f);

@@ -123,11 +123,16 @@ internal static class DemoWidgets
 internal sealed class DemoClock : Component
 {
     public UiText? Timer;
+    private int _shown = -1;
 
     protected override void OnUpdate()
     {
-        var left = Math.Max(0f, 299f - Time.Time);
-        Timer!.Text = $"{(int)left / 60:00}:{(int)left % 60:00}";
+        var left = (int)Math.Max(0f, 299f - Time.Time);
+        if (left != _shown)
+        {
+            _shown = left;
+            Timer!.Text = $"{left / 60:00}:{left % 60:00}";
+        }
     }
 }
 

@@ -14,9 +14,9 @@ public enum ClipWrap
 }
 
 /// <summary>A local pose a procedural clip produces for its target.</summary>
-public readonly record struct Pose(Vector3 Position, Quaternion Rotation)
+public readonly record struct ClipPose(Vector3 Position, Quaternion Rotation)
 {
-    public static readonly Pose Identity = new(Vector3.Zero, Quaternion.Identity);
+    public static readonly ClipPose Identity = new(Vector3.Zero, Quaternion.Identity);
 }
 
 /// <summary>
@@ -25,7 +25,7 @@ public readonly record struct Pose(Vector3 Position, Quaternion Rotation)
 /// </summary>
 public sealed class MotionClip
 {
-    public MotionClip(string name, float length, ClipWrap wrap = ClipWrap.Once, Func<float, Pose>? sample = null)
+    public MotionClip(string name, float length, ClipWrap wrap = ClipWrap.Once, Func<float, ClipPose>? sample = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (!(length >= 0)) throw new ArgumentOutOfRangeException(nameof(length), length, $"Clip \"{name}\" needs a non-negative length.");
@@ -40,7 +40,7 @@ public sealed class MotionClip
     public ClipWrap Wrap { get; }
 
     /// <summary>Local pose at a time in [0, Length]; null when the clip only marks time.</summary>
-    public Func<float, Pose>? Sample { get; }
+    public Func<float, ClipPose>? Sample { get; }
 }
 
 /// <summary>The play state of one clip in a <see cref="ClipPlayer"/>.</summary>

@@ -1,7 +1,7 @@
 namespace Shooter.Engine;
 
 /// <summary>Where a layer of a <see cref="ParameterAnimator"/> is.</summary>
-public readonly record struct AnimatorStateInfo(string Name, float NormalizedTime, float Length)
+public readonly record struct LayerStateInfo(string Name, float NormalizedTime, float Length)
 {
     public bool IsName(string name) => Name == name;
 }
@@ -10,7 +10,7 @@ public readonly record struct AnimatorStateInfo(string Name, float NormalizedTim
 /// A parameter-driven state machine whose poses are procedural: components set bool, float (with
 /// damping), int and trigger parameters; layers move between states by their transitions; game
 /// components read the parameters, states, layer weights and transitions to pose their models.
-/// Without a controller any parameter can be set. Evaluated in the animation phase while enabled;
+/// Without a graph any parameter can be set. Evaluated in the animation phase while enabled;
 /// layers with an IK pass then call <see cref="Component.OnInverseKinematics"/> on this entity.
 /// </summary>
 public sealed partial class ParameterAnimator : Component, IAnimationEvaluator
@@ -18,7 +18,7 @@ public sealed partial class ParameterAnimator : Component, IAnimationEvaluator
     private readonly Dictionary<string, Param> _params = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private LayerState[] _layers = BaseLayerOnly();
-    private AnimatorController? _controller;
+    private AnimatorGraph? _graph;
     private int _animatorIndex = -1;
 
     /// <summary>Playback speed of every layer.</summary>
@@ -30,13 +30,13 @@ public sealed partial class ParameterAnimator : Component, IAnimationEvaluator
         set => _animatorIndex = value;
     }
 
-    /// <summary>The controller; setting it resets parameters and layers to their defaults.</summary>
-    public AnimatorController? Controller
+    /// <summary>The graph of states and parameters; setting it resets parameters and layers to their defaults.</summary>
+    public AnimatorGraph? Graph
     {
-        get => _controller;
+        get => _graph;
         set
         {
-            _controller = value;
+            _graph = value;
             _params.Clear();
             _warned.Clear();
             if (value is null)
@@ -100,19 +100,19 @@ public sealed partial class ParameterAnimator : Component, IAnimationEvaluator
 
     public bool IsInTransition(int layer) => Layer(layer)?.Next is not null;
 
-    public AnimatorStateInfo GetCurrentState(int layer)
+    public LayerStateInfo GetCurrentState(int layer)
     {
         var l = Layer(layer);
-        if (l?.Current is null) return new AnimatorStateInfo("", 0, 0);
-        return new AnimatorStateInfo(l.Current.Name, Normalized(l.Current, l.Time), l.Current.Length);
+        if (l?.Current is null) return new LayerStateInfo("", 0, 0);
+        return new LayerStateInfo(l.Current.Name, Normalized(l.Current, l.Time), l.Current.Length);
     }
 
     /// <summary>The state a layer is blending to, or an empty name outside a transition.</summary>
-    public AnimatorStateInfo GetNextState(int layer)
+    public LayerStateInfo GetNextState(int layer)
     {
         var l = Layer(layer);
-        if (l?.Next is null) return new AnimatorStateInfo("", 0, 0);
-        return new AnimatorStateInfo(l.Next.Name, Normalized(l.Next, l.NextTime), l.Next.Length);
+        if (l?.Next is null) return new LayerStateInfo("", 0, 0);
+        return new LayerStateInfo(l.Next.Name, Normalized(l.Next, l.NextTime), l.Next.Length);
     }
 
     /// <summary>Progress 0-1 of a layer's transition (0 outside one).</summary>
@@ -208,7 +208,7 @@ public sealed partial class ParameterAnimator : Component, IAnimationEvaluator
         }
     }
 
-    private bool ConditionsHold(AnimatorTransition t)
+    private bool ConditionsHold(StateTransition t)
     {
         for (int i = 0; i < t.Conditions.Count; i++)
         {
@@ -216,11 +216,11 @@ public sealed partial class ParameterAnimator : Component, IAnimationEvaluator
             if (!_params.TryGetValue(c.Parameter, out var p)) return false;
             bool ok = c.Mode switch
             {
-                ConditionMode.If => p.Value != 0,
-                ConditionMode.IfNot => p.Value == 0,
-                ConditionMode.Greater => p.Value > c.Threshold,
-                ConditionMode.Less => p.Value < c.Threshold,
-                ConditionMode.Equals => (int)p.Value == (int)c.Threshold,
+                ConditionTest.If => p.Value != 0,
+                ConditionTest.IfNot => p.Value == 0,
+                ConditionTest.Greater => p.Value > c.Threshold,
+                ConditionTest.Less => p.Value < c.Threshold,
+                ConditionTest.Equals => (int)p.Value == (int)c.Threshold,
                 _ => (int)p.Value != (int)c.Threshold,
             };
             if (!ok) return false;
@@ -228,13 +228,13 @@ public sealed partial class ParameterAnimator : Component, IAnimationEvaluator
         return true;
     }
 
-    private void ConsumeTriggers(AnimatorTransition t)
+    private void ConsumeTriggers(StateTransition t)
     {
         for (int i = 0; i < t.Conditions.Count; i++)
             if (_params.TryGetValue(t.Conditions[i].Parameter, out var p) && p.Kind == ParameterKind.Trigger) p.Value = 0;
     }
 
-    private static void StartTransition(LayerState l, AnimatorStateDef to, float duration)
+    private static void StartTransition(LayerState l, GraphState to, float duration)
     {
         l.Next = to;
         l.NextTime = 0;
@@ -242,10 +242,10 @@ public sealed partial class ParameterAnimator : Component, IAnimationEvaluator
         l.Duration = duration;
     }
 
-    private static float Normalized(AnimatorStateDef s, float time) =>
+    private static float Normalized(GraphState s, float time) =>
         s.Length <= 0 ? 0 : s.Loop ? time / s.Length : MathF.Min(time / s.Length, 1f);
 
-    private AnimatorStateDef? FindState(LayerState l, string name)
+    private GraphState? FindState(LayerState l, string name)
     {
         var s = l.Def.FindState(name);
         if (s is null) WarnOnce($"state:{l.Def.Name}/{name}", $"Animator of \"{Entity.Name}\" has no state \"{name}\" in layer \"{l.Def.Name}\".");
@@ -274,7 +274,7 @@ public sealed partial class ParameterAnimator : Component, IAnimationEvaluator
             WarnOnce($"kind:{name}", $"Animator parameter \"{name}\" of \"{Entity.Name}\" is a {p.Kind}, not a {kind}.");
             return false;
         }
-        if (_controller is null)
+        if (_graph is null)
         {
             p = new Param(kind, 0);
             _params[name] = p;
@@ -289,8 +289,8 @@ public sealed partial class ParameterAnimator : Component, IAnimationEvaluator
         if (_warned.Add(key)) Log.Warning(message);
     }
 
-    // Without a controller there is one empty base layer, so layer queries on layer 0 work.
-    private static LayerState[] BaseLayerOnly() => new[] { new LayerState(new AnimatorLayerDef("Base Layer", 1f, false)) { Weight = 1f } };
+    // Without a graph there is one empty base layer, so layer queries on layer 0 work.
+    private static LayerState[] BaseLayerOnly() => new[] { new LayerState(new GraphLayer("Base Layer", 1f, false)) { Weight = 1f } };
 
     private sealed class Param
     {
@@ -307,13 +307,13 @@ public sealed partial class ParameterAnimator : Component, IAnimationEvaluator
 
     private sealed class LayerState
     {
-        public LayerState(AnimatorLayerDef def) => Def = def;
+        public LayerState(GraphLayer def) => Def = def;
 
-        public AnimatorLayerDef Def { get; }
+        public GraphLayer Def { get; }
         public float Weight;
-        public AnimatorStateDef? Current;
+        public GraphState? Current;
         public float Time;
-        public AnimatorStateDef? Next;
+        public GraphState? Next;
         public float NextTime;
         public float Elapsed;
         public float Duration;

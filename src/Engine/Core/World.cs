@@ -29,7 +29,7 @@ public sealed partial class World : IDisposable
         Random = new RandomSource(options.Seed ?? Environment.TickCount);
         Data = options.DataFolderPath is null ? DataFolder.InMemory() : DataFolder.AtPath(options.DataFolderPath);
         Preferences = new PreferenceStore(options.PreferencesPath, Log);
-        Scenes = new SceneManager(this);
+        Scenes = new SceneDirector(this);
         Templates = new TemplateRegistry(this);
         Routines = new RoutineScheduler(this);
         Calls = new DelayedCalls(this);
@@ -43,7 +43,7 @@ public sealed partial class World : IDisposable
     public DebugLog Log { get; }
     public PreferenceStore Preferences { get; }
     public DataFolder Data { get; }
-    public SceneManager Scenes { get; }
+    public SceneDirector Scenes { get; }
     public TemplateRegistry Templates { get; }
 
     /// <summary>The input device read by this world's components; updated at the start of each frame.</summary>

@@ -44,12 +44,12 @@ public interface IInput
 
     int TouchCount { get; }
 
-    Touch GetTouch(int index);
+    TouchPoint GetTouch(int index);
 
     /// <summary>Characters typed this frame, for text fields.</summary>
     string TypedText { get; }
 
-    CursorLockMode CursorLock { get; set; }
+    CursorMode CursorLock { get; set; }
 
     bool CursorVisible { get; set; }
 }
@@ -66,9 +66,9 @@ public static class Axes
 
 public enum MouseButton { Left = 0, Right = 1, Middle = 2 }
 
-public enum CursorLockMode { None, Locked, Confined }
+public enum CursorMode { Free, Locked, Confined }
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+public enum FingerPhase { Down, Moved, Held, Up, Cancelled }
 
 /// <summary>One finger on the screen this frame.</summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+public readonly record struct TouchPoint(int FingerId, Vector2 Position, Vector2 DeltaPosition, FingerPhase Phase);

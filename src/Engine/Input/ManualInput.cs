@@ -19,8 +19,8 @@ public sealed class ManualInput : IInput
     private readonly bool[] _prevButtons = new bool[3];
     private readonly bool[] _tapButtons = new bool[3];
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
-    private readonly List<Touch> _wantTouches = new();
-    private readonly List<Touch> _touches = new();
+    private readonly List<TouchPoint> _wantTouches = new();
+    private readonly List<TouchPoint> _touches = new();
     private Vector2 _pendingMotion, _pendingScroll, _wantPosition;
     private string _pendingText = "";
 
@@ -69,7 +69,7 @@ public sealed class ManualInput : IInput
     public void Type(string text) => _pendingText += text;
 
     /// <summary>The touches of the next frames until changed.</summary>
-    public void SetTouches(params Touch[] touches)
+    public void SetTouches(params TouchPoint[] touches)
     {
         _wantTouches.Clear();
         _wantTouches.AddRange(touches);
@@ -159,11 +159,11 @@ public sealed class ManualInput : IInput
 
     public int TouchCount => _touches.Count;
 
-    public Touch GetTouch(int index) => _touches[index];
+    public TouchPoint GetTouch(int index) => _touches[index];
 
     public string TypedText { get; private set; } = "";
 
-    public CursorLockMode CursorLock { get; set; }
+    public CursorMode CursorLock { get; set; }
 
     public bool CursorVisible { get; set; } = true;
 }

@@ -22,8 +22,8 @@ public sealed class NullInput : IInput
     public float GetAxis(string name) => 0f;
     public float GetAxisRaw(string name) => 0f;
     public int TouchCount => 0;
-    public Touch GetTouch(int index) => throw new ArgumentOutOfRangeException(nameof(index), index, "There are no touches.");
+    public TouchPoint GetTouch(int index) => throw new ArgumentOutOfRangeException(nameof(index), index, "There are no touches.");
     public string TypedText => "";
-    public CursorLockMode CursorLock { get; set; }
+    public CursorMode CursorLock { get; set; }
     public bool CursorVisible { get; set; } = true;
 }

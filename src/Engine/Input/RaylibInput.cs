@@ -19,11 +19,11 @@ public sealed class RaylibInput : IInput
     private readonly bool[] _buttonsDown = new bool[3];
     private readonly bool[] _buttonsUp = new bool[3];
     private readonly StringBuilder _typed = new();
-    private readonly Touch[] _touch = new Touch[1];
+    private readonly TouchPoint[] _touch = new TouchPoint[1];
     private bool _touching;
     private bool _endedThisFrame;
     private Vector2 _virtualPointer;
-    private CursorLockMode _appliedLock = CursorLockMode.None;
+    private CursorMode _appliedLock = CursorMode.Free;
     private bool _appliedVisible = true;
     private int _skipDeltaFrames = 2;
 
@@ -39,7 +39,7 @@ public sealed class RaylibInput : IInput
     /// <summary>Mouse axes per pixel of motion: a slow flick gives about 0.1 to 1 per frame.</summary>
     public float MouseAxisScale { get; set; } = 0.05f;
 
-    public CursorLockMode CursorLock { get; set; }
+    public CursorMode CursorLock { get; set; }
     public bool CursorVisible { get; set; } = true;
 
     public Vector2 MousePosition { get; private set; }
@@ -90,7 +90,7 @@ public sealed class RaylibInput : IInput
         MouseDelta = delta;
         ScrollDelta = Raylib_cs.Raylib.GetMouseWheelMoveV();
         var screen = new Vector2(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-        if (CursorLock == CursorLockMode.Locked)
+        if (CursorLock == CursorMode.Locked)
         {
             _virtualPointer = CursorVisible ? Vector2.Clamp(_virtualPointer + delta, Vector2.Zero, screen - Vector2.One) : screen / 2f;
             MousePosition = _virtualPointer;
@@ -140,7 +140,7 @@ public sealed class RaylibInput : IInput
         _ => 0f,
     };
 
-    public Touch GetTouch(int index)
+    public TouchPoint GetTouch(int index)
     {
         if (index != 0 || TouchCount == 0)
         {
@@ -156,18 +156,18 @@ public sealed class RaylibInput : IInput
         if (_buttonsDown[0])
         {
             _touching = true;
-            _touch[0] = new Touch(0, position, Vector2.Zero, TouchPhase.Began);
+            _touch[0] = new TouchPoint(0, position, Vector2.Zero, FingerPhase.Down);
         }
         else if (_touching && _buttons[0])
         {
             var moved = position - _touch[0].Position;
-            _touch[0] = new Touch(0, position, moved, moved == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+            _touch[0] = new TouchPoint(0, position, moved, moved == Vector2.Zero ? FingerPhase.Held : FingerPhase.Moved);
         }
         else if (_touching)
         {
             _touching = false;
             _endedThisFrame = true;
-            _touch[0] = new Touch(0, position, position - _touch[0].Position, TouchPhase.Ended);
+            _touch[0] = new TouchPoint(0, position, position - _touch[0].Position, FingerPhase.Up);
         }
     }
 
@@ -177,18 +177,18 @@ public sealed class RaylibInput : IInput
         {
             return;
         }
-        if (CursorLock == CursorLockMode.Locked && _appliedLock != CursorLockMode.Locked)
+        if (CursorLock == CursorMode.Locked && _appliedLock != CursorMode.Locked)
         {
             Raylib_cs.Raylib.DisableCursor();
             _skipDeltaFrames = 2;
         }
-        else if (CursorLock != CursorLockMode.Locked && _appliedLock == CursorLockMode.Locked)
+        else if (CursorLock != CursorMode.Locked && _appliedLock == CursorMode.Locked)
         {
             Raylib_cs.Raylib.EnableCursor();
             Raylib_cs.Raylib.SetMousePosition((int)_virtualPointer.X, (int)_virtualPointer.Y);
             _skipDeltaFrames = 2;
         }
-        if (CursorLock != CursorLockMode.Locked)
+        if (CursorLock != CursorMode.Locked)
         {
             if (CursorVisible)
             {

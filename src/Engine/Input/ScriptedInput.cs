@@ -11,7 +11,7 @@ public sealed class ScriptedInput : IInput
 {
     private readonly ManualInput _inner = new();
     private readonly List<ScriptAction> _actions;
-    private readonly List<Touch> _touches = new(4);
+    private readonly List<TouchPoint> _touches = new(4);
     private bool _hadTouches;
     private int _next;
     private int _frame;
@@ -54,7 +54,7 @@ public sealed class ScriptedInput : IInput
 
     public bool Finished => _next >= _actions.Count;
 
-    public CursorLockMode CursorLock { get => _inner.CursorLock; set => _inner.CursorLock = value; }
+    public CursorMode CursorLock { get => _inner.CursorLock; set => _inner.CursorLock = value; }
     public bool CursorVisible { get => _inner.CursorVisible; set => _inner.CursorVisible = value; }
 
     public void Update(float deltaTime)
@@ -65,13 +65,13 @@ public sealed class ScriptedInput : IInput
         for (var i = _touches.Count - 1; i >= 0; i--)
         {
             var t = _touches[i];
-            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            if (t.Phase is FingerPhase.Up or FingerPhase.Cancelled)
             {
                 _touches.RemoveAt(i);
             }
             else
             {
-                _touches[i] = t with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+                _touches[i] = t with { Phase = FingerPhase.Held, DeltaPosition = Vector2.Zero };
             }
         }
         while (_next < _actions.Count && IsDue(_actions[_next]))
@@ -161,11 +161,11 @@ public sealed class ScriptedInput : IInput
             if (_touches[i].FingerId == finger)
             {
                 var old = _touches[i];
-                _touches[i] = new Touch(finger, position, position - old.Position, TouchPhase.Moved);
+                _touches[i] = new TouchPoint(finger, position, position - old.Position, FingerPhase.Moved);
                 return;
             }
         }
-        _touches.Add(new Touch(finger, position, Vector2.Zero, TouchPhase.Began));
+        _touches.Add(new TouchPoint(finger, position, Vector2.Zero, FingerPhase.Down));
     }
 
     private void LiftTouch(int finger)
@@ -174,7 +174,7 @@ public sealed class ScriptedInput : IInput
         {
             if (_touches[i].FingerId == finger)
             {
-                _touches[i] = _touches[i] with { Phase = TouchPhase.Ended, DeltaPosition = Vector2.Zero };
+                _touches[i] = _touches[i] with { Phase = FingerPhase.Up, DeltaPosition = Vector2.Zero };
             }
         }
     }
@@ -193,6 +193,6 @@ public sealed class ScriptedInput : IInput
     public float GetAxis(string name) => _inner.GetAxis(name);
     public float GetAxisRaw(string name) => _inner.GetAxisRaw(name);
     public int TouchCount => _inner.TouchCount;
-    public Touch GetTouch(int index) => _inner.GetTouch(index);
+    public TouchPoint GetTouch(int index) => _inner.GetTouch(index);
     public string TypedText => _inner.TypedText;
 }

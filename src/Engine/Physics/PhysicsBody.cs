@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 using Jitter2.LinearMath;
@@ -75,7 +76,7 @@ internal sealed class PhysicsBody
         }
     }
 
-    /// <summary>Whether the simulation moves this body or its entity does.</summary>
+    /// <summary>Whether its overlaps count for triggers: every body but the static level (movers count).</summary>
     public bool ReportsTriggers => _motion != BodyMotion.Static || IsCharacter;
 
     public float Mass
@@ -322,7 +323,8 @@ internal sealed class PhysicsBody
         var total = 0f;
         foreach (var s in Jitter.Shapes)
         {
-            if (s is IOwnedShape { Owner.IsTrigger: true }) continue;
+            // Triggers carried by the body add no mass, nor do triangles (they have no volume).
+            if (s is IOwnedShape { Owner.IsTrigger: true } or TriangleShape) continue;
             s.CalculateMassInertia(out var i, out _, out var m);
             if (!(m > 0) || !float.IsFinite(m)) continue;
             inertia = new JSymmetricMatrix(

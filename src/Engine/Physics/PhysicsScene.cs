@@ -9,7 +9,7 @@ namespace Shooter.Engine.Physics;
 /// collision notifications to the enabled components of both entities. Game code reaches it through
 /// <see cref="Physics"/>, which resolves the current world.
 /// </summary>
-public sealed class PhysicsScene
+public sealed class PhysicsScene : IDisposable
 {
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
@@ -140,6 +140,9 @@ public sealed class PhysicsScene
     private static int s_nextGroup;
 
     private sealed record GroupId(int Value);
+
+    /// <summary>Frees the Jitter world's unmanaged buffers; the scene is unusable afterwards.</summary>
+    public void Dispose() => Simulation.Dispose();
 
     /// <summary>One fixed step and its notifications, as the frame loop runs them (the bench times this).</summary>
     internal void StepAndDeliver()

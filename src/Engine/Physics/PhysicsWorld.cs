@@ -149,7 +149,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
     }
 
-    /// <summary>Bodies whose entity moved them since the last step must wake what rests on them.</summary>
+    /// <summary>Contacts form only between solid shapes whose layers collide and that are not parts of one moving group.</summary>
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not IOwnedShape a || proxyB is not IOwnedShape b) return true;

@@ -130,12 +130,12 @@ internal sealed class RoutineScheduler
                     (h.Outer ??= new Stack<IEnumerator>()).Push(top);
                     h.Top = nested;
                     continue;
-                case WaitUntil u:
+                case WaitUntilTrue u:
                     h.Condition = u.Condition;
                     h.ConditionWanted = true;
                     h.ReadyFrame = _world.Time.FrameCount + 1;
                     return;
-                case WaitWhile u:
+                case WaitWhileTrue u:
                     h.Condition = u.Condition;
                     h.ConditionWanted = false;
                     h.ReadyFrame = _world.Time.FrameCount + 1;

@@ -9,17 +9,17 @@ public sealed class WaitSeconds
 }
 
 /// <summary>Yielded from a routine: resume in the first frame in which the condition is true.</summary>
-public sealed class WaitUntil
+public sealed class WaitUntilTrue
 {
-    public WaitUntil(Func<bool> condition) => Condition = condition ?? throw new ArgumentNullException(nameof(condition));
+    public WaitUntilTrue(Func<bool> condition) => Condition = condition ?? throw new ArgumentNullException(nameof(condition));
 
     public Func<bool> Condition { get; }
 }
 
 /// <summary>Yielded from a routine: resume in the first frame in which the condition is false.</summary>
-public sealed class WaitWhile
+public sealed class WaitWhileTrue
 {
-    public WaitWhile(Func<bool> condition) => Condition = condition ?? throw new ArgumentNullException(nameof(condition));
+    public WaitWhileTrue(Func<bool> condition) => Condition = condition ?? throw new ArgumentNullException(nameof(condition));
 
     public Func<bool> Condition { get; }
 }

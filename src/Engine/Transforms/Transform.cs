@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Shooter.Engine;
 
 /// <summary>Which frame a translation or rotation is expressed in.</summary>
-public enum Space { Self, World }
+public enum RelativeTo { Self, World }
 
 /// <summary>
 /// An entity's pose: local position, rotation and scale relative to its parent, ordered children,
@@ -315,21 +315,21 @@ public sealed class Transform
 
     // ---- motion ----
 
-    public void Translate(Vector3 offset, Space space = Space.Self) =>
-        Position += space == Space.Self ? TransformDirection(offset) : offset;
+    public void Translate(Vector3 offset, RelativeTo space = RelativeTo.Self) =>
+        Position += space == RelativeTo.Self ? TransformDirection(offset) : offset;
 
     /// <summary>Rotates by Euler degrees, in local axes (Self) or world axes.</summary>
-    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    public void Rotate(Vector3 eulerDegrees, RelativeTo space = RelativeTo.Self)
     {
         var q = Rotations.Euler(eulerDegrees);
-        if (space == Space.Self) LocalRotation = _localRotation * q;
+        if (space == RelativeTo.Self) LocalRotation = _localRotation * q;
         else Rotation = q * Rotation;
     }
 
-    public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
+    public void Rotate(Vector3 axis, float degrees, RelativeTo space = RelativeTo.Self)
     {
         var q = Rotations.AngleAxis(degrees, axis);
-        if (space == Space.Self) LocalRotation = _localRotation * q;
+        if (space == RelativeTo.Self) LocalRotation = _localRotation * q;
         else Rotation = q * Rotation;
     }
 

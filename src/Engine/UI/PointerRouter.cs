@@ -63,7 +63,7 @@ internal sealed class PointerRouter
                 continue;
             }
             _seen[slot] = true;
-            var ended = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            var ended = touch.Phase is FingerPhase.Up or FingerPhase.Cancelled;
             if (began)
             {
                 // The first sight of a finger is its down; the move there is no drag.

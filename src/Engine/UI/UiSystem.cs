@@ -121,7 +121,7 @@ public sealed class UiSystem
             }
         }
         var input = _world.Input;
-        if (input.CursorLock == CursorLockMode.Locked && input.CursorVisible)
+        if (input.CursorLock == CursorMode.Locked && input.CursorVisible)
         {
             list.Pointer(input.MousePosition, 22f);
         }

@@ -8,9 +8,9 @@ public sealed partial class NetClient
     private string? _announcedScene;
 
     /// <summary>Applies one server message. The server is trusted to be well-formed, but a bad message is still only logged.</summary>
-    private void Handle(ReadOnlySpan<byte> data, Delivery delivery)
+    private void Handle(byte[] buffer, int length)
     {
-        var r = new WireReader(data);
+        var r = new WireReader(buffer.AsSpan(0, length));
         var type = (MessageType)r.ReadByte();
         switch (type)
         {
@@ -30,9 +30,10 @@ public sealed partial class NetClient
             case MessageType.Created: OnCreated(ref r); break;
             case MessageType.Destroyed: OnDestroyed(ref r); break;
             case MessageType.OwnerChanged: OnOwnerChanged(ref r); break;
-            case MessageType.StateRelayed: OnState(data, ref r); break;
+            case MessageType.StateRelayed: OnState(buffer, ref r); break;
             case MessageType.SceneChanged: OnSceneChanged(ref r); break;
             case MessageType.LeftRoom: OnLeftRoom(); break;
+            case MessageType.PropertiesAck: OnPropertiesAck(ref r); break;
             default: r.Fail($"unknown message type {(byte)type}"); break;
         }
         if (r.Failed)
@@ -188,7 +189,7 @@ public sealed partial class NetClient
             all.Merge(Room.Properties);
             Notify(l => l.OnRoomPropertiesChanged(all));
         }
-        if (FollowHostScene())
+        if (FollowHostScene(hostChangedIt: false))
         {
             _joinedPending = true;
         }
@@ -244,6 +245,11 @@ public sealed partial class NetClient
         {
             return;
         }
+        changes = WithoutPending(0, changes);
+        if (changes.Count == 0)
+        {
+            return;
+        }
         Room!.Properties.Merge(changes);
         Notify(l => l.OnRoomPropertiesChanged(changes));
     }
@@ -257,8 +263,27 @@ public sealed partial class NetClient
         {
             return;
         }
+        changes = WithoutPending(target, changes);
+        if (changes.Count == 0)
+        {
+            return;
+        }
         p.Properties.Merge(changes);
         Notify(l => l.OnPlayerPropertiesChanged(p, changes));
+    }
+
+    private void OnPropertiesAck(ref WireReader r)
+    {
+        int target = r.ReadInt();
+        int count = r.ReadUShort();
+        for (int i = 0; i < count && !r.Failed; i++)
+        {
+            string key = r.ReadString(NetLimits.MaxPropertyKeyLength * 4);
+            if (!r.Failed)
+            {
+                ConfirmPending(target, key);
+            }
+        }
     }
 
     private void OnNickname(ref WireReader r)
@@ -353,7 +378,8 @@ public sealed partial class NetClient
         }
     }
 
-    private void OnState(ReadOnlySpan<byte> data, ref WireReader r)
+    /// <summary>Views read their slices straight from the pooled message buffer: no copy per tick.</summary>
+    private void OnState(byte[] buffer, ref WireReader r)
     {
         r.ReadInt();
         int count = r.ReadUShort();
@@ -362,8 +388,6 @@ public sealed partial class NetClient
         {
             return;
         }
-        // The reader works on a pooled copy of the message; views read their slice of it.
-        var buffer = data.ToArray();
         for (int i = 0; i < count && !r.Failed; i++)
         {
             int viewId = r.ReadInt();
@@ -400,7 +424,7 @@ public sealed partial class NetClient
         Room!.HostScene = scene;
         _sceneEpoch = epoch;
         ForgetCreations();
-        FollowHostScene();
+        FollowHostScene(hostChangedIt: true);
     }
 
     private void OnLeftRoom()

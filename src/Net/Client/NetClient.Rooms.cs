@@ -122,6 +122,7 @@ public sealed partial class NetClient
         if (CanSendInRoom)
         {
             Send(Delivery.Reliable);
+            MarkPending(0, normalized);
         }
         Notify(l => l.OnRoomPropertiesChanged(normalized));
     }
@@ -138,8 +139,56 @@ public sealed partial class NetClient
         if (CanSendInRoom && (player.IsLocal || _players.Contains(player)))
         {
             Send(Delivery.Reliable);
+            MarkPending(player.Actor, normalized);
         }
         Notify(l => l.OnPlayerPropertiesChanged(player, normalized));
+    }
+
+    private readonly Dictionary<(int Target, string Key), int> _pendingWrites = [];
+
+    /// <summary>Counts this peer's writes not yet confirmed by the server, per target (0 = room) and key.</summary>
+    private void MarkPending(int target, PropertyTable written)
+    {
+        foreach (var key in written.Keys)
+        {
+            _pendingWrites[(target, key)] = _pendingWrites.GetValueOrDefault((target, key)) + 1;
+        }
+    }
+
+    private void ConfirmPending(int target, string key)
+    {
+        if (_pendingWrites.TryGetValue((target, key), out int n))
+        {
+            if (n <= 1)
+            {
+                _pendingWrites.Remove((target, key));
+            }
+            else
+            {
+                _pendingWrites[(target, key)] = n - 1;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Another peer's change, minus the keys this peer has written since: the server puts those
+    /// writes after it, so their values are the ones that stay.
+    /// </summary>
+    private PropertyTable WithoutPending(int target, PropertyTable changes)
+    {
+        if (_pendingWrites.Count == 0)
+        {
+            return changes;
+        }
+        var kept = new PropertyTable();
+        foreach (var (key, value) in changes)
+        {
+            if (!_pendingWrites.ContainsKey((target, key)))
+            {
+                kept.SetInternal(key, value);
+            }
+        }
+        return kept;
     }
 
     private bool CanSendInRoom => InRoom && !_leaving && IsReady;
@@ -170,6 +219,7 @@ public sealed partial class NetClient
             DestroyAllCreationsLocally();
         }
         ForgetCreations();
+        _pendingWrites.Clear();
         _sceneViewOwners.Clear();
         foreach (var view in _views.Values)
         {

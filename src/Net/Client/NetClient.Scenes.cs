@@ -91,10 +91,14 @@ public sealed partial class NetClient
         }
     }
 
-    /// <summary>Follows the room's scene if synchronised and it differs from the loaded one; true when a load started.</summary>
-    private bool FollowHostScene()
+    /// <summary>
+    /// Follows the room's scene when synchronised: on joining only if it differs from the loaded
+    /// one; on a change by the host always, even to the same scene, because the host reloaded it
+    /// and the room dropped the old scene's entities. True when a load started.
+    /// </summary>
+    private bool FollowHostScene(bool hostChangedIt)
     {
-        if (!SyncScene || Room?.HostScene is not { } scene || scene == LocalScene)
+        if (!SyncScene || Room?.HostScene is not { } scene || (!hostChangedIt && scene == LocalScene))
         {
             return false;
         }

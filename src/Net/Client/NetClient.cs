@@ -166,7 +166,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
                 }
                 else
                 {
-                    Handle(m.Data.AsSpan(0, m.Length), m.Delivery);
+                    Handle(m.Data, m.Length);
                 }
             }
             finally

@@ -28,8 +28,10 @@ public sealed partial class RoomServer
         if (!room.Properties.TryMerge(_scratchProps))
         {
             Reject(peer, $"room properties over the limits of {room}", strike: true);
+            AckProperties(peer, 0, room.Properties, correct: true);
             return;
         }
+        AckProperties(peer, 0, null, correct: false);
         _writer.Reset();
         _writer.WriteType(MessageType.RoomPropertiesChanged);
         _writer.WriteInt(peer.Actor);
@@ -59,19 +61,71 @@ public sealed partial class RoomServer
         if (room.FindActor(target) is not { } targetPeer)
         {
             Reject(peer, $"player properties for actor {target}, who is not in {room}", strike: false);
+            AckProperties(peer, target, null, correct: false);
             return;
         }
         if (!targetPeer.Properties.TryMerge(_scratchProps))
         {
             Reject(peer, $"player properties of actor {target} over the limits", strike: true);
+            AckProperties(peer, target, targetPeer.Properties, correct: true);
             return;
         }
+        AckProperties(peer, target, null, correct: false);
         _writer.Reset();
         _writer.WriteType(MessageType.PlayerPropertiesChanged);
         _writer.WriteInt(peer.Actor);
         _writer.WriteInt(target);
         _writer.WriteBytes(r.Slice(start, end));
         Broadcast(room, peer);
+    }
+
+    /// <summary>
+    /// Tells a writer its write of the keys in the scratch list is in the server's order (target 0:
+    /// room properties). Until then the writer ignores other peers' values for those keys, which
+    /// the server has overwritten with its own; so every copy ends at the server's value. A refused
+    /// write is followed by the server's current values of the keys.
+    /// </summary>
+    private void AckProperties(ServerPeer peer, int target, RawProperties? current, bool correct)
+    {
+        _writer.Reset();
+        _writer.WriteType(MessageType.PropertiesAck);
+        _writer.WriteInt(target);
+        _writer.WriteUShort((ushort)_scratchProps.Count);
+        foreach (var (key, _) in _scratchProps)
+        {
+            _writer.WriteString(key);
+        }
+        SendTo(peer);
+        if (!correct || current is null)
+        {
+            return;
+        }
+        _writer.Reset();
+        if (target == 0)
+        {
+            _writer.WriteType(MessageType.RoomPropertiesChanged);
+            _writer.WriteInt(0);
+        }
+        else
+        {
+            _writer.WriteType(MessageType.PlayerPropertiesChanged);
+            _writer.WriteInt(0);
+            _writer.WriteInt(target);
+        }
+        _writer.WriteUShort((ushort)_scratchProps.Count);
+        foreach (var (key, _) in _scratchProps)
+        {
+            _writer.WriteString(key);
+            if (current.TryGet(key, out var value))
+            {
+                _writer.WriteBytes(value);
+            }
+            else
+            {
+                _writer.WriteByte((byte)ValueTag.Null);
+            }
+        }
+        SendTo(peer);
     }
 
     private void OnCall(ServerPeer peer, ReadOnlySpan<byte> data, ref WireReader r)
@@ -119,7 +173,7 @@ public sealed partial class RoomServer
         Broadcast(room, peer);
         if (target == CallTarget.AllBuffered)
         {
-            if (room.Buffer.Count >= NetLimits.MaxBufferedCallsPerRoom)
+            if (room.Buffer.Count >= NetLimits.MaxBufferedCallsPerRoom || room.Buffer.Bytes >= NetLimits.MaxBufferedBytesPerRoom)
             {
                 Reject(peer, $"buffering \"{handler}\": the buffer of {room} is full (relayed, not kept)", strike: false);
                 return;

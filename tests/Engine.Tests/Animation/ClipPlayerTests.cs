@@ -8,8 +8,8 @@ public class ClipPlayerTests
     private static ClipPlayer Player(TestWorld peer) => peer.Do(() =>
         Entity.Create("Camera").AddComponent<ClipPlayer>(p =>
         {
-            p.AddClip(new MotionClip("Land", 0.2f, ClipWrap.Once, t => new Pose(new Vector3(0, -t, 0), Quaternion.Identity)));
-            p.AddClip(new MotionClip("Idle", 1f, ClipWrap.Loop, _ => new Pose(new Vector3(0, 1, 0), Quaternion.Identity)));
+            p.AddClip(new MotionClip("Land", 0.2f, ClipWrap.Once, t => new ClipPose(new Vector3(0, -t, 0), Quaternion.Identity)));
+            p.AddClip(new MotionClip("Idle", 1f, ClipWrap.Loop, _ => new ClipPose(new Vector3(0, 1, 0), Quaternion.Identity)));
             p.AddClip(new MotionClip("Reload", 1.5f));
         }));
 

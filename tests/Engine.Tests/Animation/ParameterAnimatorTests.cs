@@ -33,7 +33,7 @@ public class ParameterAnimatorTests
             var gripPoint = Entity.Create("Grip").Transform;
             gripPoint.Position = new System.Numerics.Vector3(0.3f, 1.2f, 0.5f);
             gripPoint.EulerAngles = new System.Numerics.Vector3(0, 90, 0);
-            var animator = avatar.AddComponent<ParameterAnimator>(x => x.Controller = Weapon());
+            var animator = avatar.AddComponent<ParameterAnimator>(x => x.Graph = Weapon());
             animator.BindIkBone(IkGoal.LeftHand, handBone);
             return (avatar.AddComponent<IkProbe>(p => p.Grip = gripPoint), handBone, gripPoint);
         });
@@ -46,15 +46,15 @@ public class ParameterAnimatorTests
         Assert.Equal(System.Numerics.Vector3.Zero, hand.LocalPosition);
     }
 
-    private static AnimatorController Weapon()
+    private static AnimatorGraph Weapon()
     {
-        var c = new AnimatorController().AddBool("Grounded", true).AddFloat("Movement").AddInt("Mode").AddTrigger("Fire");
+        var c = new AnimatorGraph().AddBool("Grounded", true).AddFloat("Movement").AddInt("Mode").AddTrigger("Fire");
         c.AddLayer("Base")
             .AddState("Idle").AddState("Run").AddState("Shoot", 0.3f, loop: false)
             .AddTransition("Idle", "Run", 0.1f, TransitionCondition.Greater("Movement", 0.5f))
             .AddTransition("Run", "Idle", 0.1f, TransitionCondition.Less("Movement", 0.5f))
             .AddTransition(null, "Shoot", 0f, TransitionCondition.If("Fire"))
-            .AddTransition(new AnimatorTransition("Shoot", "Idle", 0.1f, Array.Empty<TransitionCondition>(), ExitTime: 1f));
+            .AddTransition(new StateTransition("Shoot", "Idle", 0.1f, Array.Empty<TransitionCondition>(), ExitTime: 1f));
         c.AddLayer("Hands", weight: 0.5f, ikPass: true).AddState("Hold");
         return c;
     }
@@ -64,7 +64,7 @@ public class ParameterAnimatorTests
     {
         using var h = new WorldHarness(0.05f);
         var peer = h.AddWorld();
-        var a = peer.Do(() => Entity.Create("Rig").AddComponent<ParameterAnimator>(x => x.Controller = Weapon()));
+        var a = peer.Do(() => Entity.Create("Rig").AddComponent<ParameterAnimator>(x => x.Graph = Weapon()));
         Assert.True(a.GetCurrentState(0).IsName("Idle"));
         a.SetFloat("Movement", 1f);
         h.Step();
@@ -90,7 +90,7 @@ public class ParameterAnimatorTests
         var (a, ik) = peer.Do(() =>
         {
             var e = Entity.Create("Avatar");
-            return (e.AddComponent<ParameterAnimator>(x => x.Controller = Weapon()), e.AddComponent<IkProbe>());
+            return (e.AddComponent<ParameterAnimator>(x => x.Graph = Weapon()), e.AddComponent<IkProbe>());
         });
         for (int i = 0; i < 5; i++) a.SetFloat("Movement", 1f, 0.1f, 0.02f);
         float partway = a.GetFloat("Movement");
@@ -117,7 +117,7 @@ public class ParameterAnimatorTests
         using var h = new WorldHarness();
         var peer = h.AddWorld();
         var (withController, free) = peer.Do(() => (
-            Entity.Create("A").AddComponent<ParameterAnimator>(x => x.Controller = Weapon()),
+            Entity.Create("A").AddComponent<ParameterAnimator>(x => x.Graph = Weapon()),
             Entity.Create("B").AddComponent<ParameterAnimator>()));
         var warning = peer.ExpectLog(LogLevel.Warning, "has no parameter \"Aim\"");
         withController.SetFloat("Aim", 1);

@@ -36,10 +36,10 @@ public class AllocationTests
                 b.StartRoutine(b.Loop());
             }
             var rig = Entity.Create("Rig");
-            rig.AddComponent<ParameterAnimator>(a => a.Controller = AnimatorControllerFor()).SetFloat("Movement", 1);
+            rig.AddComponent<ParameterAnimator>(a => a.Graph = AnimatorGraphFor()).SetFloat("Movement", 1);
             rig.AddComponent<ClipPlayer>(p =>
             {
-                p.AddClip(new MotionClip("Bob", 1f, ClipWrap.Loop, t => new Pose(new Vector3(0, MathF.Sin(t), 0), Quaternion.Identity)));
+                p.AddClip(new MotionClip("Bob", 1f, ClipWrap.Loop, t => new ClipPose(new Vector3(0, MathF.Sin(t), 0), Quaternion.Identity)));
                 p.DefaultClip = "Bob";
                 p.PlayAutomatically = true;
             });
@@ -55,9 +55,9 @@ public class AllocationTests
         Assert.True(hookCalls > 0);
     }
 
-    private static AnimatorController AnimatorControllerFor()
+    private static AnimatorGraph AnimatorGraphFor()
     {
-        var c = new AnimatorController().AddFloat("Movement");
+        var c = new AnimatorGraph().AddFloat("Movement");
         c.AddLayer("Base").AddState("Idle").AddState("Run")
             .AddTransition("Idle", "Run", 0.2f, TransitionCondition.Greater("Movement", 0.5f))
             .AddTransition("Run", "Idle", 0.2f, TransitionCondition.Less("Movement", 0.5f));

@@ -42,9 +42,9 @@ public class FrameOrderTests
         public float GetAxis(string name) => 0;
         public float GetAxisRaw(string name) => 0;
         public int TouchCount => 0;
-        public Touch GetTouch(int index) => default;
+        public TouchPoint GetTouch(int index) => default;
         public string TypedText => "";
-        public CursorLockMode CursorLock { get; set; }
+        public CursorMode CursorLock { get; set; }
         public bool CursorVisible { get; set; }
     }
 

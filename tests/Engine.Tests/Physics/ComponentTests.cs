@@ -553,4 +553,25 @@ public class ComponentTests
             Assert.Null(hit.RigidBody);
         });
     }
+
+    [Fact]
+    public void IgnoredLayerPairsStopMoversButNotRays()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        peer.Do(() =>
+        {
+            Physics.IgnoreLayerCollision(PhysicsLayers.Player, PhysicsLayers.PlayerHitbox);
+            Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), PhysicsLayers.Ground);
+            Box("remote limb", new Vector3(0, 0.5f, 2), new Vector3(0.5f, 1, 0.5f), PhysicsLayers.PlayerHitbox, "PlayerHitbox");
+            var player = Entity.Create("player");
+            player.Layer = PhysicsLayers.Player;
+            player.Transform.Position = new Vector3(0, 1.02f, 0);
+            var mover = player.AddComponent<CharacterMover>(m => m.Radius = 0.4f);
+            for (var i = 0; i < 40; i++) mover.Move(new Vector3(0, -0.02f, 0.1f));
+            Assert.True(player.Transform.Position.Z > 3.5f, $"blocked at {player.Transform.Position}");
+            Assert.True(Physics.Raycast(new Vector3(0, 0.5f, 0), Vector3.UnitZ, out var hit, 10, PhysicsLayers.MaskOf(PhysicsLayers.PlayerHitbox)));
+            Assert.Equal("remote limb", hit.Entity.Name);
+        });
+    }
 }

@@ -165,10 +165,10 @@ public class TransformConventionTests
         using var w = new World(new WorldOptions { LogToConsole = false });
         var t = w.CreateEntity("T").Transform;
         t.EulerAngles = new Vector3(0, 90, 0);
-        t.Rotate(new Vector3(30, 0, 0), Space.Self); // pitch in the turned frame
+        t.Rotate(new Vector3(30, 0, 0), RelativeTo.Self); // pitch in the turned frame
         Near(new Vector3(0.8660254f, -0.5f, 0), t.Forward);
         t.Rotation = Quaternion.Identity;
-        t.Rotate(new Vector3(0, 90, 0), Space.World);
+        t.Rotate(new Vector3(0, 90, 0), RelativeTo.World);
         Near(Vector3.UnitX, t.Forward);
         t.Position = new Vector3(1, 0, 0);
         t.RotateAround(Vector3.Zero, Vector3.UnitY, 90);

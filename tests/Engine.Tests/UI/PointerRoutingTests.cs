@@ -104,11 +104,11 @@ public class PointerRoutingTests
             UiFixture.At(pad.Rect, 0, 400, 300, 300);
             return pad.Entity.AddComponent<PointerProbe>();
         });
-        ui.Peer.Input.SetTouches(new Touch(3, new Vector2(100, 500), Vector2.Zero, TouchPhase.Began));
+        ui.Peer.Input.SetTouches(new TouchPoint(3, new Vector2(100, 500), Vector2.Zero, FingerPhase.Down));
         ui.Harness.Step();
-        ui.Peer.Input.SetTouches(new Touch(3, new Vector2(120, 510), new Vector2(20, 10), TouchPhase.Moved));
+        ui.Peer.Input.SetTouches(new TouchPoint(3, new Vector2(120, 510), new Vector2(20, 10), FingerPhase.Moved));
         ui.Harness.Step();
-        ui.Peer.Input.SetTouches(new Touch(3, new Vector2(120, 510), Vector2.Zero, TouchPhase.Ended));
+        ui.Peer.Input.SetTouches(new TouchPoint(3, new Vector2(120, 510), Vector2.Zero, FingerPhase.Up));
         ui.Harness.Step();
         ui.Peer.Input.SetTouches();
         ui.Harness.Step();

@@ -33,6 +33,13 @@ public class NetworkBridgeTests
             e.AddComponent<Target>();
             return e;
         });
+        world.Templates.Register("Mover", () =>
+        {
+            var e = Entity.Create("Mover");
+            e.AddComponent<NetView>();
+            e.AddComponent<NetTransformSync>();
+            return e;
+        });
         world.Scenes.Register("MainMenu", _ => { });
         world.Scenes.Register("Arena", _ => Entity.Create("ArenaFloor"));
     }
@@ -104,6 +111,17 @@ public class NetworkBridgeTests
     }
 
     [Fact]
+    public void TransformSyncMovesTheOtherPeersCopy()
+    {
+        var (net, a, b) = TwoPeersInRoom();
+        using var _ = net;
+        var mine = a.Do(() => Networking.Create("Mover", Vector3.Zero, Quaternion.Identity));
+        net.RunUntil(() => b.World.Find("Mover") is not null);
+        mine.Transform.Position = new Vector3(1, 0, 2);
+        net.RunUntil(() => Vector3.Distance(b.World.Find("Mover")!.Transform.Position, new Vector3(1, 0, 2)) < 0.01f);
+    }
+
+    [Fact]
     public void JoinerLoadsTheHostSceneBeforeItsJoinedNotification()
     {
         var (net, a, b) = TwoPeersInRoom(syncScene: true);
@@ -111,6 +129,37 @@ public class NetworkBridgeTests
         Assert.Equal("Arena", a.World.Scenes.Active.Name);
         Assert.Equal("Arena", b.World.Scenes.Active.Name);
         Assert.NotNull(b.World.Find("ArenaFloor"));
+    }
+
+    [Fact]
+    public void TheJoinedNotificationComesAfterTheSceneLoadedHandlers()
+    {
+        using var net = new NetworkedHarness(Setup);
+        var a = net.AddPeer("a");
+        var b = net.AddPeer("b");
+        var order = new List<string>();
+        b.World.Scenes.Loaded += scene => order.Add($"loaded {scene.Name}");
+        NetworkedHarness.ClientOf(b).AddListener(new JoinRecorder(order));
+        foreach (var p in new[] { a, b })
+        {
+            NetworkedHarness.ClientOf(p).SyncScene = true;
+            NetworkedHarness.ClientOf(p).Connect("test");
+        }
+        net.RunUntil(() => NetworkedHarness.ClientOf(a).InLobby && NetworkedHarness.ClientOf(b).InLobby);
+        a.Do(() =>
+        {
+            Networking.Client.CreateRoom("R");
+            Networking.Client.LoadRoomScene("Arena");
+        });
+        net.RunUntil(() => NetworkedHarness.ClientOf(a).InRoom);
+        b.Do(() => Networking.Client.JoinRoom("R"));
+        net.RunUntil(() => order.Contains("joined"));
+        Assert.Equal(["loaded Arena", "joined"], order);
+    }
+
+    private sealed class JoinRecorder(List<string> order) : INetListener
+    {
+        public void OnRoomEntered() => order.Add("joined");
     }
 
     [Fact]

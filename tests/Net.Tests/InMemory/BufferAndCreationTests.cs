@@ -116,6 +116,11 @@ public class BufferAndCreationTests
         Assert.Equal("MapB", room[2].Client.LocalScene);
         Assert.Empty(room[2].Entities);
         Assert.Equal([$"{ManagerView}:EndGame over"], room[2].Calls);
+
+        // The rotation coming back to the same map reloads it everywhere.
+        room[0].Client.LoadRoomScene("MapB");
+        room.Settle();
+        Assert.Equal(["MapA", "MapB", "MapB"], ((InstantLoader)room[1].Client.SceneLoader!).Loads);
     }
 
     [Fact]
@@ -197,6 +202,12 @@ public class BufferAndCreationTests
     /// <summary>Loads a scene by finishing at once, as a world's scene manager would at the end of the frame.</summary>
     private sealed class InstantLoader(NetClient client) : ISceneLoader
     {
-        public void LoadScene(string sceneName) => client.SceneLoadFinished(sceneName);
+        public List<string> Loads { get; } = [];
+
+        public void LoadScene(string sceneName)
+        {
+            Loads.Add(sceneName);
+            client.SceneLoadFinished(sceneName);
+        }
     }
 }

@@ -136,6 +136,22 @@ public class RoomFlowTests
     }
 
     [Fact]
+    public void SimultaneousWritesOfOneKeyEndAtTheSameValueEverywhere()
+    {
+        using var room = new Room(3);
+        room.CreateAndJoin(null, 1, 2);
+        room[1].Client.Room!.SetProperty("teamredscore", 5);
+        room[2].Client.Room!.SetProperty("teamredscore", 7);
+        var target = room[0].Client.FindPlayer(1)!;
+        room[1].Client.FindPlayer(1)!.SetProperty("kills", 1);
+        room[2].Client.FindPlayer(1)!.SetProperty("kills", 2);
+        room.Settle();
+        Assert.All(room.Peers, p => Assert.Equal(7, p.Client.Room!.Properties.GetInt("teamredscore")));
+        Assert.All(room.Peers, p => Assert.Equal(2, p.Client.FindPlayer(1)!.Properties.GetInt("kills")));
+        Assert.Equal(2, target.Properties.GetInt("kills"));
+    }
+
+    [Fact]
     public void TeamTravelsAsOneByteAndReadsBackAsTheEnumeration()
     {
         using var room = new Room(2);

@@ -97,6 +97,19 @@ public class ServerValidationTests
     }
 
     [Fact]
+    public void AConnectionThatNeverSaysHelloIsClosed()
+    {
+        using var room = new Room(0);
+        var silent = new RawPeer(room.Service);
+        Step(room.Service, silent);
+        Assert.False(silent.Disconnected);
+        room.Service.Step(ServerOptions.DefaultHelloTimeoutMs + 1000);
+        room.Service.Step();
+        silent.Poll();
+        Assert.True(silent.Disconnected);
+    }
+
+    [Fact]
     public void AFloodingPeerIsCutOffWhileOthersAreServed()
     {
         using var room = new Room(2);
@@ -142,6 +155,9 @@ public class ServerValidationTests
         Assert.Contains(((CapturingNetLog)room.Service.ServerLog).Warnings, w => w.Contains("over the limits"));
         Assert.True(room[1].Client.Room!.Properties.ContainsKey("w0k0"));
         Assert.False(room[1].Client.Room!.Properties.ContainsKey("w5k0"));
+        // The writer's copy is put back to the server's.
+        Assert.False(room[0].Client.Room!.Properties.ContainsKey("w5k0"));
+        Assert.True(room[0].Client.Room!.Properties.ContainsKey("w0k0"));
     }
 
     [Fact]

@@ -73,6 +73,39 @@ public class UdpRoomFlowTests
         f.PumpUntil(() => notFound, "join refused");
     }
 
+    [Fact]
+    public void StoppingTheServerDisconnectsItsClients()
+    {
+        using var f = new UdpFixture();
+        var a = f.AddClient("A");
+        f.PumpUntil(() => a.InLobby, "lobby");
+        var causes = new List<DisconnectCause>();
+        a.AddListener(new DisconnectRecorder(causes));
+        f.Host.Stop();
+        f.PumpUntil(() => causes.Count > 0, "the disconnect");
+        Assert.Equal(DisconnectCause.ServerClosedConnection, causes[0]);
+        Assert.Equal(NetConnectionState.Disconnected, a.State);
+    }
+
+    [Fact]
+    public void AnUnusableAddressEndsInAFailedConnectNotAnException()
+    {
+        using var f = new UdpFixture();
+        var client = new NetClient(new Shooter.Net.Transport.Udp.UdpClientTransport("not an address", 1), new NetClientOptions { Log = new CapturingNetLog() });
+        var causes = new List<DisconnectCause>();
+        client.AddListener(new DisconnectRecorder(causes));
+        client.Connect("1.0");
+        client.Update();
+        client.Update();
+        client.Dispose();
+        Assert.Equal([DisconnectCause.ConnectFailed], causes);
+    }
+
+    private sealed class DisconnectRecorder(List<DisconnectCause> causes) : INetListener
+    {
+        public void OnDisconnected(DisconnectCause cause) => causes.Add(cause);
+    }
+
     private sealed class FailFlag(Action set) : INetListener
     {
         public void OnJoinRandomFailed(RoomError error, string message) => set();

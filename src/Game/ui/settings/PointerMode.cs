@@ -16,7 +16,7 @@ public static class PointerMode
     {
         var input = world.Input;
         bool inMatch = PlayerInputManager.instance is { } manager && manager.World == world && !manager.IsTouchMode;
-        input.CursorLock = inMatch ? CursorLockMode.Locked : CursorLockMode.None;
+        input.CursorLock = inMatch ? CursorMode.Locked : CursorMode.Free;
         input.CursorVisible = true;
     }
 }

@@ -12,13 +12,13 @@ public readonly record struct Scene(string Name, int Index)
 /// end of the frame: every entity not marked to survive scene loads is destroyed, the builder runs
 /// (creation and enable hooks run when it returns), then <see cref="Loaded"/> fires with the scene.
 /// </summary>
-public sealed class SceneManager
+public sealed class SceneDirector
 {
     private readonly World _world;
     private readonly List<(string Name, Action<World> Build)> _scenes = new();
     private int _pending = -1;
 
-    internal SceneManager(World world) => _world = world;
+    internal SceneDirector(World world) => _world = world;
 
     /// <summary>The scene loaded last; <see cref="Scene.None"/> before the first load.</summary>
     public Scene Active { get; private set; } = Scene.None;
