@@ -58,18 +58,8 @@ public static class AppRunner
         }
 
         var exitCode = 0;
-        NetworkSetup? network = null;
         try
         {
-            if (options.Demo is null)
-            {
-                network = NetworkSetup.Start(world, options, out var networkProblem);
-                if (network is null)
-                {
-                    Console.Error.WriteLine(networkProblem);
-                    return BadInputExitCode;
-                }
-            }
             using (world.Enter())
             {
                 OpenFirstScene(world, options);
@@ -104,7 +94,6 @@ public static class AppRunner
         finally
         {
             world.Dispose();
-            network?.Dispose();
         }
         return exitCode;
     }
@@ -115,6 +104,7 @@ public static class AppRunner
         {
             var endpoint = options.Server is { } server && AppCommandLine.TrySplitEndpoint(server, out var host, out var port)
                 ? (host, port) : (null, 0);
+            // The game connects the world to a room server itself: the embedded one, or --server's.
             GameBootstrap.Register(world, new GameOptions
             {
                 ServerHost = endpoint.Item1,

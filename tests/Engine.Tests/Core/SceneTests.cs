@@ -86,4 +86,52 @@ public class SceneTests
         h.Step();
         Assert.NotNull(error);
     }
+
+    private sealed class Counter : Component
+    {
+        public int Ticks;
+
+        public System.Collections.IEnumerator Count()
+        {
+            while (true)
+            {
+                Ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void SurvivorsKeepTheirRoutinesAndTheDestroyedOnesLoseTheirs()
+    {
+        using var h = new WorldHarness();
+        var peer = h.AddWorld(setup: w =>
+        {
+            w.Scenes.Register("A", _ => { });
+            w.Scenes.Register("B", _ => { });
+            w.Scenes.LoadNow("A");
+        });
+        var (kept, gone) = peer.Do(() =>
+        {
+            var root = Entity.Create("Root");
+            var child = Entity.Create("Child", root);
+            child.SurviveSceneLoads(); // marks the root: the whole tree survives
+            var k = child.AddComponent<Counter>();
+            var g = Entity.Create("Level").AddComponent<Counter>();
+            k.StartRoutine(k.Count());
+            g.StartRoutine(g.Count());
+            g.Entity.Destroy(5f);
+            return (k, g);
+        });
+        Assert.True(kept.Entity.Parent!.SurvivesSceneLoads);
+        h.Step(2);
+        peer.World.Scenes.Load("B");
+        h.Step();
+        int goneTicks = gone.Ticks;
+        h.Step(3);
+        Assert.True(gone.IsDestroyed);
+        Assert.Equal(goneTicks, gone.Ticks);
+        Assert.Equal(7, kept.Ticks);
+        Assert.Same(kept.Entity, peer.World.Find("Root/Child"));
+    }
 }
