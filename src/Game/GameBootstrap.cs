@@ -6,8 +6,8 @@ using Shooter.Game.Content.UI;
 
 namespace Shooter.Game;
 
-// The game's entry: registers every scene (the main menu first, at index 0) and the templates on
-// a world whose network client the app has attached already.
+// The game's entry: connects the world to its room server (unless a client is attached already)
+// and registers every scene (the main menu first, at index 0) and the templates on it.
 public static class GameBootstrap
 {
     public const string PlayerNamePreference = "PlayerName";
@@ -16,6 +16,7 @@ public static class GameBootstrap
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
+        GameNetworkSession.Attach(world, options);
         // A name given on the command line becomes the stored player name the menu starts with.
         if (!string.IsNullOrWhiteSpace(options.Nickname))
             world.Preferences.SetString(PlayerNamePreference, options.Nickname.Trim());

@@ -1,0 +1,61 @@
+using System.Net;
+using Shooter.Engine;
+using Shooter.Game.Network;
+using Shooter.Net;
+using Shooter.Net.Server;
+using Shooter.Net.Transport.Udp;
+
+namespace Shooter.Game;
+
+// The world's connection to a room server: the one given on the command line, or one embedded in
+// this process on the default port. A second game on the same machine finds that port taken and
+// joins the first one's embedded server instead, so two windows meet without any setup.
+public static class GameNetworkSession
+{
+    public const int DefaultPort = 7777;
+    public const string LoopbackHost = "127.0.0.1";
+
+    public static void Attach(World world, GameOptions options)
+    {
+        if (Networking.ClientOf(world) is not null) return;
+        string host = options.ServerHost ?? LoopbackHost;
+        int port = options.ServerHost is null ? options.ListenPort ?? DefaultPort : options.ServerPort;
+        if (options.ServerHost is null) StartEmbeddedServer(world, options.ListenPort is null ? IPAddress.Loopback : IPAddress.Any, port);
+        var client = new NetClient(new UdpClientTransport(host, port));
+        NetworkBridge.Attach(world, client);
+        world.Log.Info($"Room server {host}:{port}");
+    }
+
+    private static void StartEmbeddedServer(World world, IPAddress bind, int port)
+    {
+        try
+        {
+            var server = ServerHost.Start(bind, port);
+            // Lives as long as the world: the keeper closes it when the app quits or the world ends.
+            var keeper = world.CreateEntity("EmbeddedServer");
+            keeper.SurviveSceneLoads();
+            keeper.AddComponent<EmbeddedServerKeeper>(k => k.Server = server);
+            world.Log.Info($"Embedded room server on {bind}:{port}");
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            // Another game on this machine serves the port already; use its server.
+            world.Log.Info($"Embedded room server not started ({e.Message}); joining the one on port {port}.");
+        }
+    }
+
+    private sealed class EmbeddedServerKeeper : Component
+    {
+        public ServerHost? Server;
+
+        protected override void OnAppQuit() => Close();
+
+        protected override void OnDestroy() => Close();
+
+        private void Close()
+        {
+            Server?.Dispose();
+            Server = null;
+        }
+    }
+}
