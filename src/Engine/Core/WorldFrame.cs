@@ -72,6 +72,8 @@ public sealed partial class World
 
         ProcessDestroyQueue();
         Scenes.ProcessPendingLoad();
+        // What a new scene's creation hooks destroyed goes with this frame too.
+        ProcessDestroyQueue();
         CompactLive();
         Preferences.AutoSave(Time.TimeAsDouble);
         RunHooks(FramePhase.EndOfFrame);

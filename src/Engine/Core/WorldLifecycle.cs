@@ -113,6 +113,8 @@ public sealed partial class World
         {
             var c = _pendingStarts[i];
             if (c.IsStarted || c.LiveIndex < 0 || c.IsDestroyed) continue;
+            // A component already doomed (a duplicate singleton that destroyed itself at creation) never starts.
+            if (IsDestroyRequested(c)) continue;
             c.IsStarted = true;
             try
             {
@@ -124,6 +126,14 @@ public sealed partial class World
             }
         }
         _pendingStarts.Clear();
+    }
+
+    private static bool IsDestroyRequested(Component c)
+    {
+        if (c.DestroyQueued) return true;
+        for (var t = c.Entity.Transform; t is not null; t = t.Parent)
+            if (t.Entity.DestroyQueued) return true;
+        return false;
     }
 
     internal enum Hook { Frame, PhysicsStep, AfterAnimation }

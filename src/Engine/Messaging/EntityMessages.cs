@@ -6,7 +6,7 @@ public sealed partial class Entity
 {
     /// <summary>
     /// Calls the method named <paramref name="methodName"/> on every component of this entity that has
-    /// one (taking the argument, or nothing). Returns whether any component received it; with
+    /// one (taking the argument, or nothing); a handler that is a waiting routine is started. Returns whether any component received it; with
     /// <paramref name="requireReceiver"/> a message nobody handles is logged as an error.
     /// </summary>
     public bool SendToComponents(string methodName, object? argument = null, bool requireReceiver = false) =>
@@ -40,7 +40,9 @@ public sealed partial class Entity
             received = true;
             try
             {
-                method.Invoke(c, method.GetParameters().Length == 0 ? null : new[] { argument });
+                // A handler written as a waiting routine runs as one instead of being dropped unstarted.
+                if (method.Invoke(c, method.GetParameters().Length == 0 ? null : new[] { argument }) is System.Collections.IEnumerator routine)
+                    c.StartRoutine(routine);
             }
             catch (TargetInvocationException ex)
             {

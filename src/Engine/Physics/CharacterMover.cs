@@ -19,6 +19,7 @@ public sealed class CharacterMover : Component
     private float _stepOffset = 0.3f;
     private CollisionFlags _flags;
     private Vector3 _velocity;
+    private Transform? _root;
 
     /// <summary>Total capsule height, caps included; changes take effect at once (crouching).</summary>
     public float Height
@@ -122,6 +123,7 @@ public sealed class CharacterMover : Component
                 SlopeLimit = _slopeLimit,
                 StepOffset = _stepOffset,
             };
+            _root = Transform.Root;
             _motor.Shape.Group = PhysicsScene.GroupOf(Entity);
             _scene.Add(this);
         }
@@ -150,7 +152,14 @@ public sealed class CharacterMover : Component
         if (_motor is null || !_motor.Enabled) return;
         var layer = Entity.Layer;
         if (_motor.Shape.Layer != layer) _motor.Shape.Layer = layer;
-        var position = Transform.Position;
+        var t = Transform;
+        var position = t.Position;
         if (position != _motor.Position) _motor.Position = position;
+        var root = t.Root;
+        if (root != _root)
+        {
+            _root = root;
+            _motor.Shape.Group = PhysicsScene.GroupOf(Entity);
+        }
     }
 }

@@ -16,6 +16,7 @@ public abstract class Collider : Component
     private PhysicsBody? _ownBody;
     private RigidBody? _attached;
     private long _seenStamp = -1;
+    private Transform? _root;
     private Vector3 _seenPosition;
     private Quaternion _seenRotation;
 
@@ -99,6 +100,7 @@ public abstract class Collider : Component
                 _ownBody = null;
             }
             _attached = rb;
+            _root = Transform.Root;
             Shape.Group = PhysicsScene.GroupOf(Entity);
             UpdateAttachedPose(rb);
             body.AddShape(Shape);
@@ -108,6 +110,7 @@ public abstract class Collider : Component
         _attached = null;
         if (Shape.Body is { } previous && previous != _ownBody) previous.RemoveShape(Shape);
         _ownBody ??= _scene.Simulation.CreateBody(BodyMotion.Static, this);
+        _root = Transform.Root;
         Shape.Group = PhysicsScene.GroupOf(Entity);
         var t = Transform;
         Shape.SetLocalPose(Vector3.Zero, Quaternion.Identity, t.LossyScale);
@@ -128,6 +131,13 @@ public abstract class Collider : Component
         var stamp = t.WorldPoseStamp;
         if (stamp == _seenStamp) return;
         _seenStamp = stamp;
+        var root = t.Root;
+        if (root != _root)
+        {
+            // Re-parented (a rider attached to a vehicle seat): join the new root's group.
+            _root = root;
+            Shape.Group = PhysicsScene.GroupOf(Entity);
+        }
         if (_ownBody is not null)
         {
             var position = t.Position;

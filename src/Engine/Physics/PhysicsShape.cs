@@ -15,6 +15,7 @@ internal sealed class PhysicsShape
     private bool _enabled = true;
     private bool _isTrigger;
     private int _layer;
+    private int _group;
 
     internal PhysicsShape(PhysicsWorld world, int id, ShapeDesc desc, object? owner)
     {
@@ -35,7 +36,16 @@ internal sealed class PhysicsShape
     public PhysicsBody? Body { get; private set; }
 
     /// <summary>Moving shapes with the same non-zero group never touch each other (one rigged model, one vehicle).</summary>
-    public int Group { get; set; }
+    public int Group
+    {
+        get => _group;
+        set
+        {
+            if (_group == value) return;
+            _group = value;
+            World.OnShapeFilterChanged(this);
+        }
+    }
 
     public bool IsRemoved { get; private set; }
 

@@ -67,7 +67,7 @@ internal sealed class DelayedCalls
             if (c.Owner.IsDestroyed) continue;
             try
             {
-                c.Method.Invoke(c.Owner, null);
+                if (c.Method.Invoke(c.Owner, null) is System.Collections.IEnumerator routine) c.Owner.StartRoutine(routine);
             }
             catch (TargetInvocationException ex)
             {

@@ -80,7 +80,11 @@ public sealed class SceneDirector
     {
         if (_world.IsStepping) throw new InvalidOperationException($"LoadNow(\"{name}\") inside a frame of {_world}: use Load, which takes effect at the end of the frame.");
         if (!Load(name)) return false;
-        using (_world.Enter()) ProcessPendingLoad();
+        using (_world.Enter())
+        {
+            ProcessPendingLoad();
+            _world.FinishSceneLoadOutsideFrame();
+        }
         return true;
     }
 

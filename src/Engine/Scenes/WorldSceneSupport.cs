@@ -16,4 +16,11 @@ public sealed partial class World
         ProcessDestroyQueue();
         CompactLive();
     }
+
+    /// <summary>A load outside a frame ends like a frame: what the new scene destroyed at creation goes now.</summary>
+    internal void FinishSceneLoadOutsideFrame()
+    {
+        ProcessDestroyQueue();
+        CompactLive();
+    }
 }

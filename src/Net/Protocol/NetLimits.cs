@@ -44,6 +44,9 @@ public static class NetLimits
     public const int MaxPeersPerServer = 4000;
     public const int MaxPeersPerRoom = 64;
     public const int MaxBufferedCallsPerRoom = 4096;
+
+    /// <summary>Bytes of buffered calls one room keeps, so a room's memory stays bounded whatever its peers send.</summary>
+    public const int MaxBufferedBytesPerRoom = 1024 * 1024;
     public const int MaxCreationsPerRoom = 2048;
     public const int MaxViewsPerCreation = 64;
     public const int MaxListedKeys = 8;

@@ -173,7 +173,7 @@ public sealed partial class RoomServer
         Broadcast(room, peer);
         if (target == CallTarget.AllBuffered)
         {
-            if (room.Buffer.Count >= NetLimits.MaxBufferedCallsPerRoom)
+            if (room.Buffer.Count >= NetLimits.MaxBufferedCallsPerRoom || room.Buffer.Bytes >= NetLimits.MaxBufferedBytesPerRoom)
             {
                 Reject(peer, $"buffering \"{handler}\": the buffer of {room} is full (relayed, not kept)", strike: false);
                 return;

@@ -22,7 +22,7 @@ internal sealed class ServerRoom(string name, string gameVersion, int maxPlayers
     public int SceneEpoch { get; set; }
 
     /// <summary>Buffered calls in sending order, each kept as the exact message a joiner receives.</summary>
-    public List<BufferedCall> Buffer { get; } = [];
+    public CallBuffer Buffer { get; } = new();
 
     /// <summary>Creations in creation order (replayed to joiners in this order).</summary>
     public List<ServerCreation> Creations { get; } = [];
@@ -80,6 +80,40 @@ internal sealed class ServerRoom(string name, string gameVersion, int maxPlayers
 }
 
 internal readonly record struct BufferedCall(int ViewId, int SenderActor, byte[] Message);
+
+/// <summary>A room's buffered calls in sending order, with their total size kept as they come and go.</summary>
+internal sealed class CallBuffer : IEnumerable<BufferedCall>
+{
+    private readonly List<BufferedCall> _calls = [];
+
+    public int Count => _calls.Count;
+    public int Bytes { get; private set; }
+
+    public void Add(BufferedCall call)
+    {
+        _calls.Add(call);
+        Bytes += call.Message.Length;
+    }
+
+    public void RemoveAll(Predicate<BufferedCall> match)
+    {
+        int removedBytes = 0;
+        _calls.RemoveAll(c =>
+        {
+            bool remove = match(c);
+            if (remove)
+            {
+                removedBytes += c.Message.Length;
+            }
+            return remove;
+        });
+        Bytes -= removedBytes;
+    }
+
+    public List<BufferedCall>.Enumerator GetEnumerator() => _calls.GetEnumerator();
+    IEnumerator<BufferedCall> IEnumerable<BufferedCall>.GetEnumerator() => GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+}
 
 /// <summary>An entity created in the room, kept for replay to joiners until it is destroyed.</summary>
 internal sealed class ServerCreation(int instanceId, int viewCount, int ownerActor, int creatorActor, byte[] message)

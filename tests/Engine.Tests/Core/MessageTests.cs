@@ -16,6 +16,25 @@ public class MessageTests
         public List<string> Got = new();
         public void PlayerEnterWater() => Got.Add("other water");
         public void Named(string? s) => Got.Add($"named {s ?? "null"}");
+
+        public System.Collections.IEnumerator Slowly(int n)
+        {
+            Got.Add($"slowly {n} begins");
+            yield return null;
+            Got.Add($"slowly {n} ends");
+        }
+    }
+
+    [Fact]
+    public void AHandlerThatIsAWaitingRoutineRunsAsOne()
+    {
+        using var h = new WorldHarness();
+        var peer = h.AddWorld();
+        var other = peer.Do(() => Entity.Create("E").AddComponent<Other>());
+        Assert.True(other.SendToComponents("Slowly", 4));
+        Assert.Equal(new[] { "slowly 4 begins" }, other.Got);
+        h.Step();
+        Assert.Equal(new[] { "slowly 4 begins", "slowly 4 ends" }, other.Got);
     }
 
     [Fact]

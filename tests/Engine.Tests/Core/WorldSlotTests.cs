@@ -15,6 +15,9 @@ public class WorldSlotTests
         }
 
         public int Seen;
+        public bool Started;
+
+        protected override void OnStart() => Started = true;
 
         protected override void OnCreate()
         {
@@ -96,5 +99,42 @@ public class WorldSlotTests
         Assert.Equal(1, a.World.RequireService<List<int>>()[0]);
         Assert.Null(b.World.GetService<List<int>>());
         Assert.Throws<InvalidOperationException>(() => b.World.RequireService<List<int>>());
+    }
+
+    [Fact]
+    public void ADuplicateInANewSceneIsGoneWithTheLoadAndNeverStarts()
+    {
+        using var h = new WorldHarness();
+        var peer = h.AddWorld(setup: w =>
+        {
+            w.Scenes.Register("MainMenu", _ =>
+            {
+                var gm = Entity.Create("GM");
+                gm.SurviveSceneLoads();
+                gm.AddComponent<Manager>();
+            });
+            w.Scenes.Register("Map", _ => Entity.Create("GM").AddComponent<Manager>());
+            w.Scenes.LoadNow("MainMenu");
+        });
+        var first = peer.Do(() => Manager.instance)!;
+        h.Step();
+        peer.World.Scenes.Load("Map");
+        h.Step();
+        Assert.Single(peer.World.FindComponents<Manager>());
+        Assert.Same(first, peer.Do(() => Manager.instance));
+
+        // The same at start-up, when two copies are in the first scene.
+        peer.World.Scenes.Register("Twice", _ =>
+        {
+            Entity.Create("GM1").AddComponent<Manager>();
+            Entity.Create("GM2").AddComponent<Manager>();
+        });
+        first.Entity.Destroy();
+        h.Step();
+        Assert.True(peer.World.Scenes.LoadNow("Twice"));
+        var all = peer.World.FindComponents<Manager>(includeInactive: true);
+        Assert.Single(all);
+        h.Step();
+        Assert.True(all[0].Started);
     }
 }

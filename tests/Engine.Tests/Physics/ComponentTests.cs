@@ -574,4 +574,42 @@ public class ComponentTests
             Assert.Equal("remote limb", hit.Entity.Name);
         });
     }
+
+    [Fact]
+    public void RiderAttachedToAVehicleDoesNotPushItFromInside()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        Entity car = null!, rider = null!;
+        ContactLog carLog = null!;
+        peer.Do(() =>
+        {
+            Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), PhysicsLayers.Ground);
+            car = Box("car", new Vector3(0, 0.6f, 0), new Vector3(2, 1, 4));
+            car.AddComponent<RigidBody>(rb => rb.Mass = 1000);
+            carLog = car.AddComponent<ContactLog>();
+            rider = Entity.Create("rider");
+            rider.Transform.Position = new Vector3(0, 0.5f, 10);
+            var limb = Box("chest", Vector3.Zero, new Vector3(0.6f, 0.6f, 0.6f), PhysicsLayers.PlayerHitbox);
+            limb.Transform.SetParent(rider, keepWorldPose: false);
+            limb.AddComponent<RigidBody>(rb => rb.IsKinematic = true);
+        });
+        h.RunFor(1);
+        peer.Do(() =>
+        {
+            var seat = Entity.Create("seat", car);
+            seat.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+            rider.Transform.SetParent(seat, keepWorldPose: false);
+            rider.Transform.LocalPosition = Vector3.Zero;
+            car.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 1);
+        });
+        h.RunFor(1);
+        peer.Do(() =>
+        {
+            var body = car.GetComponent<RigidBody>()!;
+            Assert.DoesNotContain("car hit chest", carLog.Lines);
+            Assert.True(body.AngularVelocity.Length() < 0.2f && MathF.Abs(body.Velocity.Y) < 0.2f, $"car pushed to {body.Velocity} {body.AngularVelocity}");
+            Assert.Equal(0.5f, car.Transform.Position.Y, 0.05f);
+        });
+    }
 }

@@ -13,9 +13,11 @@ public sealed class RoomFlowTests
         using var h = new MatchHarness();
         var host = h.AddPeer("host", "Ann");
         var byName = h.AddPeer("byName", "Bob");
-        var random = h.AddPeer("random", "Cid");
         host.CreateRoom("Room:7", gameType: 1, map: 1);
         h.RunUntil(() => host.InMatch, "host in its match");
+        // A peer that reaches the lobby after the room opened gets the list too.
+        var random = h.AddPeer("random", "Cid");
+        h.RunUntil(() => random.Client.RoomList.Count == 1, "room listed for a later peer");
         h.RunUntil(() => byName.Client.RoomList.Count == 1, "room listed");
 
         var listing = byName.Client.RoomList[0];

@@ -99,6 +99,23 @@ public class NetworkBridgeTests
         Assert.Empty(b.World.FindComponents<Target>()[0].Received);
     }
 
+    [Theory]
+    [InlineData("OnDestroy")]
+    [InlineData("CancelAllCalls")]
+    [InlineData("set_Enabled")]
+    public void EngineMethodsCannotBeCalledRemotely(string handler)
+    {
+        var (net, a, b) = TwoPeersInRoom();
+        using var _ = net;
+        var mine = a.Do(() => Networking.Create("Dummy", Vector3.Zero, Quaternion.Identity));
+        net.RunUntil(() => b.World.FindComponents<Target>().Length == 1);
+        b.ExpectLog(LogLevel.Error, $"Dropped call \"{handler}\"");
+        object?[] args = handler == "set_Enabled" ? [false] : [];
+        a.Do(() => mine.GetComponent<NetView>()!.Call(handler, CallTarget.Others, args));
+        net.Harness.Step(3);
+        Assert.True(b.World.FindComponents<Target>()[0].Enabled);
+    }
+
     [Fact]
     public void StateStreamCarriesTheOwnersValue()
     {

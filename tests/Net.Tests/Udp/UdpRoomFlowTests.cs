@@ -87,6 +87,20 @@ public class UdpRoomFlowTests
         Assert.Equal(NetConnectionState.Disconnected, a.State);
     }
 
+    [Fact]
+    public void AnUnusableAddressEndsInAFailedConnectNotAnException()
+    {
+        using var f = new UdpFixture();
+        var client = new NetClient(new Shooter.Net.Transport.Udp.UdpClientTransport("not an address", 1), new NetClientOptions { Log = new CapturingNetLog() });
+        var causes = new List<DisconnectCause>();
+        client.AddListener(new DisconnectRecorder(causes));
+        client.Connect("1.0");
+        client.Update();
+        client.Update();
+        client.Dispose();
+        Assert.Equal([DisconnectCause.ConnectFailed], causes);
+    }
+
     private sealed class DisconnectRecorder(List<DisconnectCause> causes) : INetListener
     {
         public void OnDisconnected(DisconnectCause cause) => causes.Add(cause);

@@ -53,6 +53,11 @@ internal static class MatchNet
             World.Current.Log.Warning($"Cannot create \"{template}\" for the network: not in a room.");
             return null;
         }
+        if (!World.Current.Templates.Contains(template))
+        {
+            World.Current.Log.Warning($"Cannot create \"{template}\": no such template in this build.");
+            return null;
+        }
         return Networking.Create(template, position, rotation);
     }
 

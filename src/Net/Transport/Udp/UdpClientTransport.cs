@@ -16,6 +16,7 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
     private readonly int _port;
     private NetPeer? _peer;
     private IClientTransportHandler? _handler;
+    private string? _connectError;
 
     public UdpClientTransport(string host, int port)
     {
@@ -33,8 +34,21 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
         {
             throw new InvalidOperationException("Could not open a UDP socket.");
         }
-        _peer = _manager.Connect(_host, _port, Protocol.ProtocolInfo.ConnectionKey);
-        _manager.TriggerUpdate();
+        try
+        {
+            _peer = _manager.Connect(_host, _port, Protocol.ProtocolInfo.ConnectionKey);
+            _manager.TriggerUpdate();
+            if (_peer is null)
+            {
+                _connectError = $"could not connect to {Address}";
+            }
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException or FormatException)
+        {
+            // An address from the command line that does not resolve: reported like any failed connect.
+            _peer = null;
+            _connectError = e.Message;
+        }
     }
 
     public void Disconnect()
@@ -47,6 +61,12 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
 
     public void Poll(IClientTransportHandler handler)
     {
+        if (_connectError is not null)
+        {
+            _connectError = null;
+            handler.OnDisconnected(DisconnectCause.ConnectFailed);
+            return;
+        }
         _handler = handler;
         try
         {

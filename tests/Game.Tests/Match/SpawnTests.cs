@@ -1,0 +1,111 @@
+using Shooter.Engine;
+using Shooter.Game.Match;
+using Shooter.Game.Network;
+using Shooter.Game.UI;
+using Shooter.Testing.Match;
+
+namespace Shooter.Game.Tests.Match;
+
+public sealed class SpawnTests
+{
+    // Player templates arrive with the player entity itself; here a bare networked entity stands
+    // for each side so the match manager's part of spawning can be watched.
+    private static void RegisterBarePlayers(World world)
+    {
+        foreach (var name in new[] { "RedTeamPlayer", "BlueTeamPlayer", "NoneTeamPlayer" })
+            world.Templates.Register(name, () =>
+            {
+                var e = Entity.Create(name);
+                e.AddComponent<NetView>();
+                return e;
+            });
+    }
+
+    private sealed class TeamAtSpawn(MatchPeer peer)
+    {
+        public Team Seen = (Team)255;
+        public void Heard() => Seen = peer.Client.Local.GetPlayerTeam();
+    }
+
+    [Theory]
+    [InlineData("none", "NoneTeamPlayer", "DeathMatchSpawn", Team.none)]
+    [InlineData("red", "RedTeamPlayer", "RedTeamSpawn", Team.red)]
+    [InlineData("blue", "BlueTeamPlayer", "BlueTeamSpawn", Team.blue)]
+    public void SpawnPlayerCreatesTheSidesEntityAtOneOfItsPointsWithTheTeamWrittenFirst(string side, string template, string spawnTag, Team team)
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob"]);
+        var ann = peers[0];
+        ann.Do(() => RegisterBarePlayers(ann.World));
+        peers[1].Do(() => RegisterBarePlayers(peers[1].World));
+        var watch = new TeamAtSpawn(ann);
+        ann.Do(() => EventManager.StartListening("OnPlayerSpawn", watch.Heard));
+
+        ann.Do(() => ann.GameManager.SpawnPlayer(side));
+        h.Step(3);
+
+        Assert.Equal(team, watch.Seen);
+        var player = ann.GameManager.LocalPlayerEntity!;
+        Assert.Equal(template, player.Name);
+        var points = ann.World.FindAllWithTag(spawnTag).Select(e => e.Transform.Position).ToList();
+        Assert.Contains(player.Transform.Position, points);
+        Assert.False(ann.GameManager.SceneCamera!.ActiveSelf);
+        // Deathmatch's spawn listener: menu away, HUD and timer up, alive in the team just written.
+        var ui = ann.Do(() => InGameUI.instance!);
+        Assert.False(ui.DMSpawnMenu!.ActiveSelf);
+        Assert.True(ui.PlayerHUDPanel!.ActiveSelf && ui.TimerScoreHolder!.ActiveSelf && ui.CanPause);
+        Assert.True(ann.GameManager.IsAlive);
+        Assert.Equal(team, ann.GameManager.CurrentTeam);
+        // Every peer got the entity.
+        Assert.NotNull(peers[1].Do(() => peers[1].World.Find(template)));
+    }
+
+    [Fact]
+    public void WithoutSpawnPointsNothingIsCreatedAndNothingRaised()
+    {
+        using var h = new MatchHarness();
+        var ann = h.StartMatch(["Ann"])[0];
+        ann.Do(() => RegisterBarePlayers(ann.World));
+        var watch = new TeamAtSpawn(ann);
+        ann.Test.ExpectLog(LogLevel.Warning, "no spawn points");
+        ann.Do(() =>
+        {
+            EventManager.StartListening("OnPlayerSpawn", watch.Heard);
+            ann.GameManager.RedTeamSpawns = [];
+            ann.GameManager.SpawnPlayer("red");
+        });
+        h.Step();
+        Assert.Null(ann.GameManager.LocalPlayerEntity);
+        Assert.Equal((Team)255, watch.Seen);
+        Assert.Null(ann.World.Find("RedTeamPlayer"));
+    }
+
+    [Fact]
+    public void ARespawnSpawnsAgainInTheCurrentTeam()
+    {
+        using var h = new MatchHarness();
+        var ann = h.StartMatch(["Ann"])[0];
+        ann.Do(() => RegisterBarePlayers(ann.World));
+        ann.Do(() => ann.GameManager.SpawnPlayer("none"));
+        h.Step();
+        var first = ann.GameManager.LocalPlayerEntity;
+        ann.Do(() =>
+        {
+            ann.GameManager.IsAlive = false;
+            EventManager.TriggerEvent("OnPlayerRespawn");
+        });
+        h.Step();
+        Assert.NotSame(first, ann.GameManager.LocalPlayerEntity);
+        Assert.Equal("NoneTeamPlayer", ann.GameManager.LocalPlayerEntity!.Name);
+        Assert.True(ann.GameManager.IsAlive);
+    }
+
+    [Fact]
+    public void AnUnknownSideIsAProgrammingError()
+    {
+        using var h = new MatchHarness();
+        var ann = h.StartMatch(["Ann"])[0];
+        var e = Assert.Throws<ArgumentException>(() => ann.Do(() => ann.GameManager.SpawnPlayer("green")));
+        Assert.Contains("green", e.Message);
+    }
+}
