@@ -13,8 +13,17 @@ public sealed class ContactLog : Component
     public List<string> Lines { get; } = new();
     public List<CollisionInfo> Collisions { get; } = new();
     public List<MoverHit> MoverHits { get; } = new();
+    public List<string> OtherTags { get; } = new();
 
-    protected override void OnTriggerEnter(Component other) => Lines.Add($"{Name} enter {other.Name}");
+    protected override void OnTriggerEnter(Component other)
+    {
+        Lines.Add($"{Name} enter {other.Name}");
+        OtherTags.Add(other.Tag);
+        Others.Add(other);
+    }
+
+    public List<Component> Others { get; } = new();
+
     protected override void OnTriggerExit(Component other) => Lines.Add($"{Name} exit {other.Name}");
 
     protected override void OnCollisionEnter(in CollisionInfo collision)
@@ -306,6 +315,8 @@ public class ComponentTests
 
         Assert.Equal(["water enter player", "mine enter player", "water exit player", "mine exit player"], water.Lines.Concat(mine.Lines).OrderBy(l => Order(l)).ToList());
         Assert.Equal(["player enter water", "player enter mine", "player exit water", "player exit mine"], me.Lines);
+        Assert.Equal(["Player"], water.OtherTags);
+        Assert.Same(mover, water.Others.Single());
     }
 
     private static int Order(string line) => line switch
@@ -610,6 +621,33 @@ public class ComponentTests
             Assert.DoesNotContain("car hit chest", carLog.Lines);
             Assert.True(body.AngularVelocity.Length() < 0.2f && MathF.Abs(body.Velocity.Y) < 0.2f, $"car pushed to {body.Velocity} {body.AngularVelocity}");
             Assert.Equal(0.5f, car.Transform.Position.Y, 0.05f);
+        });
+    }
+
+    [Fact]
+    public void KinematicBodiesPushSimulatedOnesOnTheirWay()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        Entity door = null!, crate = null!;
+        peer.Do(() =>
+        {
+            Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), PhysicsLayers.Ground);
+            crate = Box("crate", new Vector3(0, 0.5f, 2), Vector3.One);
+            crate.AddComponent<RigidBody>(rb => rb.Mass = 5);
+            door = Box("door", new Vector3(0, 1, 0), new Vector3(4, 2, 0.2f));
+            door.AddComponent<RigidBody>(rb => rb.IsKinematic = true);
+        });
+        h.RunFor(0.5f);
+        for (var i = 0; i < 100; i++)
+        {
+            peer.Do(() => door.Transform.Position += new Vector3(0, 0, 0.04f));
+            peer.Step();
+        }
+        peer.Do(() =>
+        {
+            Assert.Equal(4f, door.Transform.Position.Z, 0.01f);
+            Assert.True(crate.Transform.Position.Z > 4.5f, $"crate left at {crate.Transform.Position}");
         });
     }
 }
