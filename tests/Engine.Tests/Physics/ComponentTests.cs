@@ -650,4 +650,25 @@ public class ComponentTests
             Assert.True(crate.Transform.Position.Z > 4.5f, $"crate left at {crate.Transform.Position}");
         });
     }
+
+    [Fact]
+    public void SeparateBodiesUnderOnePlainParentStillCollide()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        Entity top = null!;
+        peer.Do(() =>
+        {
+            var map = Entity.Create("map");
+            Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), PhysicsLayers.Ground).Transform.SetParent(map);
+            var bottom = Box("bottom", new Vector3(0, 0.5f, 0), Vector3.One);
+            bottom.Transform.SetParent(map);
+            bottom.AddComponent<RigidBody>();
+            top = Box("top", new Vector3(0, 2.5f, 0), Vector3.One);
+            top.Transform.SetParent(map);
+            top.AddComponent<RigidBody>();
+        });
+        h.RunFor(2);
+        peer.Do(() => Assert.Equal(1.5f, top.Transform.Position.Y, 0.05f));
+    }
 }
