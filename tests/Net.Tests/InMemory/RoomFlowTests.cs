@@ -90,6 +90,20 @@ public class RoomFlowTests
     }
 
     [Fact]
+    public void ListedPropertiesAreCutAtTheirSizeLimit()
+    {
+        using var room = new Room(2);
+        room.CreateAndJoin(new RoomOptions
+        {
+            Properties = { ["gm"] = "DM", ["blob"] = new string('x', 600), ["map"] = "Harbor" },
+            LobbyKeys = ["gm", "blob", "map"],
+        });
+        room.Settle();
+        Assert.Equal(["gm"], room[1].Client.RoomList[0].Properties.Keys);
+        Assert.Equal(600, room[0].Client.Room!.Properties.GetString("blob")!.Length);
+    }
+
+    [Fact]
     public void PeersOfAnotherGameVersionNeverSeeTheRoom()
     {
         using var room = new Room(1);
