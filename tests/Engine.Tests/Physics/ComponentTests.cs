@@ -35,6 +35,23 @@ public sealed class ContactLog : Component
     protected override void OnMoverHit(in MoverHit hit) => MoverHits.Add(hit);
 }
 
+/// <summary>Explodes like a rocket: on its first contact it places a blast volume and removes itself.</summary>
+public sealed class Exploder : Component
+{
+    public int Explosions { get; private set; }
+    public List<Component> Struck { get; } = new();
+
+    protected override void OnCollisionEnter(in CollisionInfo collision)
+    {
+        Explosions++;
+        var blast = Entity.Create("blast");
+        blast.Transform.Position = collision.Point;
+        blast.AddComponent<SphereCollider>(s => { s.Radius = 1; s.IsTrigger = true; });
+        PhysicsScene.Of(World).OverlapSphere(collision.Point, 4, Struck);
+        Entity.Destroy();
+    }
+}
+
 public class ComponentTests
 {
     private static (WorldHarness Harness, TestWorld Peer) Start()
@@ -670,5 +687,32 @@ public class ComponentTests
         });
         h.RunFor(2);
         peer.Do(() => Assert.Equal(1.5f, top.Transform.Position.Y, 0.05f));
+    }
+
+    [Fact]
+    public void CollisionHandlersMayQueryCreateAndDestroy()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        Exploder rocket = null!;
+        peer.Do(() =>
+        {
+            Box("wall", new Vector3(0, 0, 5), new Vector3(10, 10, 1), tag: "Concrete");
+            var e = Entity.Create("rocket");
+            e.AddComponent<SphereCollider>(c => c.Radius = 0.1f);
+            e.AddComponent<RigidBody>(rb => rb.UseGravity = false);
+            rocket = e.AddComponent<Exploder>();
+            e.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 20);
+        });
+        h.RunFor(1);
+
+        Assert.Equal(1, rocket.Explosions);
+        Assert.Contains(rocket.Struck, c => c.CompareTag("Concrete"));
+        peer.Do(() =>
+        {
+            Assert.True(rocket.Entity.IsDestroyed);
+            Assert.True(Physics.Raycast(new Vector3(0, 0, 0), Vector3.UnitZ, out var hit, 10, PhysicsLayers.AllMask, TriggerQuery.Collide));
+            Assert.Equal("blast", hit.Entity.Name);
+        });
     }
 }
