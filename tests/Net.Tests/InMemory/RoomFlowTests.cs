@@ -90,6 +90,18 @@ public class RoomFlowTests
     }
 
     [Fact]
+    public void ANicknameChangedInTheRoomReachesTheOthers()
+    {
+        using var room = new Room(2);
+        room[1].Client.Nickname = "P0";
+        room.CreateAndJoin(null, 1);
+        Assert.Equal("P0", room[0].Client.FindPlayer(2)!.Nickname);
+        room[1].Client.Nickname = "P033";
+        room.Settle();
+        Assert.Equal("P033", room[0].Client.FindPlayer(2)!.Nickname);
+    }
+
+    [Fact]
     public void ListedPropertiesAreCutAtTheirSizeLimit()
     {
         using var room = new Room(2);
