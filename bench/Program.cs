@@ -9,6 +9,7 @@ public static class Program
         if (All("engine")) Engine.FrameLoopBench.Run();
         if (All("physics")) Physics.PhysicsBench.Run([]);
         if (All("relay")) Relay.RelayBench.Run();
+        if (All("server-scale")) Relay.ServerScaleBench.Run();
         if (All("render")) Render.RenderBench.Run();
         return 0;
     }

@@ -2,7 +2,7 @@
 # Opens the app under Xvfb, lets it run some frames, and checks that the screenshot it writes is not blank.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-source .ci/e2e/xvfb.sh
+source .ci/e2e/xvfb.bash
 out=$(mktemp -d)
 trap 'stop_xvfb; rm -rf "$out"' EXIT
 start_xvfb

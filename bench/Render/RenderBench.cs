@@ -5,6 +5,8 @@ using Shooter.Engine.Audio;
 using Shooter.Engine.Input;
 using Shooter.Engine.Rendering;
 using Shooter.Engine.Rendering.Raylib;
+using Shooter.Game.Content.Maps;
+using Shooter.Game.Content.Scenes;
 
 namespace Shooter.Bench.Render;
 
@@ -25,16 +27,35 @@ public static class RenderBench
             return;
         }
         using var window = new RaylibWindow(new WindowSettings("Render bench", 1280, 720, Resizable: false, VSync: false, FrameRateCap: 0));
-        var empty = EmptyLoop(window);
-
-        var world = new World(new WorldOptions { Name = "bench", LogToConsole = false, Seed = 1 });
         using var graphics = new RaylibGraphics(message => Console.WriteLine($"render: {message}"));
+        var empty = EmptyLoop(window);
+        Measure(window, graphics, empty, "demo yard", world =>
+        {
+            DemoScenes.Register(world);
+            world.Scenes.LoadNow(DemoScenes.Yard);
+        });
+        // A match map's geometry, markers, light and scene camera, without the network.
+        Measure(window, graphics, empty, "map Dockyard", world =>
+        {
+            var map = MapCatalogue.Get("Dockyard");
+            world.Scenes.Register("Bench map", w =>
+            {
+                var root = w.CreateEntity("Map");
+                MapGeometry.Build(map, root);
+                MapMarkers.Build(map, root);
+            });
+            world.Scenes.LoadNow("Bench map");
+        });
+    }
+
+    private static void Measure(RaylibWindow window, RaylibGraphics graphics, double empty, string name, Action<World> load)
+    {
+        var world = new World(new WorldOptions { Name = "bench", LogToConsole = false, Seed = 1 });
         var host = new RaylibAppHost(false, _ => { });
         _ = new WindowDevices(world, graphics, new ScriptedInput([]), host, new SilentAudioDevice());
         using (world.Enter())
         {
-            DemoScenes.Register(world);
-            world.Scenes.LoadNow(DemoScenes.Yard);
+            load(world);
         }
         for (var i = 0; i < Warmup; i++)
         {
@@ -46,11 +67,12 @@ public static class RenderBench
         {
             Frame(window, world);
         }
-        var demo = Frames / clock.Elapsed.TotalSeconds;
+        var fps = Frames / clock.Elapsed.TotalSeconds;
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Frames;
+        var meshes = graphics.DrawnMeshes;
         world.Dispose();
-        Console.WriteLine($"render: empty Raylib loop {empty:F0} fps, demo yard {demo:F0} fps ({graphics.DrawnMeshes} meshes), "
-            + $"ratio {demo / empty:F2}; {bytes:F0} bytes allocated per frame");
+        Console.WriteLine($"render: {name} {fps:F0} fps ({meshes} meshes) against an empty Raylib loop at {empty:F0} fps: "
+            + $"ratio {fps / empty:F2}; {bytes:F0} bytes allocated per frame");
     }
 
     private static void Frame(RaylibWindow window, World world)

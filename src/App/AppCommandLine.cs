@@ -98,7 +98,7 @@ public static class AppCommandLine
         });
         ListenOption.Validators.Add(result =>
         {
-            if (result.GetValueOrDefault<int?>() is { } port && port is < 1 or > 65535)
+            if (TryGet<int?>(result, out var value) && value is { } port && port is < 1 or > 65535)
             {
                 result.AddError($"--listen must be a port from 1 to 65535, got {port}");
             }
@@ -174,10 +174,24 @@ public static class AppCommandLine
     public static bool IsSafeProfile(string value) =>
         value.Length is >= 1 and <= 32 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
+    // A value that does not convert is already an error of the parser's own; reading it would throw.
+    private static bool TryGet<T>(OptionResult result, out T value)
+    {
+        try
+        {
+            value = result.GetValueOrDefault<T>()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = default!;
+            return false;
+        }
+    }
+
     private static void CheckRange(OptionResult result, string name, int min, int max)
     {
-        var value = result.GetValueOrDefault<int>();
-        if (value < min || value > max)
+        if (TryGet<int>(result, out var value) && (value < min || value > max))
         {
             result.AddError($"{name} must be from {min} to {max}, got {value}");
         }

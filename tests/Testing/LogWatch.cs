@@ -76,7 +76,10 @@ public sealed class LogWatch : IDisposable
             if (_unexpected.Count == 0) return;
             var lines = string.Join("\n  ", _unexpected);
             _unexpected.Clear();
-            throw new UnexpectedLogException($"World \"{_worldName}\" logged what the test did not expect:\n  {lines}");
+            // The last lines before (info included) usually say how the world got there.
+            var recent = string.Join("\n  ", _all.Skip(Math.Max(0, _all.Count - 12)));
+            throw new UnexpectedLogException(
+                $"World \"{_worldName}\" logged what the test did not expect:\n  {lines}\nIts last log lines:\n  {recent}");
         }
     }
 

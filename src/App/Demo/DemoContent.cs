@@ -26,13 +26,13 @@ internal static class DemoContent
         camera.FieldOfView = 65f;
         cameraEntity.AddComponent<DemoLook>();
 
-        var grass = TexturePainter.Speckle(32, new Color(0.42f, 0.6f, 0.3f), 0.12f);
+        var grass = TexturePainter.Speckle(32, new Color(0.42f, 0.6f, 0.3f), 0.06f);
         grass.Wrap = TextureWrap.Repeat;
         var bricks = TexturePainter.Bricks(64, new Color(0.66f, 0.3f, 0.22f), new Color(0.78f, 0.76f, 0.7f));
         var planks = TexturePainter.Planks(32, new Color(0.7f, 0.5f, 0.28f));
         var checker = TexturePainter.Checker(16, 4, Color.White, new Color(0.15f, 0.17f, 0.22f));
 
-        Visual(world, "Ground", Mesh.Plane, new Vector3(0f, 0f, 30f), new Vector3(80f, 1f, 120f), new Material(Color.White, grass) { Tiling = new Vector2(20f, 30f) });
+        Visual(world, "Ground", Mesh.Plane, new Vector3(0f, 0f, 30f), new Vector3(80f, 1f, 120f), new Material(Color.White, grass) { Tiling = new Vector2(12f, 18f) });
         Visual(world, "Wall", Mesh.Box, new Vector3(-6f, 1.5f, 6f), new Vector3(6f, 3f, 0.6f), new Material(Color.White, bricks));
         Visual(world, "Crate", Mesh.Box, new Vector3(-3.2f, 0.5f, 1.5f), Vector3.One, new Material(Color.White, planks));
         Visual(world, "Crate 2", Mesh.Box, new Vector3(-3.6f, 1.5f, 1.8f), new Vector3(0.8f, 0.8f, 0.8f), new Material(Color.White, planks))
@@ -63,7 +63,7 @@ internal static class DemoContent
         sparks.Loop = true;
         sparks.PlayOnEnable = true;
         var smokeEntity = world.CreateEntity("Smoke");
-        smokeEntity.Transform.Position = new Vector3(-6f, 3f, 6f);
+        smokeEntity.Transform.Position = new Vector3(-4.6f, 0.2f, 3.2f);
         smokeEntity.Transform.Rotation = Rotations.Euler(-90f, 0f, 0f);
         var smoke = smokeEntity.AddComponent<ParticleBurst>().AsSmoke();
         smoke.Loop = true;

@@ -76,7 +76,7 @@ public sealed partial class World : IDisposable
         return entity;
     }
 
-    /// <summary>Saves preferences and destroys every entity (destroy hooks run).</summary>
+    /// <summary>Destroys every entity (destroy hooks run), saves preferences and disposes the services that are disposable.</summary>
     public void Dispose()
     {
         if (IsDisposed) return;
@@ -88,6 +88,7 @@ public sealed partial class World : IDisposable
                 if (!e.IsDestroyed && e.Transform.Parent is null) DestroyEntityNow(e);
             }
             Preferences.SaveIfDirty();
+            DisposeServices();
         }
         IsDisposed = true;
     }

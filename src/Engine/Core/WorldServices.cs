@@ -24,6 +24,26 @@ public sealed partial class World
     public T RequireService<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"{this} has no {typeof(T).Name} service.");
 
+    private void DisposeServices()
+    {
+        // One object may sit under several service types; dispose it once.
+        var done = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < _services.Length; i++)
+        {
+            if (_services[i] is not IDisposable d) continue;
+            _services[i] = null;
+            if (!done.Add(d)) continue;
+            try
+            {
+                d.Dispose();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"disposing the {d.GetType().Name} service");
+            }
+        }
+    }
+
     internal object? GetSlot(int id) => id < _slots.Length ? _slots[id] : null;
 
     internal void SetSlot(int id, object? value)

@@ -157,7 +157,8 @@ internal sealed class CharacterMotor
         var lifted = 0f;
         if (rise > 0)
         {
-            var moved = SweepStraight(ref pos, Up, rise, ref flags, CollisionFlags.Above);
+            // A ceiling that only shortens the step lift is no contact of the move itself.
+            var moved = SweepStraight(ref pos, Up, rise, ref flags, vertical > 0);
             lifted = MathF.Min(lift, moved);
         }
 
@@ -172,8 +173,8 @@ internal sealed class CharacterMotor
         return (pos, flags, steep);
     }
 
-    /// <summary>Straight sweep that stops at the first contact; returns the distance moved.</summary>
-    private float SweepStraight(ref Vector3 pos, Vector3 dir, float distance, ref CollisionFlags flags, CollisionFlags flagOnHit)
+    /// <summary>Straight sweep up that stops at the first contact; returns the distance moved.</summary>
+    private float SweepStraight(ref Vector3 pos, Vector3 dir, float distance, ref CollisionFlags flags, bool reportsAbove)
     {
         if (!Sweep(pos, dir, distance + Skin, out var hit))
         {
@@ -182,8 +183,11 @@ internal sealed class CharacterMotor
         }
         var travel = MathF.Max(0f, MathF.Min(distance, hit.Distance - Skin));
         pos += dir * travel;
-        flags |= flagOnHit;
-        Record(hit, dir, distance);
+        if (reportsAbove)
+        {
+            flags |= CollisionFlags.Above;
+            Record(hit, dir, distance);
+        }
         return travel;
     }
 

@@ -134,7 +134,7 @@ public abstract class Collider : Component
         var root = t.Root;
         if (root != _root)
         {
-            // Re-parented (a rider attached to a vehicle seat): join the new root's group.
+            // Re-parented (a rider attached to a vehicle seat): join the group of its new body hierarchy.
             _root = root;
             Shape.Group = PhysicsScene.GroupOf(Entity);
         }

@@ -127,13 +127,19 @@ public sealed class PhysicsScene : IDisposable
     }
 
     /// <summary>
-    /// Moving colliders under one root entity (an avatar's hit boxes and its falling body, a vehicle and its
-    /// rider) never collide with each other; static ones still collide with everything.
+    /// Moving colliders that share their top-most rigid-body ancestor (an avatar's hit boxes and its falling
+    /// body; a vehicle and the rider attached to its seat) never collide with each other. Separate bodies
+    /// under a plain parent (props under a map root) still do, and static colliders collide with everything.
     /// </summary>
     internal static int GroupOf(Entity entity)
     {
-        var root = entity.Transform.Root.Entity;
-        return s_groups.GetValue(root, static _ => new GroupId(Interlocked.Increment(ref s_nextGroup))).Value;
+        Entity? top = null;
+        for (var t = entity.Transform; t is not null; t = t.Parent)
+        {
+            if (t.Entity.TryGetComponent<RigidBody>(out _)) top = t.Entity;
+        }
+        if (top is null) return 0;
+        return s_groups.GetValue(top, static _ => new GroupId(Interlocked.Increment(ref s_nextGroup))).Value;
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Entity, GroupId> s_groups = new();

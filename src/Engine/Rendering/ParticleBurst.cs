@@ -98,14 +98,14 @@ public sealed class ParticleBurst : Component
 
     public ParticleBurst AsSmoke()
     {
-        Count = 10;
+        Count = 14;
         Lifetime = 1.6f;
         Speed = 0.8f;
         Spread = 0.8f;
         StartSize = 0.4f;
         EndSize = 1.6f;
-        StartColor = new Color(0.55f, 0.55f, 0.55f, 0.55f);
-        EndColor = new Color(0.7f, 0.7f, 0.7f, 0f);
+        StartColor = new Color(0.38f, 0.38f, 0.4f, 0.75f);
+        EndColor = new Color(0.62f, 0.62f, 0.64f, 0f);
         Gravity = -0.6f;
         Drag = 0.8f;
         Additive = false;

@@ -115,13 +115,18 @@ public sealed class SceneDirector
                 _world.Log.Exception(ex, $"builder of scene \"{name}\"");
             }
         }
-        try
+        // Each listener on its own, so one that throws does not keep the others from hearing of the load.
+        if (Loaded is null) return;
+        foreach (var listener in Loaded.GetInvocationList())
         {
-            Loaded?.Invoke(scene);
-        }
-        catch (Exception ex)
-        {
-            _world.Log.Exception(ex, $"scene-loaded handler of \"{name}\"");
+            try
+            {
+                ((Action<Scene>)listener)(scene);
+            }
+            catch (Exception ex)
+            {
+                _world.Log.Exception(ex, $"scene-loaded handler of \"{name}\"");
+            }
         }
     }
 }

@@ -181,7 +181,7 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            _localRotation = SafeNormalize(value);
             Touch();
         }
     }
@@ -206,7 +206,7 @@ public sealed class Transform
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
-        _localRotation = Quaternion.Normalize(rotation);
+        _localRotation = SafeNormalize(rotation);
         Touch();
     }
 
@@ -354,6 +354,10 @@ public sealed class Transform
     public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
 
     public void LookAt(Transform target, Vector3 up) => LookAt(target.Position, up);
+
+    // An all-zero quaternion (a field never set) means "no rotation", not NaN everywhere below.
+    private static Quaternion SafeNormalize(Quaternion q) =>
+        q.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(q);
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
         new(b.X == 0 ? 0 : a.X / b.X, b.Y == 0 ? 0 : a.Y / b.Y, b.Z == 0 ? 0 : a.Z / b.Z);

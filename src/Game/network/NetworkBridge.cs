@@ -19,7 +19,28 @@ public static class NetworkBridge
         world.Scenes.Loaded += scene => client.SceneLoadFinished(scene.Name);
         world.AddFrameHook(FramePhase.NetworkDispatch, _ => client.Update());
         world.AddFrameHook(FramePhase.EndOfFrame, _ => client.Flush());
+        // Closes the connection when the app quits or the world ends, so the room sees the peer
+        // leave at once instead of after the timeout.
+        using (world.Enter())
+        {
+            var keeper = world.CreateEntity("NetworkClient");
+            keeper.SurviveSceneLoads();
+            keeper.AddComponent<ClientKeeper>(k => k.Client = client);
+        }
         return client;
+    }
+
+    private sealed class ClientKeeper : Component
+    {
+        public NetClient? Client;
+
+        protected override void OnAppQuit() => Client?.Disconnect();
+
+        protected override void OnDestroy()
+        {
+            Client?.Dispose();
+            Client = null;
+        }
     }
 
     private sealed class WorldSceneLoader(World world) : ISceneLoader

@@ -23,7 +23,7 @@ public static class Networking
     /// <summary>Destroys a network-created entity on every peer (owner or host). Other entities are destroyed locally with a warning.</summary>
     public static void Destroy(Entity entity)
     {
-        var creation = entity.GetComponent<NetView>()?.Core?.Creation;
+        var creation = (entity.GetComponent<NetView>() ?? entity.GetComponentInChildren<NetView>(includeInactive: true))?.Core?.Creation;
         if (creation is null)
         {
             World.Current.Log.Warning($"{entity.Name} was not created through the network; destroyed locally only.");

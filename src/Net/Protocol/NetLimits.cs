@@ -51,6 +51,15 @@ public static class NetLimits
     public const int MaxViewsPerCreation = 64;
     public const int MaxListedKeys = 8;
 
+    /// <summary>Rooms in one room-list message; more are left off (the list stays one modest message).</summary>
+    public const int MaxListedRooms = 200;
+
+    /// <summary>Encoded listed properties per room in the room list; keys past it are left off.</summary>
+    public const int MaxListedBytesPerRoom = 256;
+
+    /// <summary>UDP connections from one address; keeps one host from taking every slot.</summary>
+    public const int MaxConnectionsPerAddress = 64;
+
     /// <summary>
     /// View ids are handed out in blocks of this size per actor (actor × block + n), so peers allocate
     /// ids without asking the server; block 0 holds the views placed in scenes.

@@ -87,16 +87,25 @@ internal sealed class RawProperties
         }
     }
 
-    /// <summary>Writes only <paramref name="keys"/>, in their order, skipping absent ones (the lobby listing).</summary>
-    public void WriteSelected(WireWriter w, IReadOnlyList<string> keys)
+    /// <summary>
+    /// Writes only <paramref name="keys"/>, in their order, skipping absent ones and stopping at
+    /// <paramref name="maxBytes"/> (the lobby listing).
+    /// </summary>
+    public void WriteSelected(WireWriter w, IReadOnlyList<string> keys, int maxBytes)
     {
         int countAt = w.Length;
         w.WriteUShort(0);
         ushort n = 0;
+        int used = 0;
         foreach (var key in keys)
         {
             if (TryGet(key, out var value))
             {
+                used += 2 + System.Text.Encoding.UTF8.GetByteCount(key) + value.Length;
+                if (used > maxBytes)
+                {
+                    break;
+                }
                 w.WriteString(key);
                 w.WriteBytes(value);
                 n++;

@@ -348,16 +348,28 @@ public sealed partial class RoomServer
         room.Buffer.RemoveAll(c => c.ViewId >= first && c.ViewId < end);
     }
 
+    private readonly Dictionary<string, long> _lastListPush = new(StringComparer.Ordinal);
+    private readonly List<string> _pushedLobbies = [];
+
     private void MarkLobbyDirty(ServerRoom room) => _dirtyLobbies.Add(room.GameVersion);
 
+    /// <summary>Pushes the lists that changed, each at most once per <see cref="ServerOptions.RoomListIntervalMs"/>.</summary>
     private void FlushRoomLists()
     {
         if (_dirtyLobbies.Count == 0)
         {
             return;
         }
+        long now = _clock.NowMs;
+        _pushedLobbies.Clear();
         foreach (var version in _dirtyLobbies)
         {
+            if (_lastListPush.TryGetValue(version, out long last) && now - last < _options.RoomListIntervalMs)
+            {
+                continue;
+            }
+            _lastListPush[version] = now;
+            _pushedLobbies.Add(version);
             bool written = false;
             foreach (var peer in _peers.Values)
             {
@@ -372,7 +384,10 @@ public sealed partial class RoomServer
                 }
             }
         }
-        _dirtyLobbies.Clear();
+        foreach (var version in _pushedLobbies)
+        {
+            _dirtyLobbies.Remove(version);
+        }
     }
 
     private void SendRoomList(ServerPeer peer)
@@ -398,8 +413,11 @@ public sealed partial class RoomServer
             _writer.WriteByte((byte)room.Peers.Count);
             _writer.WriteByte((byte)room.MaxPlayers);
             _writer.WriteBool(room.Open);
-            room.Properties.WriteSelected(_writer, room.LobbyKeys);
-            n++;
+            room.Properties.WriteSelected(_writer, room.LobbyKeys, NetLimits.MaxListedBytesPerRoom);
+            if (++n >= NetLimits.MaxListedRooms)
+            {
+                break;
+            }
         }
         _writer.PatchUShort(countAt, n);
     }

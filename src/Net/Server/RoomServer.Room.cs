@@ -217,8 +217,8 @@ public sealed partial class RoomServer
             return;
         }
         int slots = Math.Max(1, viewCount);
-        int blockStart = peer.Actor * NetLimits.ViewIdBlock;
-        if (instanceId <= blockStart || instanceId + slots > blockStart + NetLimits.ViewIdBlock)
+        long blockStart = (long)peer.Actor * NetLimits.ViewIdBlock;
+        if (instanceId <= blockStart || (long)instanceId + slots > blockStart + NetLimits.ViewIdBlock)
         {
             Reject(peer, $"creation {instanceId} outside the view ids of actor {peer.Actor}", strike: true);
             return;

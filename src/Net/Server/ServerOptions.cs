@@ -9,6 +9,7 @@ public sealed class ServerOptions
     public const int DefaultMaxStrikes = 20;
     public const int DefaultHelloTimeoutMs = 10_000;
     public const int DefaultRejectLogsPerPeer = 10;
+    public const int DefaultRoomListIntervalMs = 250;
 
     public INetClock Clock { get; init; } = new StopwatchClock();
     public INetLog Log { get; init; } = new ConsoleNetLog("server");
@@ -27,6 +28,9 @@ public sealed class ServerOptions
 
     /// <summary>Rejections logged per peer in full; later ones are only counted, so a flood cannot flood the log.</summary>
     public int RejectLogsPerPeer { get; init; } = DefaultRejectLogsPerPeer;
+
+    /// <summary>Shortest time between two pushes of one lobby's room list (changes in between are sent together).</summary>
+    public int RoomListIntervalMs { get; init; } = DefaultRoomListIntervalMs;
 
     /// <summary>Seed of the random-join choice; fixed in tests.</summary>
     public int? RandomSeed { get; init; }

@@ -134,4 +134,20 @@ public class SceneTests
         Assert.Equal(7, kept.Ticks);
         Assert.Same(kept.Entity, peer.World.Find("Root/Child"));
     }
+
+    [Fact]
+    public void AThrowingListenerDoesNotSilenceTheOthers()
+    {
+        using var h = new WorldHarness();
+        var heard = new List<string>();
+        var peer = h.AddWorld(setup: w =>
+        {
+            w.Scenes.Register("A", _ => { });
+            w.Scenes.Loaded += _ => throw new InvalidOperationException("listener broke");
+            w.Scenes.Loaded += s => heard.Add(s.Name);
+        });
+        peer.ExpectLog(LogLevel.Error, "listener broke");
+        peer.World.Scenes.LoadNow("A");
+        Assert.Equal(new[] { "A" }, heard);
+    }
 }

@@ -137,4 +137,22 @@ public class WorldSlotTests
         h.Step();
         Assert.True(all[0].Started);
     }
+
+    private sealed class Held : IDisposable
+    {
+        public int Disposed;
+        public void Dispose() => Disposed++;
+    }
+
+    [Fact]
+    public void DisposingAWorldDisposesItsDisposableServicesOnce()
+    {
+        var held = new Held();
+        var w = new World(new WorldOptions { LogToConsole = false });
+        w.SetService(held);
+        w.Dispose();
+        w.Dispose();
+        Assert.Equal(1, held.Disposed);
+        Assert.Null(w.GetService<Held>());
+    }
 }

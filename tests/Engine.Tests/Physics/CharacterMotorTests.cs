@@ -296,4 +296,21 @@ public class CharacterMotorTests
         for (var i = 0; i < 3; i++) m.Move(new Vector3(0, -0.02f, 0), Dt);
         Assert.True(m.Position.X < 0.2f - 0.4f + 0.02f, $"still inside at {m.Position}");
     }
+
+    [Fact]
+    public void WalkingUnderALowCeilingReportsNothingAbove()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        // 0.1 of head room: less than the step offset, but the walk itself does not go up.
+        f.StaticBox(new Vector3(0, 1.9f + 0.5f + 0.1f, 3), new Vector3(10, 1, 10), name: "low ceiling");
+        var m = Mover(f, new Vector3(0, 0.02f, 0));
+        Settle(m);
+        for (var i = 0; i < 20; i++)
+        {
+            m.Move(new Vector3(0, -0.02f, 0.1f), Dt);
+            Assert.Equal(CollisionFlags.Below, m.Flags);
+        }
+        Assert.True(m.Position.Z > 1.9f);
+    }
 }

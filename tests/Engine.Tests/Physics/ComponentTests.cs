@@ -13,8 +13,17 @@ public sealed class ContactLog : Component
     public List<string> Lines { get; } = new();
     public List<CollisionInfo> Collisions { get; } = new();
     public List<MoverHit> MoverHits { get; } = new();
+    public List<string> OtherTags { get; } = new();
 
-    protected override void OnTriggerEnter(Component other) => Lines.Add($"{Name} enter {other.Name}");
+    protected override void OnTriggerEnter(Component other)
+    {
+        Lines.Add($"{Name} enter {other.Name}");
+        OtherTags.Add(other.Tag);
+        Others.Add(other);
+    }
+
+    public List<Component> Others { get; } = new();
+
     protected override void OnTriggerExit(Component other) => Lines.Add($"{Name} exit {other.Name}");
 
     protected override void OnCollisionEnter(in CollisionInfo collision)
@@ -24,6 +33,23 @@ public sealed class ContactLog : Component
     }
 
     protected override void OnMoverHit(in MoverHit hit) => MoverHits.Add(hit);
+}
+
+/// <summary>Explodes like a rocket: on its first contact it places a blast volume and removes itself.</summary>
+public sealed class Exploder : Component
+{
+    public int Explosions { get; private set; }
+    public List<Component> Struck { get; } = new();
+
+    protected override void OnCollisionEnter(in CollisionInfo collision)
+    {
+        Explosions++;
+        var blast = Entity.Create("blast");
+        blast.Transform.Position = collision.Point;
+        blast.AddComponent<SphereCollider>(s => { s.Radius = 1; s.IsTrigger = true; });
+        PhysicsScene.Of(World).OverlapSphere(collision.Point, 4, Struck);
+        Entity.Destroy();
+    }
 }
 
 public class ComponentTests
@@ -306,6 +332,8 @@ public class ComponentTests
 
         Assert.Equal(["water enter player", "mine enter player", "water exit player", "mine exit player"], water.Lines.Concat(mine.Lines).OrderBy(l => Order(l)).ToList());
         Assert.Equal(["player enter water", "player enter mine", "player exit water", "player exit mine"], me.Lines);
+        Assert.Equal(["Player"], water.OtherTags);
+        Assert.Same(mover, water.Others.Single());
     }
 
     private static int Order(string line) => line switch
@@ -610,6 +638,81 @@ public class ComponentTests
             Assert.DoesNotContain("car hit chest", carLog.Lines);
             Assert.True(body.AngularVelocity.Length() < 0.2f && MathF.Abs(body.Velocity.Y) < 0.2f, $"car pushed to {body.Velocity} {body.AngularVelocity}");
             Assert.Equal(0.5f, car.Transform.Position.Y, 0.05f);
+        });
+    }
+
+    [Fact]
+    public void KinematicBodiesPushSimulatedOnesOnTheirWay()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        Entity door = null!, crate = null!;
+        peer.Do(() =>
+        {
+            Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), PhysicsLayers.Ground);
+            crate = Box("crate", new Vector3(0, 0.5f, 2), Vector3.One);
+            crate.AddComponent<RigidBody>(rb => rb.Mass = 5);
+            door = Box("door", new Vector3(0, 1, 0), new Vector3(4, 2, 0.2f));
+            door.AddComponent<RigidBody>(rb => rb.IsKinematic = true);
+        });
+        h.RunFor(0.5f);
+        for (var i = 0; i < 100; i++)
+        {
+            peer.Do(() => door.Transform.Position += new Vector3(0, 0, 0.04f));
+            peer.Step();
+        }
+        peer.Do(() =>
+        {
+            Assert.Equal(4f, door.Transform.Position.Z, 0.01f);
+            Assert.True(crate.Transform.Position.Z > 4.5f, $"crate left at {crate.Transform.Position}");
+        });
+    }
+
+    [Fact]
+    public void SeparateBodiesUnderOnePlainParentStillCollide()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        Entity top = null!;
+        peer.Do(() =>
+        {
+            var map = Entity.Create("map");
+            Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40), PhysicsLayers.Ground).Transform.SetParent(map);
+            var bottom = Box("bottom", new Vector3(0, 0.5f, 0), Vector3.One);
+            bottom.Transform.SetParent(map);
+            bottom.AddComponent<RigidBody>();
+            top = Box("top", new Vector3(0, 2.5f, 0), Vector3.One);
+            top.Transform.SetParent(map);
+            top.AddComponent<RigidBody>();
+        });
+        h.RunFor(2);
+        peer.Do(() => Assert.Equal(1.5f, top.Transform.Position.Y, 0.05f));
+    }
+
+    [Fact]
+    public void CollisionHandlersMayQueryCreateAndDestroy()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        Exploder rocket = null!;
+        peer.Do(() =>
+        {
+            Box("wall", new Vector3(0, 0, 5), new Vector3(10, 10, 1), tag: "Concrete");
+            var e = Entity.Create("rocket");
+            e.AddComponent<SphereCollider>(c => c.Radius = 0.1f);
+            e.AddComponent<RigidBody>(rb => rb.UseGravity = false);
+            rocket = e.AddComponent<Exploder>();
+            e.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 20);
+        });
+        h.RunFor(1);
+
+        Assert.Equal(1, rocket.Explosions);
+        Assert.Contains(rocket.Struck, c => c.CompareTag("Concrete"));
+        peer.Do(() =>
+        {
+            Assert.True(rocket.Entity.IsDestroyed);
+            Assert.True(Physics.Raycast(new Vector3(0, 0, 0), Vector3.UnitZ, out var hit, 10, PhysicsLayers.AllMask, TriggerQuery.Collide));
+            Assert.Equal("blast", hit.Entity.Name);
         });
     }
 }

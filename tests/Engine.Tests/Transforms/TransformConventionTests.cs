@@ -196,4 +196,15 @@ public class TransformConventionTests
         a.LocalPosition = Vector3.UnitX;
         Assert.Equal(seen, c.WorldPoseStamp);
     }
+
+    [Fact]
+    public void AnUnsetQuaternionMeansNoRotation()
+    {
+        using var w = new World(new WorldOptions { LogToConsole = false });
+        var t = w.CreateEntity("T").Transform;
+        t.LocalRotation = default;
+        Assert.Equal(Quaternion.Identity, t.LocalRotation);
+        t.Rotation = default;
+        Near(Vector3.UnitZ, t.Forward);
+    }
 }

@@ -116,6 +116,27 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void The_canvas_scales_with_the_window_and_pointers_hit_the_scaled_widgets()
+    {
+        using var ui = new UiFixture();
+        var clicks = 0;
+        var button = ui.Build(() =>
+        {
+            var b = Ui.Button(ui.Root, "B", () => clicks++);
+            b.Rect.Place(Anchors.BottomRight, new Vector2(-20, -20), new Vector2(100, 50));
+            return b;
+        });
+        var host = (Shooter.Engine.Platform.HeadlessHost)ui.Peer.World.Host;
+        host.SetResolution(2560, 1440, false);
+        ui.Harness.Step();
+        Assert.Equal(2f, ui.Canvas.Scale);
+        Assert.Equal(new ScreenRect(2320, 1300, 200, 100), button.Rect.ScreenRect);
+        ui.Click(2330, 1310);
+        ui.Click(1160, 650); // where the button was at 1280x720
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Hidden_widgets_take_no_pointer()
     {
         using var ui = new UiFixture();

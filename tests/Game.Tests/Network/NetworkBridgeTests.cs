@@ -86,6 +86,46 @@ public class NetworkBridgeTests
         Assert.Equal(["hit 7", "mark blue 1"], theirs.Received);
     }
 
+    /// <summary>A match-manager-like singleton: a scene view with a fixed id on an entity that survives scene loads.</summary>
+    private sealed class Manager : Component
+    {
+        public List<string> Reasons { get; } = [];
+
+        public void EndGame(string Reason) => Reasons.Add(Reason);
+    }
+
+    [Fact]
+    public void BufferedCallsOnASceneViewReachALateJoinersComponent()
+    {
+        var net = new NetworkedHarness(world =>
+        {
+            Setup(world);
+            var e = world.CreateEntity("GameManager");
+            e.SurviveSceneLoads();
+            e.AddComponent<NetView>(v => v.ViewId = 1);
+            e.AddComponent<Manager>();
+        });
+        using var _ = net;
+        var a = net.AddPeer("a");
+        var b = net.AddPeer("b");
+        foreach (var p in new[] { a, b })
+        {
+            NetworkedHarness.ClientOf(p).Connect("test");
+        }
+        net.RunUntil(() => NetworkedHarness.ClientOf(a).InLobby && NetworkedHarness.ClientOf(b).InLobby);
+        a.Do(() => Networking.Client.CreateRoom("R"));
+        net.RunUntil(() => NetworkedHarness.ClientOf(a).InRoom);
+        var view = a.World.FindComponent<NetView>()!;
+        Assert.Equal(1, view.ViewId);
+        Assert.True(view.IsMine);
+        a.Do(() => view.Call("EndGame", CallTarget.AllBuffered, "Time limit Reached!"));
+        Assert.Equal(["Time limit Reached!"], a.World.FindComponent<Manager>()!.Reasons);
+
+        b.Do(() => Networking.Client.JoinRoom("R"));
+        net.RunUntil(() => b.World.FindComponent<Manager>()!.Reasons.Count == 1);
+        Assert.False(b.World.FindComponent<NetView>()!.IsMine);
+    }
+
     [Fact]
     public void CallWithWrongValuesIsDroppedWithAnErrorNamingIt()
     {

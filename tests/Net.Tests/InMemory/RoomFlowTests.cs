@@ -90,6 +90,32 @@ public class RoomFlowTests
     }
 
     [Fact]
+    public void ANicknameChangedInTheRoomReachesTheOthers()
+    {
+        using var room = new Room(2);
+        room[1].Client.Nickname = "P0";
+        room.CreateAndJoin(null, 1);
+        Assert.Equal("P0", room[0].Client.FindPlayer(2)!.Nickname);
+        room[1].Client.Nickname = "P033";
+        room.Settle();
+        Assert.Equal("P033", room[0].Client.FindPlayer(2)!.Nickname);
+    }
+
+    [Fact]
+    public void ListedPropertiesAreCutAtTheirSizeLimit()
+    {
+        using var room = new Room(2);
+        room.CreateAndJoin(new RoomOptions
+        {
+            Properties = { ["gm"] = "DM", ["blob"] = new string('x', 600), ["map"] = "Harbor" },
+            LobbyKeys = ["gm", "blob", "map"],
+        });
+        room.Settle();
+        Assert.Equal(["gm"], room[1].Client.RoomList[0].Properties.Keys);
+        Assert.Equal(600, room[0].Client.Room!.Properties.GetString("blob")!.Length);
+    }
+
+    [Fact]
     public void PeersOfAnotherGameVersionNeverSeeTheRoom()
     {
         using var room = new Room(1);

@@ -81,6 +81,31 @@ public class ServerValidationTests
     }
 
     [Fact]
+    public void CreationsOutsideTheSendersViewIdsAreRefused()
+    {
+        using var room = new Room(1);
+        room.CreateAndJoin();
+        var raw = new RawPeer(room.Service);
+        raw.Hello();
+        raw.Send(5, 1, 0, (byte)'R', 0, 0);
+        Step(room.Service, raw);
+        Assert.Equal(2, room[0].Client.Players.Count);
+        // Instance id at the top of the int range: the id block check must not wrap around.
+        var create = new List<byte> { 12, 0xFF, 0xFF, 0xFF, 0x7F, 64, 0, 1, 0, (byte)'A' };
+        create.AddRange(new byte[12 + 16]);
+        create.Add(0);
+        create.AddRange(new byte[4]);
+        for (int i = 0; i < ServerOptions.DefaultMaxStrikes + 1; i++)
+        {
+            raw.Send([.. create]);
+        }
+        Step(room.Service, raw);
+        Assert.True(raw.Disconnected);
+        Assert.Contains(((CapturingNetLog)room.Service.ServerLog).Warnings, w => w.Contains("outside the view ids"));
+        Assert.Empty(room[0].Entities);
+    }
+
+    [Fact]
     public void MessagesBeforeHelloAndAWrongProtocolAreRefused()
     {
         using var room = new Room(0);

@@ -5,8 +5,36 @@ namespace Shooter.Engine.Rendering.Raylib;
 /// <summary>GPU copies of in-memory textures, point-filtered and clamped, re-uploaded when the texture is applied again.</summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
-    private readonly Dictionary<Texture, (Texture2D Gpu, int Version)> _uploaded = new(ReferenceEqualityComparer.Instance);
+    // Textures not drawn for this many frames give their GPU copy back (replaced icons, old crosshairs).
+    private const int UnusedFrames = 600;
+
+    private readonly Dictionary<Texture, (Texture2D Gpu, int Version, long LastUsed)> _uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> _stale = [];
     private byte[] _flipped = [];
+    private long _frame;
+
+    /// <summary>Counts frames and, now and then, unloads textures that have not been drawn for a while.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0)
+        {
+            return;
+        }
+        _stale.Clear();
+        foreach (var (texture, entry) in _uploaded)
+        {
+            if (_frame - entry.LastUsed > UnusedFrames)
+            {
+                _stale.Add(texture);
+            }
+        }
+        foreach (var texture in _stale)
+        {
+            Raylib_cs.Raylib.UnloadTexture(_uploaded[texture].Gpu);
+            _uploaded.Remove(texture);
+        }
+    }
 
     public Texture2D Get(Texture texture)
     {
@@ -18,7 +46,10 @@ internal sealed unsafe class GpuTextures : IDisposable
                 {
                     Raylib_cs.Raylib.UpdateTexture(entry.Gpu, pixels);
                 }
-                _uploaded[texture] = (entry.Gpu, texture.Version);
+            }
+            if (entry.Version != texture.Version || entry.LastUsed != _frame)
+            {
+                _uploaded[texture] = (entry.Gpu, texture.Version, _frame);
             }
             return entry.Gpu;
         }
@@ -37,13 +68,13 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
         Raylib_cs.Raylib.SetTextureFilter(gpu, TextureFilter.Point);
         Raylib_cs.Raylib.SetTextureWrap(gpu, texture.Wrap == Rendering.TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
-        _uploaded[texture] = (gpu, texture.Version);
+        _uploaded[texture] = (gpu, texture.Version, _frame);
         return gpu;
     }
 
     public void Dispose()
     {
-        foreach (var (gpu, _) in _uploaded.Values)
+        foreach (var (gpu, _, _) in _uploaded.Values)
         {
             Raylib_cs.Raylib.UnloadTexture(gpu);
         }

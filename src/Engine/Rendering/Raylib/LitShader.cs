@@ -48,7 +48,9 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 normal = normalize(fragNormal);
             if (!gl_FrontFacing) normal = -normal;
             float diffuse = max(dot(normal, -lightDirection), 0.0);
-            vec3 lit = albedo.rgb * (ambientColor + lightColor * diffuse);
+            // Sky-facing surfaces get a little more of the ambient light than ground-facing ones.
+            float sky = 0.8 + 0.2 * normal.y;
+            vec3 lit = albedo.rgb * (ambientColor * sky + lightColor * diffuse);
             vec3 color = mix(lit, albedo.rgb, unlit);
             float distance = length(fragPosition - viewPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

@@ -21,7 +21,11 @@ public sealed class RaylibGraphics : IDisposable
     /// <summary>Text measurement with the window's font, for the interface layout.</summary>
     public IFontMetrics Metrics => Font;
 
-    public void DrawUi(UiDrawList list) => _ui.Draw(list);
+    public void DrawUi(UiDrawList list)
+    {
+        _ui.Draw(list);
+        _textures.EndFrame();
+    }
 
     public int DrawnMeshes => _scene.DrawnMeshes;
 

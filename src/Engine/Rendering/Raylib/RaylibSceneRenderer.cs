@@ -13,6 +13,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private readonly Raylib_cs.Material _material;
     private readonly Texture2D _white;
     private readonly Texture _particleSource;
+    private readonly List<MeshDraw> _transparent = new(32);
+    private readonly FarthestFirst _farthestFirst = new();
 
     public RaylibSceneRenderer(RaylibFont font, GpuTextures textures, Action<string> log)
     {
@@ -50,7 +52,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         DrawMeshes(frame, transparent: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        DrawMeshes(frame, transparent: true);
+        DrawTransparent(frame, view.Position);
         DrawParticles(frame, camera);
         Rlgl.EnableDepthMask();
         Raylib_cs.Raylib.EndMode3D();
@@ -79,6 +81,43 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             Raylib_cs.Raylib.DrawMesh(_meshes.Get(draw.Mesh), _material, GlSpace.Model(draw.World));
             DrawnMeshes++;
         }
+    }
+
+    // See-through meshes last, farthest first, so nearer ones blend over farther ones.
+    private void DrawTransparent(RenderFrame frame, Vector3 eye)
+    {
+        _transparent.Clear();
+        foreach (var draw in frame.Meshes)
+        {
+            if (draw.Color.a < 0.999f)
+            {
+                _transparent.Add(draw);
+            }
+        }
+        if (_transparent.Count == 0)
+        {
+            return;
+        }
+        _farthestFirst.Eye = eye;
+        _transparent.Sort(_farthestFirst);
+        var maps = _material.Maps;
+        foreach (var draw in _transparent)
+        {
+            maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.Of(draw.Color);
+            maps[(int)MaterialMapIndex.Albedo].Texture = draw.Texture is null ? _white : _textures.Get(draw.Texture);
+            _shader.SetUnlit(draw.Unlit);
+            _shader.SetTiling(draw.Tiling);
+            Raylib_cs.Raylib.DrawMesh(_meshes.Get(draw.Mesh), _material, GlSpace.Model(draw.World));
+            DrawnMeshes++;
+        }
+    }
+
+    private sealed class FarthestFirst : IComparer<MeshDraw>
+    {
+        public Vector3 Eye;
+
+        public int Compare(MeshDraw x, MeshDraw y) =>
+            Vector3.DistanceSquared(y.World.Translation, Eye).CompareTo(Vector3.DistanceSquared(x.World.Translation, Eye));
     }
 
     private void DrawParticles(RenderFrame frame, Camera3D camera)

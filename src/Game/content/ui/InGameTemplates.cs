@@ -26,15 +26,15 @@ public static class InGameTemplates
     {
         var templates = world.Templates;
         if (templates.Contains(KillFeedEntry)) return;
-        templates.Register(KillFeedEntry, () => Line(KillFeedEntry, TextAlign.MiddleRight, FeedLineSeconds));
-        templates.Register(ChatEntry, () => Line(ChatEntry, TextAlign.MiddleLeft, ChatLineSeconds));
+        templates.Register(KillFeedEntry, () => Line(KillFeedEntry, TextAlign.MiddleRight, FeedLineSeconds, "Kill feed line"));
+        templates.Register(ChatEntry, () => Line(ChatEntry, TextAlign.MiddleLeft, ChatLineSeconds, "Chat line"));
         templates.Register(DeathMatchRow, () => Row(DeathMatchRow, UiTheme.Row));
         templates.Register(RedTeamRow, () => Row(RedTeamRow, UiTheme.RedTeam.WithAlpha(0.35f)));
         templates.Register(BlueTeamRow, () => Row(BlueTeamRow, UiTheme.BlueTeam.WithAlpha(0.35f)));
     }
 
     /// <summary>A line whose root carries the text widget; it removes itself after a while.</summary>
-    private static Entity Line(string name, TextAlign align, float seconds)
+    private static Entity Line(string name, TextAlign align, float seconds, string channel)
     {
         var e = Entity.Create(name);
         e.AddComponent<UiRect>().Size = new Vector2(460, 26);
@@ -45,6 +45,7 @@ public static class InGameTemplates
         text.RichText = true;
         text.Shadow = true;
         e.AddComponent<DestroyElementAfterTime>(d => d.UIElementDestroyTimer = seconds);
+        e.AddComponent<FeedLineLog>(l => l.Channel = channel);
         return e;
     }
 

@@ -43,6 +43,7 @@ public static class InGameUIBuilder
 
         // The stored look sensitivity reaches this scene's input manager through the pause menu's slider.
         SettingsWidgets.BindSensitivity(root, sensitivity);
+        root.AddComponent<InGameScreenLog>();
         return root;
     }
 }

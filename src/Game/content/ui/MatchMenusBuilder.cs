@@ -26,7 +26,8 @@ internal static class MatchMenusBuilder
         {
             Add(menu, 0, "SPAWN", ui.SpawnButton, UiTheme.Accent);
             Add(menu, 1, "LOADOUT", () => OpenLoadout(ui, "DM"));
-        }, rows: 2);
+            Add(menu, 2, "LEAVE GAME", ui.LeaveGame, UiTheme.Bad);
+        }, rows: 3);
 
         ui.TDMSpawnMenu = BuildMenu(root, "TDMSpawnMenu", "CHOOSE YOUR TEAM", menu =>
         {
@@ -34,7 +35,8 @@ internal static class MatchMenusBuilder
             Add(menu, 1, "JOIN BLUE", ui.JoinBlueTeam, UiTheme.BlueTeam);
             Add(menu, 2, "AUTO ASSIGN", ui.AutoAssign);
             Add(menu, 3, "LOADOUT", () => OpenLoadout(ui, "TDM"));
-        }, rows: 4);
+            Add(menu, 4, "LEAVE GAME", ui.LeaveGame, UiTheme.Bad);
+        }, rows: 5);
 
         UiSlider? slider = null;
         ui.PauseMenuPanel = BuildMenu(root, "PauseMenu", "PAUSED", menu =>

@@ -129,10 +129,11 @@ internal static class MenuPagesBuilder
     {
         var row = UiKit.Node(parent, name, Anchors.TopLeft, new Vector2(x, y), new Vector2(valueWidth + 2 * Arrow.X + 16, 70));
         UiKit.Label(row, "Caption", caption, UiTheme.Small, UiTheme.TextDim, Anchors.TopLeft, Vector2.Zero, new Vector2(valueWidth, 22));
-        UiKit.Button(row, "Previous", "<", Anchors.TopLeft, new Vector2(0, 24), Arrow, previous);
+        // Unique names: input scripts click widgets by name.
+        UiKit.Button(row, name + "Previous", "<", Anchors.TopLeft, new Vector2(0, 24), Arrow, previous);
         var box = UiKit.Panel(row, "Value", Anchors.TopLeft, new Vector2(Arrow.X + 8, 24), new Vector2(valueWidth, Arrow.Y), UiTheme.PanelLight).Entity;
         var text = UiKit.FillLabel(box, "Text", initial, UiTheme.Body, UiTheme.Text);
-        UiKit.Button(row, "Next", ">", Anchors.TopLeft, new Vector2(Arrow.X + 16 + valueWidth, 24), Arrow, next);
+        UiKit.Button(row, name + "Next", ">", Anchors.TopLeft, new Vector2(Arrow.X + 16 + valueWidth, 24), Arrow, next);
         return text;
     }
 }

@@ -61,6 +61,22 @@ public sealed partial class MainMenuUI
             ServerListEntries.Add(row);
             row.GetComponent<ServerListItem>()?.Setup(listing, JoinServer);
         }
+        Log.Info(ServerListLine(client.RoomList));
+    }
+
+    /// <summary>The shown list as one log line: "Server list (2): Room:1 | Dockyard | 1/20 | DM; ...".</summary>
+    private static string ServerListLine(IReadOnlyList<RoomListing> rooms)
+    {
+        var line = new System.Text.StringBuilder($"Server list ({rooms.Count})");
+        for (int i = 0; i < rooms.Count; i++)
+        {
+            var room = rooms[i];
+            line.Append(i == 0 ? ": " : "; ").Append(room.Name).Append(" | ")
+                .Append(room.Properties.GetString("map") ?? "").Append(" | ")
+                .Append(ServerListItem.PlayersText(room.PlayerCount, room.MaxPlayers)).Append(" | ")
+                .Append(room.Properties.GetString("gm") ?? "");
+        }
+        return line.ToString();
     }
 
     private void ClearServerList()

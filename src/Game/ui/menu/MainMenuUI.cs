@@ -52,21 +52,33 @@ public sealed partial class MainMenuUI : Component
     public UiDropdown? ResolutionDropDown;
     private ScreenResolution[] Resolutions = [];
 
-    protected override void OnCreate() => instance = this;
+    // The start-up name, chosen at creation so that it reaches the server with the connection's
+    // first message: the match manager connects as soon as the scene has loaded, before the menu's
+    // first frame, and a nickname set while connecting would otherwise arrive only in a room.
+    private string _startName = "";
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        string stored = World.Preferences.HasKey(PlayerNameKey) ? World.Preferences.GetString(PlayerNameKey) : "";
+        _startName = stored.Length > 0 ? stored : "Player:" + Random.Range(0, 9999).ToString(CultureInfo.InvariantCulture);
+        var client = Client;
+        if (client is not null) client.Nickname = _startName;
+    }
 
     protected override void OnStart()
     {
         PointerMode.Apply(World);
         IndexResolution();
         OnMenuStart();
+        Log.Info("Main menu: ready");
     }
 
     private void OnMenuStart()
     {
         if (GameNameInputField is not null) GameNameInputField.Text = "Room:" + Random.Range(0, 9999).ToString(CultureInfo.InvariantCulture);
-        string stored = World.Preferences.HasKey(PlayerNameKey) ? World.Preferences.GetString(PlayerNameKey) : "";
-        string name = stored.Length > 0 ? stored : "Player:" + Random.Range(0, 9999).ToString(CultureInfo.InvariantCulture);
-        if (PlayerNameInputfield is not null) PlayerNameInputfield.Text = name;
+        string name = _startName;
+        if (PlayerNameInputfield is not null) PlayerNameInputfield.SetTextWithoutNotify(name);
         var client = Client;
         if (client is not null) client.Nickname = PlayerNameInputfield?.Text ?? name;
 

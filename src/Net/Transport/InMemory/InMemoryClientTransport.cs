@@ -8,6 +8,12 @@ public sealed class InMemoryClientTransport : IClientTransport
 
     internal InMemoryClientTransport(InMemoryNetwork network) => _network = network;
 
+    /// <summary>Bytes delivered to this end so far (what the server sent it).</summary>
+    public long BytesReceived { get; private set; }
+
+    /// <summary>Bytes this end has sent so far.</summary>
+    public long BytesSent { get; private set; }
+
     internal void Enqueue(InMemoryEvent e) => _inbox.Enqueue(e);
 
     public void Connect()
@@ -42,13 +48,23 @@ public sealed class InMemoryClientTransport : IClientTransport
                     _server = null;
                     handler.OnDisconnected(e.Cause);
                     break;
-                case InMemoryEventKind.Data: handler.OnReceived(e.Data, e.Delivery); break;
+                case InMemoryEventKind.Data:
+                    BytesReceived += e.Data!.Length;
+                    handler.OnReceived(e.Data, e.Delivery);
+                    break;
             }
         }
     }
 
-    public void Send(ReadOnlySpan<byte> data, Delivery delivery) =>
-        _server?.Enqueue(new InMemoryEvent(InMemoryEventKind.Data, this, data.ToArray(), delivery, default));
+    public void Send(ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        if (_server is null)
+        {
+            return;
+        }
+        BytesSent += data.Length;
+        _server.Enqueue(new InMemoryEvent(InMemoryEventKind.Data, this, data.ToArray(), delivery, default));
+    }
 
     public void Flush()
     {

@@ -19,6 +19,8 @@ public sealed class InMemoryRoomService : IDisposable
             Clock = Clock,
             Log = ServerLog,
             RandomSeed = randomSeed,
+            // Stepped tests see each list change at the next step.
+            RoomListIntervalMs = 0,
         });
     }
 

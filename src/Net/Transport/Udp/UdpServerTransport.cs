@@ -121,12 +121,25 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
     {
-        if (_peers.Count >= _maxConnections)
+        if (_peers.Count >= _maxConnections || ConnectionsFrom(request.RemoteEndPoint.Address) >= NetLimits.MaxConnectionsPerAddress)
         {
             request.Reject();
             return;
         }
         request.AcceptIfKey(Protocol.ProtocolInfo.ConnectionKey);
+    }
+
+    private int ConnectionsFrom(IPAddress address)
+    {
+        int n = 0;
+        foreach (var peer in _peers.Values)
+        {
+            if (peer.Address.Equals(address))
+            {
+                n++;
+            }
+        }
+        return n;
     }
 
     void INetEventListener.OnPeerConnected(NetPeer peer)

@@ -1,4 +1,4 @@
-# Sourced by the end-to-end checks: starts a private Xvfb display and stops it on exit.
+# Sourced by the end-to-end checks (not a check itself: .ci/run runs *.sh only): a private Xvfb display.
 # Sets DISPLAY; the caller's own trap should call stop_xvfb.
 start_xvfb() {
   local n
