@@ -8,8 +8,6 @@ public sealed partial class NetClient
 {
     private readonly Dictionary<int, NetViewCore> _views = [];
     private readonly Dictionary<int, NetCreation> _creations = [];
-    private readonly StateWriter _stateWriter = new();
-    private readonly StateReader _stateReader = new();
     private readonly List<NetCreation> _scratchCreations = [];
     private readonly List<NetViewCore> _buildViews = [];
     private readonly Dictionary<int, int> _sceneViewOwners = [];
@@ -17,7 +15,6 @@ public sealed partial class NetClient
     private NetCreation? _building;
     private bool _deferSends;
     private int _nextViewOffset = 1;
-    private long _lastStateAt;
 
     /// <summary>Builds the entities of remote creations; the bridge sets it to the template registry.</summary>
     public INetEntityFactory? EntityFactory { get; set; }
@@ -415,66 +412,5 @@ public sealed partial class NetClient
             }
         }
         _creations.Clear();
-    }
-
-    private void SendStateIfDue(long now)
-    {
-        if (!CanSendInRoom || SendRate <= 0 || now - _lastStateAt < 1000 / SendRate)
-        {
-            return;
-        }
-        _lastStateAt = now;
-        int countOffset = 0;
-        int count = 0;
-        foreach (var view in _views.Values)
-        {
-            if (view.Stream is null || !view.IsMine)
-            {
-                continue;
-            }
-            _stateWriter.Wire.Reset();
-            try
-            {
-                view.Stream.WriteState(_stateWriter);
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Writing the state of {view} threw: {e}");
-                continue;
-            }
-            int size = _stateWriter.Wire.Length;
-            if (size == 0)
-            {
-                continue;
-            }
-            if (size > NetLimits.MaxStateBytesPerView)
-            {
-                Log.Error($"State of {view} is {size} bytes; the limit is {NetLimits.MaxStateBytesPerView}. Not sent.");
-                continue;
-            }
-            if (count > 0 && _writer.Length + 6 + size > NetLimits.MaxStateMessageBytes)
-            {
-                _writer.PatchUShort(countOffset, (ushort)count);
-                Send(Delivery.Sequenced);
-                count = 0;
-            }
-            if (count == 0)
-            {
-                _writer.Reset();
-                _writer.WriteType(MessageType.State);
-                countOffset = _writer.Length;
-                _writer.WriteUShort(0);
-                _writer.WriteInt(ServerTime);
-            }
-            _writer.WriteInt(view.ViewId);
-            _writer.WriteUShort((ushort)size);
-            _writer.WriteBytes(_stateWriter.Wire.Span);
-            count++;
-        }
-        if (count > 0)
-        {
-            _writer.PatchUShort(countOffset, (ushort)count);
-            Send(Delivery.Sequenced);
-        }
     }
 }

@@ -79,16 +79,25 @@ internal static class MatchMenusBuilder
         return SettingsWidgets.SensitivitySlider(line, Anchors.BottomLeft, new Vector2(0, 0), new Vector2(320, 26));
     }
 
+    /// <summary>
+    /// The end screen: a dim cover over the whole view with the result band across the middle. It lets
+    /// pointers through, so the menus under it stay usable while the next map is prepared.
+    /// </summary>
     private static void BuildEndPanel(Entity root, InGameUI ui)
     {
-        var band = UiKit.Panel(root, "EndGame", Anchors.Center, new Vector2(0, -40), new Vector2(1280, 210), UiTheme.Panel).Entity;
-        band.GetComponent<UiRect>()!.AnchorMin = new Vector2(0, 0.5f);
-        band.GetComponent<UiRect>()!.AnchorMax = new Vector2(1, 0.5f);
-        band.GetComponent<UiRect>()!.Size = new Vector2(0, 210);
-        UiKit.Label(band, "Title", "MATCH OVER", UiTheme.Title, UiTheme.Accent, Anchors.Top, new Vector2(0, 22), new Vector2(900, 70), TextAlign.MiddleCenter);
-        ui.EndGameReasonText = UiKit.Label(band, "Reason", "", UiTheme.Heading, UiTheme.Text, Anchors.Top, new Vector2(0, 100), new Vector2(900, 44), TextAlign.MiddleCenter);
-        UiKit.Label(band, "Next", "Next map loading shortly...", UiTheme.Small, UiTheme.TextDim, Anchors.Top, new Vector2(0, 152), new Vector2(900, 30), TextAlign.MiddleCenter);
-        band.SetActive(false);
-        ui.EndGamePanel = band;
+        var cover = UiKit.FillPanel(root, "EndGame", new Engine.Rendering.Color(0, 0, 0, 0.6f));
+        cover.PointerHit = false;
+        var panel = cover.Entity;
+        var band = UiKit.Panel(panel, "Band", Anchors.Center, new Vector2(0, -40), new Vector2(0, 210), UiTheme.Panel);
+        band.PointerHit = false;
+        var rect = band.Entity.GetComponent<UiRect>()!;
+        rect.AnchorMin = new Vector2(0, 0.5f);
+        rect.AnchorMax = new Vector2(1, 0.5f);
+        UiKit.Panel(band.Entity, "Accent", Anchors.Top, Vector2.Zero, new Vector2(1280, 4), UiTheme.Accent).PointerHit = false;
+        UiKit.Label(band.Entity, "Title", "MATCH OVER", UiTheme.Title, UiTheme.Accent, Anchors.Top, new Vector2(0, 22), new Vector2(900, 70), TextAlign.MiddleCenter);
+        ui.EndGameReasonText = UiKit.Label(band.Entity, "Reason", "", UiTheme.Heading, UiTheme.Text, Anchors.Top, new Vector2(0, 100), new Vector2(900, 44), TextAlign.MiddleCenter);
+        UiKit.Label(band.Entity, "Next", "Next map loading shortly...", UiTheme.Small, UiTheme.TextDim, Anchors.Top, new Vector2(0, 152), new Vector2(900, 30), TextAlign.MiddleCenter);
+        panel.SetActive(false);
+        ui.EndGamePanel = panel;
     }
 }
