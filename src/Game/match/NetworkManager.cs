@@ -132,6 +132,13 @@ public sealed class NetworkManager : Component, INetListener
         gm?.DisplayErrorMessage(shown);
     }
 
+    // Diagnostics: what the lobby offers, one line per room.
+    void INetListener.OnRoomListChanged(IReadOnlyList<RoomListing> rooms)
+    {
+        foreach (var room in rooms)
+            Log.Info($"Room list: {room.Name} {room.PlayerCount}/{room.MaxPlayers} {room.Properties.GetString(MatchProps.GameMode)} {room.Properties.GetString(MatchProps.Map)}");
+    }
+
     void INetListener.OnRoomPropertiesChanged(PropertyTable changed)
     {
         if (!changed.TryGetValue(MatchProps.StartTime, out var value) || value is not int start) return;
