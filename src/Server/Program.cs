@@ -49,7 +49,7 @@ public static class Program
         ServerHost host;
         try
         {
-            host = ServerHost.Start(bind, port, new ServerOptions { Log = log });
+            host = ServerHost.Start(bind, port, new ServerOptions { Log = log, StatsIntervalMs = 60_000 });
         }
         catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)
         {

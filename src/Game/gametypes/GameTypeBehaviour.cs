@@ -93,6 +93,7 @@ public abstract class GameTypeBehaviour : Component, INetListener
         _shownMinutes = _shownSeconds = int.MinValue;
         _shownUnlimited = false;
         _endScreenShown = false;
+        Log.Info($"Match started on {gm.CurrentMap?.MapName}: {gm.CurrentGameType?.GameTypeFullName}");
         ShowSpawnMenu();
     }
 

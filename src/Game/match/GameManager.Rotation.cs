@@ -12,6 +12,7 @@ public sealed partial class GameManager
     public void EndGame(string Reason)
     {
         EndGameReason = Reason;
+        Log.Info("Match ended: " + Reason);
         EventManager.TriggerEvent("GameTypeEndGame");
     }
 

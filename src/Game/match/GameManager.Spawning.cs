@@ -1,4 +1,3 @@
-using System.Numerics;
 using Shooter.Engine;
 using Shooter.Game.UI;
 
@@ -49,6 +48,4 @@ public sealed partial class GameManager
         _ = Toggle;
         PointerMode.Apply(World);
     }
-
-    internal static Quaternion Yaw(float degrees) => Rotations.Euler(0, degrees, 0);
 }

@@ -35,6 +35,7 @@ public sealed partial class GameManager : Component
     public int[] ScoreLimits = [];
     public MapSettings[] MapList = [];
     public string[] ServerRotation = [];
+    // Position of the last scene loaded through the rotation (-1 before the first).
     private int _serverRotationIndex = -1;
     private bool _isInstance;
     public Weapon[] AllGameWeapons = [];
@@ -76,9 +77,6 @@ public sealed partial class GameManager : Component
     public float EndGameTime = 15f;
     public Entity? SceneCamera;
     public string EndGameReason = "";
-
-    // Position of the last scene loaded through the rotation (-1 before the first).
-    internal int ServerRotationIndex => _serverRotationIndex;
 
     protected override void OnCreate()
     {

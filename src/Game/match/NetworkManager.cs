@@ -12,6 +12,7 @@ public sealed class NetworkManager : Component, INetListener
     public const string NoRandomGameError = "Error: No random game could be found!";
     public const string CreateFailedError = "Error: The server could not be created!";
     public const string JoinFailedError = "Error: The server could not be joined!";
+    public const string ConnectionLostError = "Error: The connection to the server was lost!";
 
     private static readonly WorldSlot<NetworkManager> s_instance = new();
 
@@ -83,8 +84,10 @@ public sealed class NetworkManager : Component, INetListener
 
     private void MakeNicknameUnique(NetClient client)
     {
-        foreach (var other in client.Players)
+        var players = client.Players;
+        for (int i = 0; i < players.Count; i++)
         {
+            var other = players[i];
             if (other.IsLocal) continue;
             if (other.Nickname == client.Nickname)
                 client.Nickname = other.Nickname + Random.Range(0, 99).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -132,6 +135,13 @@ public sealed class NetworkManager : Component, INetListener
         gm?.DisplayErrorMessage(shown);
     }
 
+    // Diagnostics: what the lobby offers, one line per room.
+    void INetListener.OnRoomListChanged(IReadOnlyList<RoomListing> rooms)
+    {
+        foreach (var room in rooms)
+            Log.Info($"Room list: {room.Name} {room.PlayerCount}/{room.MaxPlayers} {room.Properties.GetString(MatchProps.GameMode)} {room.Properties.GetString(MatchProps.Map)}");
+    }
+
     void INetListener.OnRoomPropertiesChanged(PropertyTable changed)
     {
         if (!changed.TryGetValue(MatchProps.StartTime, out var value) || value is not int start) return;
@@ -151,6 +161,18 @@ public sealed class NetworkManager : Component, INetListener
 
     void INetListener.OnPeerLeft(NetPlayer player) =>
         GameManager.instance?.AddGameMessage("<color=red>" + player.Nickname + "</color> left the game!");
+
+    // A connection that drops during a match is a game error: clear the match, back to the menu
+    // (whose load connects again) with the reason shown, instead of a match that no longer syncs.
+    void INetListener.OnDisconnected(DisconnectCause cause)
+    {
+        if (cause == DisconnectCause.ClientRequest || World.Scenes.Active.Name == GameManager.MainMenuScene) return;
+        OnGameError($"Connection lost: {cause}");
+        World.Scenes.Load(GameManager.MainMenuScene);
+        var gm = GameManager.instance;
+        gm?.ToggleLoadScreen(false);
+        gm?.DisplayErrorMessage(ConnectionLostError);
+    }
 
     // The fatal-error exit from a match: leave the vehicle seat, clear the match and disconnect.
     public void OnGameError(string reason)

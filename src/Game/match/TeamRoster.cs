@@ -42,8 +42,10 @@ public sealed class TeamRoster : Component, INetListener
         foreach (var list in PlayersByTeam.Values) list.Clear();
         var client = MatchNet.Client;
         if (client is null || !client.InRoom) return;
-        foreach (var player in client.Players)
+        var players = client.Players;
+        for (int i = 0; i < players.Count; i++)
         {
+            var player = players[i];
             var team = player.GetPlayerTeam();
             // A team byte outside the enumeration comes from a broken peer; count it as no team.
             if (!PlayersByTeam.TryGetValue(team, out var list)) list = PlayersByTeam[Team.none];

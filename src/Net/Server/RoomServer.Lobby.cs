@@ -353,6 +353,19 @@ public sealed partial class RoomServer
 
     private void MarkLobbyDirty(ServerRoom room) => _dirtyLobbies.Add(room.GameVersion);
 
+    /// <summary>Game versions are whatever peers send; their push times are dropped once stale so the table cannot grow without end.</summary>
+    private void ForgetIdleLobbies(long now)
+    {
+        if (_lastListPush.Count == 0)
+        {
+            return;
+        }
+        foreach (var version in _lastListPush.Where(kv => now - kv.Value > 10 * _options.RoomListIntervalMs + 1000 && !_dirtyLobbies.Contains(kv.Key)).Select(kv => kv.Key).ToList())
+        {
+            _lastListPush.Remove(version);
+        }
+    }
+
     /// <summary>Pushes the lists that changed, each at most once per <see cref="ServerOptions.RoomListIntervalMs"/>.</summary>
     private void FlushRoomLists()
     {

@@ -20,6 +20,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     private readonly WireWriter _writer = new(1024);
     private readonly Random _random;
     private long _lastHousekeepingMs;
+    private long _lastStatsMs;
 
     public RoomServer(IServerTransport transport, ServerOptions? options = null)
     {
@@ -78,6 +79,12 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         {
             _log.Info($"Closing {peer}: no hello within {_options.HelloTimeoutMs} ms.");
             Kick(peer, countAsKick: false);
+        }
+        ForgetIdleLobbies(now);
+        if (_options.StatsIntervalMs > 0 && now - _lastStatsMs >= _options.StatsIntervalMs)
+        {
+            _lastStatsMs = now;
+            _log.Info($"{_peers.Count} peers, {_rooms.Count} rooms, {RejectedMessages} messages rejected, {KickedPeers} peers disconnected for misbehaviour.");
         }
     }
 

@@ -16,8 +16,11 @@ public sealed class ServerHost : IDisposable
     private readonly Thread _thread;
     private volatile bool _stopping;
 
+    private readonly INetLog _log;
+
     private ServerHost(IPAddress bind, int port, ServerOptions options)
     {
+        _log = options.Log;
         _transport = new UdpServerTransport();
         _transport.Start(bind, port);
         Server = new RoomServer(_transport, options);
@@ -66,8 +69,17 @@ public sealed class ServerHost : IDisposable
             {
                 break;
             }
-            Server.Update();
-            RunWork();
+            try
+            {
+                Server.Update();
+                RunWork();
+            }
+            catch (Exception e)
+            {
+                // Input never gets here (the server catches per message); this is our own fault.
+                // Keep the loop alive for everyone else.
+                _log.Error($"Room server step failed: {e}");
+            }
         }
     }
 

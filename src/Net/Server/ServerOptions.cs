@@ -32,6 +32,9 @@ public sealed class ServerOptions
     /// <summary>Shortest time between two pushes of one lobby's room list (changes in between are sent together).</summary>
     public int RoomListIntervalMs { get; init; } = DefaultRoomListIntervalMs;
 
+    /// <summary>How often the server logs its counts of peers, rooms and rejections; 0 = never.</summary>
+    public int StatsIntervalMs { get; init; }
+
     /// <summary>Seed of the random-join choice; fixed in tests.</summary>
     public int? RandomSeed { get; init; }
 }

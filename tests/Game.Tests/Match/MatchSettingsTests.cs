@@ -103,4 +103,18 @@ public sealed class MatchSettingsTests
         Assert.False(a.GameManager.CanSpawn);
         Assert.False(a.Client.InRoom);
     }
+
+    [Fact]
+    public void ALostConnectionDuringAMatchReturnsToTheMenuWithTheReason()
+    {
+        using var h = new MatchHarness();
+        var a = h.StartMatch(["Ann", "Bob"])[1];
+        a.Test.ExpectLog(LogLevel.Error, "Connection lost");
+        foreach (var p in h.Peers.Where(p => p != a)) p.Test.ExpectLog(LogLevel.Error, "Connection lost");
+        h.Service.Server.Dispose();
+        h.RunUntil(() => a.World.Scenes.Active.Name == GameManager.MainMenuScene, "back in the menu", maxFrames: 900);
+        Assert.False(a.GameManager.Ingame);
+        Assert.Equal(NetworkManager.ConnectionLostError, a.GameManager.ErrorMessageText!.Text);
+        Assert.True(a.GameManager.ErrorMessagePanel!.ActiveSelf);
+    }
 }

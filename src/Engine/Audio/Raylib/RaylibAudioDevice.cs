@@ -12,6 +12,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private readonly List<Sound[]> _clips = [];
     private readonly List<int> _next = [];
+    private bool _closed;
 
     private RaylibAudioDevice()
     {
@@ -32,6 +33,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public int Load(SoundClip clip)
     {
+        ObjectDisposedException.ThrowIf(_closed, this);
         var bytes = Wav.Encode(clip);
         Wave wave;
         var type = ".wav\0"u8;
@@ -54,7 +56,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public int Play(int clip, float volume, float pan)
     {
-        if ((uint)clip >= (uint)_clips.Count)
+        if (_closed || (uint)clip >= (uint)_clips.Count)
         {
             return -1;
         }
@@ -103,6 +105,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void Dispose()
     {
+        // The world disposes its services, and the app its own handle: the second call does nothing.
+        if (_closed)
+        {
+            return;
+        }
+        _closed = true;
         foreach (var voices in _clips)
         {
             for (var i = VoicesPerClip - 1; i >= 1; i--)
@@ -117,7 +125,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private Sound? Voice(int voice)
     {
-        if (voice < 0)
+        if (voice < 0 || _closed)
         {
             return null;
         }
