@@ -15,6 +15,8 @@ public sealed class RaylibInput : IInput
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
+    private readonly bool[] _physicalKeys = new bool[KeyCount];
+    private readonly bool[] _physicalButtons = new bool[3];
     private readonly bool[] _buttons = new bool[3];
     private readonly bool[] _buttonsDown = new bool[3];
     private readonly bool[] _buttonsUp = new bool[3];
@@ -66,7 +68,9 @@ public sealed class RaylibInput : IInput
             var raylib = RaylibKeys.Map[i];
             var held = Raylib_cs.Raylib.IsKeyDown(raylib);
             _down[i] |= Raylib_cs.Raylib.IsKeyPressed(raylib);
-            _up[i] = Raylib_cs.Raylib.IsKeyReleased(raylib) || (_keys[i] && !held) || (_down[i] && !held);
+            // A tap shorter than a frame reads as down and up in the same frame, and only once.
+            _up[i] = (_physicalKeys[i] && !held) || (_down[i] && !held);
+            _physicalKeys[i] = held;
             _keys[i] = held || _down[i];
         }
 
@@ -104,12 +108,12 @@ public sealed class RaylibInput : IInput
         for (var b = 0; b < 3; b++)
         {
             var button = (Raylib_cs.MouseButton)b;
-            var pressed = Raylib_cs.Raylib.IsMouseButtonPressed(button);
-            var held = Raylib_cs.Raylib.IsMouseButtonDown(button) || pressed;
-            var wasHeld = _buttons[b];
-            _buttonsDown[b] = pressed || (held && !wasHeld);
-            _buttonsUp[b] = Raylib_cs.Raylib.IsMouseButtonReleased(button) || (wasHeld && !held);
-            _buttons[b] = held;
+            var physical = Raylib_cs.Raylib.IsMouseButtonDown(button);
+            var pressed = Raylib_cs.Raylib.IsMouseButtonPressed(button) || (physical && !_physicalButtons[b]);
+            _buttonsDown[b] = pressed;
+            _buttonsUp[b] = (_physicalButtons[b] && !physical) || (pressed && !physical);
+            _physicalButtons[b] = physical;
+            _buttons[b] = physical || pressed;
         }
         if (TouchEmulation)
         {

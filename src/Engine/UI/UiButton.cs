@@ -23,7 +23,7 @@ public sealed class UiButton : Component, IPointerDown, IPointerUp, IPointerClic
     }
 
     public Color NormalTint { get; set; } = Color.White;
-    public Color HoverTint { get; set; } = new(1.15f, 1.15f, 1.15f);
+    public Color HoverTint { get; set; } = new(1.35f, 1.35f, 1.35f);
     public Color PressedTint { get; set; } = new(0.75f, 0.75f, 0.75f);
     public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.55f);
 
