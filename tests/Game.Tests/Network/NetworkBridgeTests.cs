@@ -40,6 +40,14 @@ public class NetworkBridgeTests
             e.AddComponent<NetTransformSync>();
             return e;
         });
+        world.Templates.Register("Avatar", () =>
+        {
+            var e = Entity.Create("Avatar");
+            e.AddComponent<NetView>();
+            e.AddComponent<ParameterAnimator>(a => a.Graph = new AnimatorGraph().AddFloat("Aim").AddBool("Crouch").AddTrigger("Fire").AddInt("Weapon"));
+            e.AddComponent<NetAnimatorSync>();
+            return e;
+        });
         world.Scenes.Register("MainMenu", _ => { });
         world.Scenes.Register("Arena", _ => Entity.Create("ArenaFloor"));
     }
@@ -176,6 +184,22 @@ public class NetworkBridgeTests
         net.RunUntil(() => b.World.Find("Mover") is not null);
         mine.Transform.Position = new Vector3(1, 0, 2);
         net.RunUntil(() => Vector3.Distance(b.World.Find("Mover")!.Transform.Position, new Vector3(1, 0, 2)) < 0.01f);
+    }
+
+    [Fact]
+    public void AnimatorSyncCarriesTheOwnersParameters()
+    {
+        var (net, a, b) = TwoPeersInRoom();
+        using var _ = net;
+        var mine = a.Do(() => Networking.Create("Avatar", Vector3.Zero, Quaternion.Identity)).GetComponent<ParameterAnimator>()!;
+        net.RunUntil(() => b.World.Find("Avatar") is not null);
+        mine.SetFloat("Aim", 0.25f);
+        mine.SetBool("Crouch", true);
+        mine.SetInt("Weapon", 3);
+        var theirs = b.World.Find("Avatar")!.GetComponent<ParameterAnimator>()!;
+        net.RunUntil(() => theirs.GetInt("Weapon") == 3);
+        Assert.Equal(0.25f, theirs.GetFloat("Aim"));
+        Assert.True(theirs.GetBool("Crouch"));
     }
 
     [Fact]

@@ -226,6 +226,30 @@ public class RoomFlowTests
     }
 
     [Fact]
+    public void TheSteppedTransportIsDeterministic()
+    {
+        static List<string> Run()
+        {
+            using var room = new Room(4);
+            var views = room.Peers.Select(p => p.SceneView(1)).ToArray();
+            room.CreateAndJoin(null, 1);
+            room[2].Client.JoinRandomRoom();
+            room[3].Client.JoinRandomRoom();
+            for (int i = 0; i < 4; i++)
+            {
+                views[i].Call("Step", CallTarget.All, i);
+                room[i].Client.Local.SetProperty("score", i);
+                room.Service.Step(13);
+            }
+            room[0].Client.LeaveRoom();
+            room.Settle(10);
+            return room.Peers.SelectMany(p => p.Events.Lines.Concat(p.Calls).Append($"time {p.Client.ServerTime}")).ToList();
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
     public void ConnectionStatesHaveTheirNames()
     {
         using var room = new Room(0);

@@ -5,31 +5,47 @@ namespace Shooter.Game.UI;
 
 /// <summary>
 /// Logs what the in-game interface shows when it changes: the spawn menus with the server
-/// information, the end panel. Diagnostics for bug reports and the end-to-end check.
+/// information, the pause menu, the end panel. Diagnostics for bug reports and the end-to-end check.
 /// </summary>
 public sealed class InGameScreenLog : Component
 {
-    private string _last = "";
+    private enum Shown { Nothing, SpawnMenu, Pause, End }
+
+    private Shown _last;
+    private bool _lastCamera;
 
     protected override void OnUpdate()
     {
         var ui = InGameUI.instance;
         if (ui is null) return;
-        string now = Describe(ui);
-        if (now == _last) return;
-        _last = now;
-        if (now.Length > 0) Log.Info("Screen: " + now);
-    }
-
-    private static string Describe(InGameUI ui)
-    {
-        if (Shown(ui.EndGamePanel)) return "end panel: " + (ui.EndGameReasonText?.Text ?? "");
-        bool spawn = Shown(ui.DMSpawnMenu) || Shown(ui.TDMSpawnMenu);
-        if (!spawn || !Shown(ui.ServerInfoPanel)) return Shown(ui.PauseMenuPanel) ? "pause menu" : "";
+        var now = Classify(ui);
         var camera = GameManager.instance?.SceneCamera;
-        string view = camera is not null && camera.ActiveInHierarchy ? "scene camera" : "no scene camera";
-        return $"spawn menu with server info ({ui.ServerNameText?.Text} / {ui.ServerGameTypeText?.Text} / {ui.CurrentMapText?.Text}), {view}";
+        bool cameraOn = camera is not null && camera.ActiveInHierarchy;
+        // Compare cheap state every frame; build the text only when it changed.
+        if (now == _last && cameraOn == _lastCamera) return;
+        _last = now;
+        _lastCamera = cameraOn;
+        switch (now)
+        {
+            case Shown.End:
+                Log.Info("Screen: end panel: " + (ui.EndGameReasonText?.Text ?? ""));
+                break;
+            case Shown.SpawnMenu:
+                string view = cameraOn ? "scene camera" : "no scene camera";
+                Log.Info($"Screen: spawn menu with server info ({ui.ServerNameText?.Text} / {ui.ServerGameTypeText?.Text} / {ui.CurrentMapText?.Text}), {view}");
+                break;
+            case Shown.Pause:
+                Log.Info("Screen: pause menu");
+                break;
+        }
     }
 
-    private static bool Shown(Entity? panel) => panel is not null && panel.ActiveInHierarchy;
+    private static Shown Classify(InGameUI ui)
+    {
+        if (IsShown(ui.EndGamePanel)) return Shown.End;
+        if ((IsShown(ui.DMSpawnMenu) || IsShown(ui.TDMSpawnMenu)) && IsShown(ui.ServerInfoPanel)) return Shown.SpawnMenu;
+        return IsShown(ui.PauseMenuPanel) ? Shown.Pause : Shown.Nothing;
+    }
+
+    private static bool IsShown(Entity? panel) => panel is not null && panel.ActiveInHierarchy;
 }

@@ -90,13 +90,26 @@ public sealed partial class MainMenuUI
 
     public void JoinServer(RoomListing roomtojoin)
     {
-        Client?.JoinRoom(roomtojoin.Name);
+        // A request refused on the spot (not connected yet, already in a room) would leave the
+        // loading screen up with nothing coming to lift it.
+        if (Client?.JoinRoom(roomtojoin.Name) != true)
+        {
+            RequestRefused();
+            return;
+        }
         GameManager.instance?.ToggleLoadScreen(true);
     }
 
     public void JoinRandomServer()
     {
-        Client?.JoinRandomRoom();
+        if (Client?.JoinRandomRoom() != true)
+        {
+            RequestRefused();
+            return;
+        }
         GameManager.instance?.ToggleLoadScreen(true);
     }
+
+    private void RequestRefused() =>
+        GameManager.instance?.DisplayErrorMessage("Error: Not connected to the server yet, try again in a moment!");
 }

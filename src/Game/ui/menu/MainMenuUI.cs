@@ -3,6 +3,7 @@ using Shooter.Engine;
 using Shooter.Engine.Rendering;
 using Shooter.Engine.UI;
 using Shooter.Game.Match;
+using Shooter.Net;
 
 namespace Shooter.Game.UI;
 
@@ -89,13 +90,18 @@ public sealed partial class MainMenuUI : Component
         if (SelectedMapPreview is not null && game.MapList.Length > 0) SelectedMapPreview.Sprite = game.MapList[0].MapLoadImage;
     }
 
+    private NetConnectionState? _shownState;
+
     protected override void OnPhysicsStep()
     {
         var game = GameManager.instance;
         if (game is not null && game.Ingame) return;
         if (ConnectionStatusText is null) return;
-        var client = Client;
-        ConnectionStatusText.Text = client is null ? "Disconnected" : client.State.ToString();
+        var state = Client?.State ?? NetConnectionState.Disconnected;
+        // The text changes only with the state, so the steady menu writes (and allocates) nothing.
+        if (_shownState == state) return;
+        _shownState = state;
+        ConnectionStatusText.Text = state.ToString();
     }
 
     public void SetPlayername(string name)
