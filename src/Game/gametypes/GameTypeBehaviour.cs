@@ -94,6 +94,9 @@ public abstract class GameTypeBehaviour : Component, INetListener
         _shownUnlimited = false;
         _endScreenShown = false;
         Log.Info($"Match started on {gm.CurrentMap?.MapName}: {gm.CurrentGameType?.GameTypeFullName}");
+        // A joiner's clock counts from the host's start: say where it stands (for the log reader).
+        if (gm.MatchActive && gm.GameTimeLimit != 0)
+            Log.Info($"Match clock: {MatchClock.Format(MatchClock.TimeLeft(gm.GameTimeLimit, MatchNet.ServerTime, gm.StartTime))} left");
         ShowSpawnMenu();
     }
 

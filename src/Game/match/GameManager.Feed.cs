@@ -7,16 +7,29 @@ namespace Shooter.Game.Match;
 
 public sealed partial class GameManager
 {
-    // Remote call "AddKillFeedEntry" (all peers), sent by the victim's peer.
+    // Remote call "AddKillFeedEntry" (all peers), sent by the victim's peer. The names are other
+    // players' text, so the line is shown as typed: no colour tags of theirs are rendered.
     public void AddKillFeedEntry(string attacker, string source, string victim) =>
-        AddLine(FeedKind.KillFeed, attacker + " [" + source + "] " + victim, null);
+        AddLine(FeedKind.KillFeed, attacker + " [" + source + "] " + victim, null, richText: false);
 
     // Remote call "AddChatMessage" (all peers), coloured with the sender's team colour.
-    public void AddChatMessage(string message, NetPlayer sender) =>
-        AddLine(FeedKind.Chat, sender.Nickname + ": " + message, sender.GetPlayerTeam().GetTeamColor());
+    public void AddChatMessage(string message, NetPlayer sender)
+    {
+        // The sender can be gone by the time the line arrives; its handle then arrives empty.
+        if (sender is null)
+        {
+            Log.Info("Chat line from a peer that has left: dropped.");
+            return;
+        }
+        AddLine(FeedKind.Chat, sender.Nickname + ": " + message, sender.GetPlayerTeam().GetTeamColor(), richText: false);
+    }
 
     // A kill-feed line with rich-text colour tags.
-    public void AddGameMessage(string message) => AddLine(FeedKind.KillFeed, message, null);
+    public void AddGameMessage(string message) => AddLine(FeedKind.KillFeed, message, null, richText: true);
+
+    // A player's name inside one of our own tagged lines: its angle brackets could open or close tags.
+    public static string PlainName(string? name) =>
+        name is null ? "" : name.Replace('<', '(').Replace('>', ')');
 
     public void DisplayErrorMessage(string ErrorText)
     {
@@ -33,7 +46,7 @@ public sealed partial class GameManager
 
     private enum FeedKind { KillFeed, Chat }
 
-    private void AddLine(FeedKind kind, string text, Engine.Rendering.Color? color)
+    private void AddLine(FeedKind kind, string text, Engine.Rendering.Color? color, bool richText)
     {
         // Diagnostics keep the line even where no interface is shown (tests, the end-to-end check).
         Log.Info((kind == FeedKind.Chat ? "Chat: " : "Feed: ") + text);
@@ -46,6 +59,7 @@ public sealed partial class GameManager
         var line = World.Templates.Create(template, default, System.Numerics.Quaternion.Identity, parent.Entity);
         var label = line?.GetComponent<UiText>();
         if (label is null) return;
+        label.RichText = richText;
         label.Text = text;
         if (color is { } c) label.Color = c;
     }

@@ -157,10 +157,10 @@ public sealed class NetworkManager : Component, INetListener
     void INetListener.OnRoomLeft() => GameManager.instance?.ResetPlayerStats();
 
     void INetListener.OnPeerJoined(NetPlayer player) =>
-        GameManager.instance?.AddGameMessage("<color=green>" + player.Nickname + "</color> joined the game!");
+        GameManager.instance?.AddGameMessage("<color=green>" + GameManager.PlainName(player.Nickname) + "</color> joined the game!");
 
     void INetListener.OnPeerLeft(NetPlayer player) =>
-        GameManager.instance?.AddGameMessage("<color=red>" + player.Nickname + "</color> left the game!");
+        GameManager.instance?.AddGameMessage("<color=red>" + GameManager.PlainName(player.Nickname) + "</color> left the game!");
 
     // A connection that drops during a match is a game error: clear the match, back to the menu
     // (whose load connects again) with the reason shown, instead of a match that no longer syncs.

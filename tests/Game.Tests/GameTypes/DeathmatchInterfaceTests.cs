@@ -133,6 +133,28 @@ public sealed class DeathmatchInterfaceTests
         }
     }
 
+    [Fact]
+    public void OtherPlayersTextCannotForgeColouredLines()
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob"]);
+        var (ann, bob) = (peers[0], peers[1]);
+        bob.Do(() => bob.GameManager.GameManagerNetView!.Call("AddChatMessage", CallTarget.All,
+            "<color=green>Eve</color> joined the game!", bob.Client.Local));
+        var late = h.AddPeer("eve", "<color=red>Eve</color>");
+        late.JoinRoom("Room:1");
+        h.RunUntil(() => late.InMatch, "Eve in");
+        h.Step(3);
+
+        var chat = ann.Do(() => InGameUI.instance!.ChatPanel!.Entity.GetComponentsInChildren<UiText>());
+        Assert.Contains(chat, t => t.Text == "Bob: <color=green>Eve</color> joined the game!" && !t.RichText);
+        var feed = ann.Do(() => InGameUI.instance!.KillfeedPanel!.Entity.GetComponentsInChildren<UiText>());
+        Assert.Contains(feed, t => t.Text == "<color=green>(color=red)Eve(/color)</color> joined the game!" && t.RichText);
+
+        // A line from a sender that left arrives with no sender: dropped, nothing thrown.
+        ann.Do(() => ann.GameManager.AddChatMessage("bye", null!));
+    }
+
     private static List<(string Text, Color Color)> Lines(Transform panel)
     {
         var lines = new List<(string, Color)>();

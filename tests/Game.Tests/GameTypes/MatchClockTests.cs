@@ -56,6 +56,7 @@ public sealed class MatchClockTests
         h.Step();
         Assert.Equal("6", MatchClock.Format(late.GameManager.GameTimeLeft)[..1]);
         Assert.InRange(late.GameManager.GameTimeLeft, 415f, 420f);
+        Assert.True(late.Log.Contains(Shooter.Engine.LogLevel.Info, "Match clock: 6:5"), "the joiner logs where the clock stands");
     }
 
     [Fact]

@@ -1,0 +1,62 @@
+using Shooter.Engine;
+using Shooter.Game.Match;
+using Shooter.Game.Network;
+using Shooter.Game.UI;
+using Shooter.Testing.Match;
+
+namespace Shooter.Game.Tests.UI;
+
+/// <summary>Auto-assignment in a room of four peers, reading the real team lists.</summary>
+public sealed class AutoAssignMatchTests
+{
+    // The player entity arrives with the player issue; a bare networked entity stands for each side.
+    private static void RegisterBarePlayers(World world)
+    {
+        foreach (var name in new[] { "RedTeamPlayer", "BlueTeamPlayer", "NoneTeamPlayer" })
+            world.Templates.Register(name, () =>
+            {
+                var e = Entity.Create(name);
+                e.AddComponent<NetView>();
+                return e;
+            });
+    }
+
+    private static Team Parse(char c) => c switch { 'r' => Team.red, 'b' => Team.blue, _ => Team.none };
+
+    /// <summary>Ann, Bob and Cid take the given teams; Dee starts in <paramref name="dee"/> and presses auto-assign.</summary>
+    [Theory]
+    [InlineData("nbb", 'n', "red")]     // 0 red, 2 blue
+    [InlineData("rrn", 'n', "blue")]    // 2 red, 0 blue
+    [InlineData("rrb", 'n', "blue")]    // 2 red, 1 blue
+    [InlineData("rbb", 'n', "red")]     // 1 red, 2 blue
+    [InlineData("rbn", 'n', null)]      // 1 red, 1 blue: no team is picked
+    [InlineData("rbn", 'r', "blue")]    // Dee is the extra red: she moves to blue, once
+    public void Dee_spawns_once_in_the_team_the_counts_pick(string others, char dee, string? expected)
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob", "Cid", "Dee"]);
+        foreach (var p in peers) p.Do(() => RegisterBarePlayers(p.World));
+        for (int i = 0; i < 3; i++)
+        {
+            var team = Parse(others[i]);
+            var peer = peers[i];
+            peer.Do(() => peer.Client.Local.SetPlayerTeam(team));
+        }
+        var deePeer = peers[3];
+        deePeer.Do(() => deePeer.Client.Local.SetPlayerTeam(Parse(dee)));
+        h.Step(5);
+
+        var before = deePeer.Do(() => deePeer.World.FindComponents<NetView>().Length);
+        deePeer.Do(() => InGameUI.instance!.AutoAssign());
+        h.Step(3);
+        var created = deePeer.Do(() => deePeer.World.FindComponents<NetView>().Length) - before;
+
+        if (expected is null)
+        {
+            Assert.Equal(0, created);
+            return;
+        }
+        Assert.Equal(1, created);
+        Assert.Equal(expected, deePeer.Client.Local.GetPlayerTeam().ToString());
+    }
+}
