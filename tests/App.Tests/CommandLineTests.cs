@@ -59,7 +59,7 @@ public class CommandLineTests
     [InlineData(null, "not set")]
     [InlineData("", "not set")]
     [InlineData("nonsense", "not of the form")]
-    [InlineData(":9999", "cannot reach")]
+    [InlineData(":9999", "nothing answers")]
     public void Without_a_display_the_problem_is_named_before_any_window_opens(string? display, string expected) =>
         Assert.Contains(expected, DisplayCheck.Problem(display));
 }
