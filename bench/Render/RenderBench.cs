@@ -46,6 +46,13 @@ public static class RenderBench
             });
             world.Scenes.LoadNow("Bench map");
         });
+        // The same with the match's whole interface (HUD, menus, touch controls) laid out and drawn each frame.
+        Measure(window, graphics, empty, "map Dockyard with the match interface", world =>
+        {
+            var map = MapCatalogue.Get("Dockyard");
+            world.Scenes.Register("Bench match", w => MatchSceneBuilder.Build(w, map));
+            world.Scenes.LoadNow("Bench match");
+        });
     }
 
     private static void Measure(RaylibWindow window, RaylibGraphics graphics, double empty, string name, Action<World> load)

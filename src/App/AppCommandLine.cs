@@ -73,6 +73,11 @@ public static class AppCommandLine
         DefaultValueFactory = _ => 60,
     };
 
+    private static readonly Option<bool> MsaaOption = new("--msaa")
+    {
+        Description = "Smooth edges with 4x multisampling (costly on software renderers)",
+    };
+
     private static readonly Option<bool> MuteOption = new("--mute")
     {
         Description = "Do not open a sound device",
@@ -134,7 +139,7 @@ public static class AppCommandLine
         var root = new RootCommand("Shooter: an online multiplayer first-person shooter")
         {
             ServerOption, ListenOption, ProfileOption, NameOption, TouchOption, AutoplayOption,
-            ScreenshotOption, FramesOption, WidthOption, HeightOption, FpsOption, MuteOption, DemoOption,
+            ScreenshotOption, FramesOption, WidthOption, HeightOption, FpsOption, MsaaOption, MuteOption, DemoOption,
         };
         root.SetAction(parse => run(Read(parse)));
         return root;
@@ -154,6 +159,7 @@ public static class AppCommandLine
         Height = parse.GetValue(HeightOption),
         FrameRateCap = parse.GetValue(FpsOption),
         Mute = parse.GetValue(MuteOption),
+        Antialias = parse.GetValue(MsaaOption),
         Demo = parse.GetResult(DemoOption) is null ? null : parse.GetValue(DemoOption) ?? "yard",
     };
 

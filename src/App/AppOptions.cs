@@ -19,6 +19,7 @@ public sealed record AppOptions
     public int Height { get; init; } = 720;
     public int FrameRateCap { get; init; } = 60;
     public bool Mute { get; init; }
+    public bool Antialias { get; init; }
     /// <summary>The demo scene to open instead of the game ("yard" or "widgets"), or null.</summary>
     public string? Demo { get; init; }
 }

@@ -36,7 +36,8 @@ public static class AppRunner
         }
 
         var world = new World(WorldOptions.ForProfile(options.Profile, name: options.Profile));
-        using var window = new RaylibWindow(new WindowSettings("Shooter", options.Width, options.Height, FrameRateCap: options.FrameRateCap));
+        using var window = new RaylibWindow(new WindowSettings("Shooter", options.Width, options.Height,
+            FrameRateCap: options.FrameRateCap, Antialias: options.Antialias));
         using var graphics = new RaylibGraphics(message => world.Log.Warning(message));
         IInput input = script is null
             ? new RaylibInput(options.Touch)

@@ -22,12 +22,13 @@ public class CommandLineTests
     {
         var (code, o) = Parse("--server", "10.0.0.5:7777", "--listen", "7000", "--profile", "second", "--name", "Ann",
             "--touch", "--autoplay", "s.txt", "--screenshot", "out/a.png", "--frames", "30", "--width", "800", "--height", "600",
-            "--fps", "30", "--mute", "--demo", "widgets");
+            "--fps", "30", "--msaa", "--mute", "--demo", "widgets");
         Assert.Equal(0, code);
         Assert.Equal(new AppOptions
         {
             Server = "10.0.0.5:7777", Listen = 7000, Profile = "second", Name = "Ann", Touch = true, Autoplay = "s.txt",
-            Screenshot = "out/a.png", Frames = 30, Width = 800, Height = 600, FrameRateCap = 30, Mute = true, Demo = "widgets",
+            Screenshot = "out/a.png", Frames = 30, Width = 800, Height = 600, FrameRateCap = 30, Mute = true, Antialias = true,
+            Demo = "widgets",
         }, o);
         Assert.Equal(new AppOptions(), Parse().Options);
         Assert.Equal("yard", Parse("--demo").Options!.Demo);
@@ -58,7 +59,7 @@ public class CommandLineTests
     [InlineData(null, "not set")]
     [InlineData("", "not set")]
     [InlineData("nonsense", "not of the form")]
-    [InlineData(":9999", "cannot reach")]
+    [InlineData(":9999", "nothing answers")]
     public void Without_a_display_the_problem_is_named_before_any_window_opens(string? display, string expected) =>
         Assert.Contains(expected, DisplayCheck.Problem(display));
 }

@@ -85,12 +85,14 @@ internal static class DemoWidgets
         quit.Rect.Place(Anchors.TopRight, Vector2.Zero, new Vector2(122f, 44f));
         quit.Image!.Color = new Color(0.6f, 0.2f, 0.2f);
         Row(Ui.Text(panel.Entity, "Servers", 16, color: Ui.HintColor), 20f);
-        var servers = Ui.List(panel.Entity, 3f, "Server List");
-        var serverRect = Row(servers, 0f);
-        serverRect.AnchorMax = serverRect.AnchorMin;
-        foreach (var (room, players) in new[] { ("Ann's room", "3/10"), ("Night shift", "7/8"), ("Rockets only", "1/16") })
+        var servers = Ui.ScrollList(panel.Entity, 3f, new Color(0f, 0f, 0f, 0.25f), "Server List");
+        Row(servers, 99f);
+        foreach (var (room, players) in new[]
         {
-            var row = Ui.Button(servers.Entity, $"{room}   {players}", null, 16);
+            ("Ann's room", "3/10"), ("Night shift", "7/8"), ("Rockets only", "1/16"), ("Dunes all day", "12/16"), ("Quiet yard", "0/4"),
+        })
+        {
+            var row = Ui.Button(servers.List!.Entity, $"{room}   {players}", null, 16);
             row.Rect.Size = new Vector2(0f, 30f);
             row.Label!.Align = TextAlign.MiddleLeft;
         }

@@ -27,10 +27,11 @@ public static class DisplayCheck
         {
             if (host.Length == 0 || host == "unix")
             {
+                // Some servers listen only on the abstract socket of the same name.
                 var socketPath = $"/tmp/.X11-unix/X{number}";
-                using var unix = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-                unix.Connect(new UnixDomainSocketEndPoint(socketPath));
-                return null;
+                return CanConnect(socketPath) || CanConnect("\0" + socketPath)
+                    ? null
+                    : $"No display: nothing answers at DISPLAY='{display}' ({socketPath}).";
             }
             using var tcp = new TcpClient();
             if (!tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)))
@@ -42,6 +43,20 @@ public static class DisplayCheck
         catch (Exception e) when (e is SocketException or AggregateException or IOException)
         {
             return $"No display: cannot reach the X server at DISPLAY='{display}' ({e.GetBaseException().Message}).";
+        }
+    }
+
+    private static bool CanConnect(string path)
+    {
+        try
+        {
+            using var unix = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            unix.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
         }
     }
 

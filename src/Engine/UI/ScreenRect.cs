@@ -13,6 +13,15 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
     public bool Contains(Vector2 point) =>
         point.X >= X && point.Y >= Y && point.X < X + Width && point.Y < Y + Height;
 
+    public ScreenRect Intersect(ScreenRect other)
+    {
+        var x0 = MathF.Max(X, other.X);
+        var y0 = MathF.Max(Y, other.Y);
+        var x1 = MathF.Min(X + Width, other.X + other.Width);
+        var y1 = MathF.Min(Y + Height, other.Y + other.Height);
+        return new ScreenRect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
     public ScreenRect Scaled(float scale) => new(X * scale, Y * scale, Width * scale, Height * scale);
 
     public ScreenRect Inset(float by) => new(X + by, Y + by, MathF.Max(0f, Width - 2 * by), MathF.Max(0f, Height - 2 * by));

@@ -126,6 +126,21 @@ public static class Ui
         return slider;
     }
 
+    /// <summary>
+    /// A clipped, scrollable view holding a vertical list: place the view, add rows to <see cref="UiScrollView.List"/>.
+    /// The view's background takes the pointer so drags anywhere on it scroll.
+    /// </summary>
+    public static UiScrollView ScrollList(Entity parent, float spacing = 4f, Color? background = null, string name = "Scroll List")
+    {
+        var view = Image(parent, background ?? Color.Clear, null, name);
+        view.Rect.Size = new Vector2(300f, 200f);
+        var scroll = view.Entity.AddComponent<UiScrollView>();
+        view.Entity.AddComponent<UiMask>();
+        var list = List(view.Entity, spacing, "Content");
+        scroll.Content = list.Rect;
+        return scroll;
+    }
+
     /// <summary>A vertical list pinned to the top of its parent, growing downwards as rows are added.</summary>
     public static UiList List(Entity parent, float spacing = 4f, string name = "List")
     {

@@ -10,6 +10,8 @@ public enum UiDrawKind
     Sprite,
     Text,
     Pointer,
+    ClipPush,
+    ClipPop,
 }
 
 /// <summary>One thing the overlay draws, in window pixels.</summary>
@@ -50,6 +52,11 @@ public sealed class UiDrawList
             Commands.Add(new UiDrawCommand(UiDrawKind.Text, new ScreenRect(at.X, at.Y, 0f, 0f), color, null, text, start, length, size));
         }
     }
+
+    /// <summary>Later commands draw only inside <paramref name="rect"/> (and any clip around it) until the pop.</summary>
+    public void ClipPush(ScreenRect rect) => Commands.Add(new UiDrawCommand(UiDrawKind.ClipPush, rect, Color.White));
+
+    public void ClipPop() => Commands.Add(new UiDrawCommand(UiDrawKind.ClipPop, default, Color.White));
 
     public void Pointer(Vector2 at, float size) =>
         Commands.Add(new UiDrawCommand(UiDrawKind.Pointer, new ScreenRect(at.X, at.Y, size, size), Color.White));

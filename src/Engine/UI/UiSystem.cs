@@ -103,7 +103,7 @@ public sealed class UiSystem
             root.Rect = area;
             root.ScreenRect = area.Scaled(scale);
             VisitChildren(canvas.Transform, area, scale, canvas);
-            CollectHits(canvas.Entity, root.ScreenRect);
+            CollectHits(canvas.Entity, new ScreenRect(-1e6f, -1e6f, 2e6f, 2e6f));
         }
     }
 
@@ -191,19 +191,29 @@ public sealed class UiSystem
             rect.Rect = own;
             rect.ScreenRect = own.Scaled(scale);
             VisitChildren(child, own, scale, canvas);
+            // The content's height is known now; place it for the scroll offset (seen from the next pass on).
+            if (entity.GetComponent<UiScrollView>() is { Enabled: true } scroll)
+            {
+                scroll.Apply();
+                VisitChildren(child, own, scale, canvas);
+            }
         }
     }
 
-    // Hit targets in drawing order: the last one drawn is the topmost.
-    private void CollectHits(Entity entity, ScreenRect pixels)
+    // Hit targets in drawing order (the last one drawn is the topmost), cut to the masks around them.
+    private void CollectHits(Entity entity, ScreenRect clip)
     {
         var components = entity.Components;
         for (var c = 0; c < components.Count; c++)
         {
             if (components[c] is UiGraphic { PointerHit: true, IsActiveAndEnabled: true } graphic)
             {
-                _hits.Add((graphic, graphic.Rect.ScreenRect));
+                _hits.Add((graphic, graphic.Rect.ScreenRect.Intersect(clip)));
             }
+        }
+        if (entity.GetComponent<UiMask>() is { Enabled: true } && entity.GetComponent<UiRect>() is { } masked)
+        {
+            clip = clip.Intersect(masked.ScreenRect);
         }
         var transform = entity.Transform;
         for (var i = 0; i < transform.ChildCount; i++)
@@ -211,7 +221,7 @@ public sealed class UiSystem
             var child = transform.GetChild(i).Entity;
             if (child.ActiveSelf && !child.IsDestroyed)
             {
-                CollectHits(child, pixels);
+                CollectHits(child, clip);
             }
         }
     }
@@ -233,6 +243,11 @@ public sealed class UiSystem
                 }
             }
         }
+        var mask = entity.GetComponent<UiMask>() is { Enabled: true } && entity.GetComponent<UiRect>() is { } masked ? masked : null;
+        if (mask is not null)
+        {
+            list.ClipPush(mask.ScreenRect);
+        }
         var transform = entity.Transform;
         for (var i = 0; i < transform.ChildCount; i++)
         {
@@ -241,6 +256,10 @@ public sealed class UiSystem
             {
                 Draw(child, list, scale);
             }
+        }
+        if (mask is not null)
+        {
+            list.ClipPop();
         }
     }
 

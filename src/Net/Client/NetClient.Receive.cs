@@ -188,6 +188,11 @@ public sealed partial class NetClient
             var all = new PropertyTable();
             all.Merge(Room.Properties);
             Notify(l => l.OnRoomPropertiesChanged(all));
+            if (!InRoom)
+            {
+                // A handler left or disconnected on the spot.
+                return;
+            }
         }
         if (FollowHostScene(hostChangedIt: false))
         {

@@ -169,4 +169,34 @@ public class WidgetValueTests
         Assert.All(rows, r => Assert.Equal(300f, r.Width));
         Assert.Equal(70f, list.Rect.Rect.Height);
     }
+
+    [Fact]
+    public void Scroll_view_clips_hits_to_its_window_and_the_wheel_scrolls_within_bounds()
+    {
+        using var ui = new UiFixture();
+        var clicked = new List<int>();
+        var view = ui.Build(() =>
+        {
+            var v = Ui.ScrollList(ui.Root, spacing: 0f);
+            UiFixture.At(v.GetComponent<UiRect>()!, 100, 100, 300, 100);
+            for (var i = 0; i < 6; i++)
+            {
+                var index = i;
+                Ui.Button(v.List!.Entity, $"Row {i}", () => clicked.Add(index)).Rect.Size = new(0, 40);
+            }
+            return v;
+        });
+        ui.Harness.Step();
+        ui.Click(150, 230);              // row 3 lies below the window: masked, nothing clicked
+        ui.Click(150, 150);              // row 1
+        ui.Peer.Input.SetMousePosition(new(150, 150));
+        ui.Peer.Input.Scroll(new(0, -2));  // two notches down = 80 units
+        ui.Harness.Step(2);
+        Assert.Equal(80f, view.Offset);
+        ui.Click(150, 150);              // now row 3
+        ui.Peer.Input.Scroll(new(0, -10));
+        ui.Harness.Step(2);
+        Assert.Equal(140f, view.Offset); // 6 x 40 content in a 100 window
+        Assert.Equal([1, 3], clicked);
+    }
 }

@@ -226,6 +226,23 @@ public class RoomFlowTests
     }
 
     [Fact]
+    public void TheClockWrapsAt32BitsAndDifferencesStayRight()
+    {
+        using var room = new Room(1);
+        room.Service.Clock.Advance(int.MaxValue - 500L);
+        room.Service.Step();
+        int before = room[0].Client.ServerTime;
+        for (int i = 0; i < 50; i++)
+        {
+            room.Service.Step(20);
+        }
+        int after = room[0].Client.ServerTime;
+        Assert.True(after < before, "the clock should have wrapped");
+        Assert.Equal(1000, unchecked(after - before));
+        Assert.InRange(unchecked(room.Service.Server.ServerTime - after), -11, 11);
+    }
+
+    [Fact]
     public void TheSteppedTransportIsDeterministic()
     {
         static List<string> Run()

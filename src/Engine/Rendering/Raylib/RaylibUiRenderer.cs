@@ -9,6 +9,7 @@ internal sealed class RaylibUiRenderer
 {
     private readonly RaylibFont _font;
     private readonly GpuTextures _textures;
+    private readonly List<ScreenRect> _clips = new(4);
 
     public RaylibUiRenderer(RaylibFont font, GpuTextures textures)
     {
@@ -18,6 +19,7 @@ internal sealed class RaylibUiRenderer
 
     public void Draw(UiDrawList list)
     {
+        _clips.Clear();
         foreach (var command in list.Commands)
         {
             var r = command.Rect;
@@ -41,9 +43,32 @@ internal sealed class RaylibUiRenderer
                 case UiDrawKind.Pointer:
                     DrawPointer(new Vector2(r.X, r.Y), r.Width);
                     break;
+                case UiDrawKind.ClipPush:
+                    _clips.Add(_clips.Count > 0 ? _clips[^1].Intersect(r) : r);
+                    Scissor(_clips[^1]);
+                    break;
+                case UiDrawKind.ClipPop when _clips.Count > 0:
+                    _clips.RemoveAt(_clips.Count - 1);
+                    if (_clips.Count > 0)
+                    {
+                        Scissor(_clips[^1]);
+                    }
+                    else
+                    {
+                        Raylib_cs.Raylib.EndScissorMode();
+                    }
+                    break;
             }
         }
+        if (_clips.Count > 0)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+            _clips.Clear();
+        }
     }
+
+    private static void Scissor(ScreenRect r) =>
+        Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     // An arrow with a dark rim, tip at the pointer position.
     private static void DrawPointer(Vector2 tip, float size)

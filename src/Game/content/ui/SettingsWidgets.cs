@@ -14,7 +14,9 @@ internal static class SettingsWidgets
     public static UiSlider SensitivitySlider(Entity parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var slider = Ui.Slider(parent, MinSensitivity, MaxSensitivity, 1, "SensitivitySlider");
-        slider.Entity.GetComponent<UiRect>()!.Place(anchor, position, size);
+        slider.Entity.GetComponent<UiRect>()!.Place(anchor, position, size - new Vector2(64, 0));
+        var value = UiKit.Label(slider.Entity, "Value", "1.0", UiTheme.Small, UiTheme.Text, Anchors.Right, new Vector2(64, 0), new Vector2(56, size.Y), TextAlign.MiddleRight);
+        slider.OnValueChanged += v => value.Text = v.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
         return slider;
     }
 
