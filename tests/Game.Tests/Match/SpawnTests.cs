@@ -42,7 +42,8 @@ public sealed class SpawnTests
         ann.Do(() => EventManager.StartListening("OnPlayerSpawn", watch.Heard));
 
         ann.Do(() => ann.GameManager.SpawnPlayer(side));
-        h.Step(3);
+        // Past the loadout's 0.1 s delay: the delayed call finds its method (an unexpected log would fail).
+        h.RunFor(0.2f);
 
         Assert.Equal(team, watch.Seen);
         var player = ann.GameManager.LocalPlayerEntity!;

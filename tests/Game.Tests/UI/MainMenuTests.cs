@@ -76,6 +76,21 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_menu_has_every_widget_and_the_row_template()
+    {
+        var (net, peers) = InLobby(1);
+        using var _ = net;
+        var menu = Menu(peers[0]);
+        var unset = typeof(MainMenuUI).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Where(f => !f.FieldType.IsValueType && f.GetValue(menu) is null or string { Length: 0 })
+            .Select(f => f.Name);
+        Assert.Empty(unset);
+        Assert.True(peers[0].World.Templates.Contains(menu.ServerListEntryTemplate));
+        Assert.Matches(@"^Room:\d{1,4}$", menu.GameNameInputField!.Text);
+        Assert.Contains("1280 x 720", menu.ResolutionDropDown!.Options);
+    }
+
+    [Fact]
     public void Max_players_arrows_write_the_match_manager_and_wrap()
     {
         var (net, peers) = InLobby(1);

@@ -9,11 +9,13 @@ namespace Shooter.Game.Content.UI;
 /// <summary>The kill feed and chat lists, the chat button and the chat typing panel.</summary>
 internal static class FeedBuilder
 {
-    public static void Build(Entity root, InGameUI ui, TouchControls touch)
+    /// <summary>In touch mode the chat lines sit at the top left, clear of the joystick.</summary>
+    public static void Build(Entity root, InGameUI ui, bool touchMode)
     {
         ui.KillfeedPanel = UiKit.List(root, "Killfeed", Anchors.TopRight, new Vector2(-20, 20), new Vector2(460, 300), 2).Transform;
-        ui.ChatPanel = UiKit.List(root, "Chat", Anchors.BottomLeft, new Vector2(24, -170), new Vector2(520, 220), 2).Transform;
-        _ = touch;
+        ui.ChatPanel = touchMode
+            ? UiKit.List(root, "Chat", Anchors.TopLeft, new Vector2(20, 156), new Vector2(520, 220), 2).Transform
+            : UiKit.List(root, "Chat", Anchors.BottomLeft, new Vector2(24, -170), new Vector2(520, 220), 2).Transform;
     }
 
     /// <summary>The typing panel: a field and the send button, above the chat lines.</summary>

@@ -9,7 +9,8 @@ namespace Shooter.Game.Content.UI;
 /// <summary>The in-play HUD: health, weapon and ammo, use hint, crosshair, timer and team scores, hit feedback.</summary>
 internal static class HudBuilder
 {
-    public static void Build(Entity root, InGameUI ui)
+    /// <summary>In touch mode the health box moves to the top left, clear of the joystick.</summary>
+    public static void Build(Entity root, InGameUI ui, bool touchMode)
     {
         var hurt = UiKit.FillPanel(root, "Hitscreen", new Color(0.75f, 0.05f, 0.05f, 0));
         hurt.Sprite = UiTextures.Vignette(128, 72, new Color(0.8f, 0.05f, 0.05f, 1));
@@ -20,7 +21,9 @@ internal static class HudBuilder
         ui.PlayerHUDPanel = hud;
 
         // Health, bottom left.
-        var health = UiKit.Panel(hud, "Health", Anchors.BottomLeft, new Vector2(24, -24), new Vector2(210, 64), UiTheme.Panel);
+        var health = touchMode
+            ? UiKit.Panel(hud, "Health", Anchors.TopLeft, new Vector2(20, 80), new Vector2(210, 64), UiTheme.Panel)
+            : UiKit.Panel(hud, "Health", Anchors.BottomLeft, new Vector2(24, -24), new Vector2(210, 64), UiTheme.Panel);
         health.PointerHit = false;
         UiKit.Label(health.Entity, "Cross", "+", 40, UiTheme.Good, Anchors.Left, new Vector2(14, 0), new Vector2(40, 60));
         ui.PlayerHealthText = UiKit.Label(health.Entity, "Value", "100", UiTheme.Hud + 6, UiTheme.Text, Anchors.Left, new Vector2(58, 0), new Vector2(140, 60));

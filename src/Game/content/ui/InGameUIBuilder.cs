@@ -30,8 +30,8 @@ public static class InGameUIBuilder
         var touch = TouchControlsBuilder.Build(root, world.Host.TouchMode);
         // After the touch controls, so their drag of this frame is read in the same frame.
         Entity.Create("PlayerInput").AddComponent<PlayerInputManager>(m => m.testMobileUI = world.Host.TouchMode);
-        HudBuilder.Build(root, ui);
-        FeedBuilder.Build(root, ui, touch);
+        HudBuilder.Build(root, ui, world.Host.TouchMode);
+        FeedBuilder.Build(root, ui, world.Host.TouchMode);
         var sensitivity = MatchMenusBuilder.Build(root, ui);
         ScoreboardBuilder.Build(root, ui);
         LoadoutBuilder.Build(root, ui);

@@ -1,0 +1,73 @@
+#!/usr/bin/env bash
+# End-to-end: a one-minute deathmatch on the stand-alone server under Xvfb. The host and a guest
+# see "Time limit Reached!" and, 15 seconds later, the next match of the rotation; a third game
+# joining mid-match counts from the same start as the host. Asserted from the logs.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+here=.ci/e2e/match-time-limit
+out=$(mktemp -d)
+keep=${E2E_OUT:-}
+pids=()
+cleanup() {
+  for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
+  wait 2>/dev/null || true
+  if [ -n "$keep" ]; then mkdir -p "$keep" && cp -r "$out"/. "$keep"/; fi
+  rm -rf "$out"
+}
+trap cleanup EXIT
+
+dotnet build Shooter.slnx -v q -nologo >/dev/null
+app=src/App/bin/Debug/net10.0/Shooter.App.dll
+server=src/Server/bin/Debug/net10.0/Shooter.Server.dll
+
+n=$((90 + RANDOM % 100))
+while [ -e "/tmp/.X$n-lock" ]; do n=$((n + 1)); done
+display=":$n"
+Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+pids+=($!)
+port=$((20000 + RANDOM % 20000))
+dotnet "$server" --port "$port" --bind 127.0.0.1 >"$out/server.log" 2>&1 &
+pids+=($!)
+sleep 2
+
+for who in host guest late; do
+  sed "s#\${OUT}#$out#g" "$here/$who.txt" >"$out/$who.script"
+done
+export XDG_DATA_HOME="$out/data" XDG_CONFIG_HOME="$out/config"
+start() {
+  DISPLAY=$display timeout 240 dotnet "$app" --server "127.0.0.1:$port" --profile "e2e-tl-$1" --name "$2" \
+    --autoplay "$out/$1.script" --fps 30 --mute >"$out/$1.log" 2>&1 &
+  pids+=($!)
+}
+start host Hana
+start guest Gus
+host_pid=${pids[-2]}
+guest_pid=${pids[-1]}
+# The late game starts once the host's clock has run for a while.
+for _ in $(seq 1 120); do grep -q "Match clock:" "$out/host.log" 2>/dev/null && break; sleep 0.5; done
+sleep 20
+start late Lou
+late_pid=${pids[-1]}
+status=0
+for pid in "$host_pid" "$guest_pid" "$late_pid"; do wait "$pid" || status=$?; done
+
+fail() { echo "match-time-limit: $*"; for f in host guest late server; do echo "---- $f.log"; grep -v ALSA "$out/$f.log" | tail -30; done; exit 1; }
+[ "$status" = 0 ] || fail "a game exited with status $status"
+expect() { grep -qE "$2" "$out/$1.log" || fail "$1 never logged: $2"; }
+for who in host guest late; do expect "$who" "autoplay: done"; done
+for who in host guest; do
+  expect "$who" "Match ended: Time limit Reached!"
+  [ "$(grep -c 'Match started on Dockyard' "$out/$who.log")" -ge 2 ] || fail "$who never reached the next match"
+  # The next match starts 15 seconds (of game time, give or take the load) after the end.
+  awk '/Match ended: Time limit Reached!/{ended=1} ended && /Match started on/{next_=1} END{exit !next_}' "$out/$who.log" \
+    || fail "$who: no match start after the end"
+done
+[ "$(grep -c 'Match ended' "$out/host.log")" = 1 ] || fail "the host ended the match more than once"
+# The late game's clock counts from the host's start: it joined well into the minute.
+late_left=$(grep -oE 'Match clock: 0:[0-9]{2} left' "$out/late.log" | head -1 | grep -oE '[0-9]{2} left' | cut -c1-2)
+[ -n "$late_left" ] || fail "late joiner logged no clock"
+[ "$((10#$late_left))" -lt 45 ] || fail "late joiner's clock shows $late_left s left: it did not count from the host's start"
+for shot in host-end guest-end host-next guest-next; do
+  [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
+done
+echo "match-time-limit: passed"
