@@ -71,6 +71,17 @@ public static class TextLayout
             }
             var wordWidth = RangeWidth(source, runs, runIndex, i, wordEnd, size, metrics);
             var gap = pendingSpaces * spaceWidth;
+            if (wordWidth > maxWidth)
+            {
+                // A word wider than the whole line is cut where it fills a line of its own; the rest follows.
+                if (x > 0f)
+                {
+                    EndLine();
+                    gap = 0f;
+                }
+                wordEnd = FitPrefix(source, runs, runIndex, i, wordEnd, maxWidth, size, metrics);
+                wordWidth = RangeWidth(source, runs, runIndex, i, wordEnd, size, metrics);
+            }
             if (x > 0f && x + gap + wordWidth > maxWidth)
             {
                 EndLine();
@@ -123,6 +134,33 @@ public static class TextLayout
     }
 
     private static bool IsBreak(char c) => c is ' ' or '\t' or '\n';
+
+    // The end of the longest start of [start, end) that fits in limit (at least one shown character).
+    private static int FitPrefix(string source, List<TextRun> runs, int runIndex, int start, int end, float limit, float size, IFontMetrics metrics)
+    {
+        var width = 0f;
+        var shown = 0;
+        var r = runIndex;
+        for (var at = start; at < end; at++)
+        {
+            while (r < runs.Count && at >= runs[r].Start + runs[r].Length)
+            {
+                r++;
+            }
+            if (r >= runs.Count || at < runs[r].Start)
+            {
+                continue;
+            }
+            var step = metrics.Width(source.AsSpan(at, 1), size);
+            if (shown > 0 && width + step > limit)
+            {
+                return at;
+            }
+            width += step;
+            shown++;
+        }
+        return end;
+    }
 
     private static float RangeWidth(string source, List<TextRun> runs, int runIndex, int start, int end, float size, IFontMetrics metrics)
     {

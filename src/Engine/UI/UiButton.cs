@@ -23,7 +23,8 @@ public sealed class UiButton : Component, IPointerDown, IPointerUp, IPointerClic
     }
 
     public Color NormalTint { get; set; } = Color.White;
-    public Color HoverTint { get; set; } = new(1.35f, 1.35f, 1.35f);
+    /// <summary>How far hovering lifts the colour toward white.</summary>
+    public float HoverHighlight { get; set; } = 0.18f;
     public Color PressedTint { get; set; } = new(0.75f, 0.75f, 0.75f);
     public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.55f);
 
@@ -106,6 +107,7 @@ public sealed class UiButton : Component, IPointerDown, IPointerUp, IPointerClic
         {
             return;
         }
-        target.Tint = !_interactable ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : NormalTint;
+        target.Tint = !_interactable ? DisabledTint : IsPressed ? PressedTint : NormalTint;
+        target.Highlight = _interactable && IsHovered && !IsPressed ? HoverHighlight : 0f;
     }
 }

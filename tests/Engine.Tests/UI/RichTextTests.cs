@@ -76,4 +76,18 @@ public class RichTextTests
         var c when c == Color.Green => "green",
         var c => c.ToString()!,
     };
+
+    [Fact]
+    public void A_word_longer_than_the_line_is_cut_into_lines_that_fit()
+    {
+        var source = "hi " + new string('x', 25) + " end";
+        var runs = new List<TextRun>();
+        RichText.Parse(source, runs);
+        var pieces = new List<TextPiece>();
+        // 11 px per character: ten fit in 110 px.
+        TextLayout.Layout(source, runs, 20f, FixedFontMetrics.Instance, new(110f, 100f), wrap: true, TextAlign.UpperLeft, pieces);
+        var lines = pieces.GroupBy(p => p.Offset.Y).Select(g => string.Concat(g.Select(p => source.Substring(p.Start, p.Length)))).ToList();
+        // Pieces carry no spaces, so the last line "xxxxx end" reads joined.
+        Assert.Equal(["hi", "xxxxxxxxxx", "xxxxxxxxxx", "xxxxxend"], lines);
+    }
 }

@@ -11,12 +11,13 @@ namespace Shooter.Game.Tests.UI;
 /// <summary>One peer in a match scene: match manager, event bus and the built in-game interface, no network.</summary>
 internal sealed class MatchUiFixture : IDisposable
 {
-    public MatchUiFixture(bool touch = false)
+    public MatchUiFixture(bool touch = false, Weapon[]? weapons = null)
     {
         Peer = Harness.AddWorld("peer", setup: world =>
         {
             ((HeadlessHost)world.Host).TouchMode = touch;
             Game = Entity.Create("GameManager").AddComponent<GameManager>();
+            if (weapons is not null) Game.AllGameWeapons = weapons;
             Entity.Create("EventManager").AddComponent<EventManager>();
             InGameUIBuilder.Build(world);
         });

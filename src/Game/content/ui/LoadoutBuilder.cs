@@ -16,7 +16,7 @@ internal static class LoadoutBuilder
 
     public static void Build(Entity root, InGameUI ui)
     {
-        var panel = UiKit.Panel(root, "WeaponLoadout", Anchors.Center, Vector2.Zero, new Vector2(1000, 600), UiTheme.Panel).Entity;
+        var panel = UiKit.Panel(root, "WeaponLoadout", Anchors.Center, new Vector2(0, 30), new Vector2(1000, 610), UiTheme.Panel).Entity;
         UiKit.Label(panel, "Title", "LOADOUT", UiTheme.Heading, UiTheme.Text, Anchors.Top, new Vector2(0, 14), new Vector2(900, 44), TextAlign.MiddleCenter);
 
         var weapons = GameManager.instance?.AllGameWeapons ?? [];
@@ -35,7 +35,7 @@ internal static class LoadoutBuilder
             bool isPrimary = weapon.WeaponType != WeaponClass.Pistol;
             var column = isPrimary ? primary : secondary;
             int row = isPrimary ? primaryRow++ : secondaryRow++;
-            var position = new Vector2(20 + (row % 2) * 220, 104 + (row / 2) * 48);
+            var position = new Vector2(20 + (row % 2) * 220, 100 + (row / 2) * 46);
             int weaponId = id;
             var button = UiKit.Button(column, weapon.WeaponName, weapon.WeaponName, Anchors.TopLeft, position, new Vector2(210, 40), null, fontSize: UiTheme.Small);
             var chooser = button.Entity.AddComponent<LoadoutWeaponButton>(b =>
@@ -59,7 +59,7 @@ internal static class LoadoutBuilder
 
     private static Entity Column(Entity panel, string name, string title, Vector2 anchor, Vector2 position)
     {
-        var column = UiKit.Panel(panel, name, anchor, position, new Vector2(ColumnWidth, 450), UiTheme.PanelLight).Entity;
+        var column = UiKit.Panel(panel, name, anchor, position, new Vector2(ColumnWidth, 460), UiTheme.PanelLight).Entity;
         UiKit.Label(column, "Title", title, UiTheme.Body, UiTheme.Accent, Anchors.TopLeft, new Vector2(20, 10), new Vector2(200, 30));
         return column;
     }
@@ -79,7 +79,7 @@ internal static class LoadoutBuilder
         var icon = UiKit.Panel(box, "Icon", Anchors.Left, new Vector2(12, 0), new Vector2(150, 75), Engine.Rendering.Color.White.WithAlpha(0));
         icon.PointerHit = false;
         var name = UiKit.Label(box, "Name", "", UiTheme.Body, UiTheme.Text, Anchors.TopLeft, new Vector2(176, 10), new Vector2(240, 30));
-        var desc = UiKit.Label(box, "Description", "", UiTheme.Small - 2, UiTheme.TextDim, Anchors.TopLeft, new Vector2(176, 42), new Vector2(240, 60), TextAlign.UpperLeft);
+        var desc = UiKit.Label(box, "Description", "Point at a weapon to see what it does.", UiTheme.Small - 2, UiTheme.TextDim, Anchors.TopLeft, new Vector2(176, 42), new Vector2(240, 60), TextAlign.UpperLeft);
         desc.Wrap = true;
         return (icon, name, desc);
     }

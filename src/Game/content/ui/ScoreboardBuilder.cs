@@ -11,7 +11,7 @@ internal static class ScoreboardBuilder
     public static void Build(Entity root, InGameUI ui)
     {
         float width = InGameTemplates.RowWidth + 40;
-        var dm = UiKit.Panel(root, "DeathMatchScoreBoard", Anchors.Center, new Vector2(0, -10), new Vector2(width, 520), UiTheme.Panel).Entity;
+        var dm = UiKit.Panel(root, "DeathMatchScoreBoard", Anchors.Center, new Vector2(0, -10), new Vector2(width, 520), UiTheme.Board).Entity;
         ui.GameTypeNameText = UiKit.Label(dm, "GameType", "", UiTheme.Heading, UiTheme.Accent, Anchors.Top, new Vector2(0, 14), new Vector2(width - 40, 44), TextAlign.MiddleCenter);
         InGameTemplates.Header(dm, new Vector2(0, 64));
         ui.DeatMatchScoreBoardEntryAnchor = UiKit.List(dm, "Rows", Anchors.Top, new Vector2(0, 94), new Vector2(InGameTemplates.RowWidth, 410), 3).Transform;
@@ -27,7 +27,7 @@ internal static class ScoreboardBuilder
 
     private static Transform TeamColumn(Entity board, string name, string title, Vector2 anchor, Engine.Rendering.Color color, float width)
     {
-        var column = UiKit.Panel(board, name, anchor, Vector2.Zero, new Vector2(width, 520), UiTheme.Panel).Entity;
+        var column = UiKit.Panel(board, name, anchor, Vector2.Zero, new Vector2(width, 520), UiTheme.Board).Entity;
         UiKit.Panel(column, "Band", Anchors.Top, Vector2.Zero, new Vector2(width, 6), color).PointerHit = false;
         UiKit.Label(column, "Title", title, UiTheme.Heading, color, Anchors.Top, new Vector2(0, 14), new Vector2(width - 40, 44), TextAlign.MiddleCenter);
         InGameTemplates.Header(column, new Vector2(0, 64));

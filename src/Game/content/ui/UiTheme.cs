@@ -7,6 +7,7 @@ public static class UiTheme
 {
     public static readonly Color Backdrop = new(0.05f, 0.06f, 0.08f, 1f);
     public static readonly Color Panel = new(0.08f, 0.10f, 0.13f, 0.93f);
+    public static readonly Color Board = new(0.07f, 0.085f, 0.11f, 0.98f);
     public static readonly Color PanelLight = new(0.14f, 0.17f, 0.21f, 0.92f);
     public static readonly Color Row = new(0.12f, 0.14f, 0.18f, 0.85f);
     public static readonly Color RowAlt = new(0.16f, 0.19f, 0.24f, 0.85f);
