@@ -102,6 +102,26 @@ public class CrosshairTests
     }
 
     [Fact]
+    public void Creation_makes_its_own_image_and_a_redrawing_setter_resizes_it()
+    {
+        using var harness = new WorldHarness();
+        SimpleCrosshair? c = null;
+        harness.AddWorld(setup: _ => c = Entity.Create("Hud").AddComponent<SimpleCrosshair>());
+        var image = c!.Entity.Transform.Find("Crosshair Canvas/Crosshair Image")!.Entity.GetComponent<Engine.UI.UiImage>()!;
+        Assert.False(image.PointerHit);
+        Assert.Equal(30, image.Sprite!.Texture.Width);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), image.Sprite.Pivot);
+
+        harness.Worlds[0].Do(() => c.SetSize(20, true));
+        Assert.Equal(50, image.Sprite.Texture.Width);
+        Assert.Equal(new System.Numerics.Vector2(50, 50), image.GetComponent<Engine.UI.UiRect>()!.Size);
+
+        var before = image.Sprite;
+        harness.Worlds[0].Do(() => c.SetGap(9, false));
+        Assert.Same(before, image.Sprite); // no redraw without the flag
+    }
+
+    [Fact]
     public void Size_needed_ignores_writes()
     {
         var settings = new Crosshair { SizeNeeded = 99 };
