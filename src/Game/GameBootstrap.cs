@@ -10,8 +10,6 @@ namespace Shooter.Game;
 // and registers every scene (the main menu first, at index 0) and the templates on it.
 public static class GameBootstrap
 {
-    public const string PlayerNamePreference = "PlayerName";
-
     public static void Register(World world, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -19,7 +17,7 @@ public static class GameBootstrap
         GameNetworkSession.Attach(world, options);
         // A name given on the command line becomes the stored player name the menu starts with.
         if (!string.IsNullOrWhiteSpace(options.Nickname))
-            world.Preferences.SetString(PlayerNamePreference, options.Nickname.Trim());
+            world.Preferences.SetString(UI.MainMenuUI.PlayerNameKey, options.Nickname.Trim());
         MainMenuSceneBuilder.Register(world);
         foreach (var map in MapCatalogue.MapNames) MatchSceneBuilder.Register(world, map);
     }

@@ -46,6 +46,10 @@ public sealed partial class GameManager
     {
         if (scene.Name == MainMenuScene)
         {
+            // Connect under the stored name: the hello carries it, so the server and every room
+            // know it even before the menu sets it again.
+            string stored = World.Preferences.GetString(MainMenuUI.PlayerNameKey, "");
+            if (stored.Length > 0 && MatchNet.Client is { } client) client.Nickname = stored;
             MatchNet.Connect(NetworkManager.instance?.GameVersion ?? "");
             SetGameType(0);
             SetMap(0);
