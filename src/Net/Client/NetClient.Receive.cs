@@ -56,6 +56,11 @@ public sealed partial class NetClient
         _lastPingAt = _clock.NowMs;
         _welcomed = true;
         State = NetConnectionState.Connected;
+        // A name set between the hello and this welcome could not be sent yet.
+        if (Local.Nickname != _helloNickname)
+        {
+            SendNickname();
+        }
         Notify(l => l.OnServerConnected());
     }
 

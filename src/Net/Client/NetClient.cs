@@ -21,6 +21,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
     private INetListener[] _listeners = [];
     private long _lastPingAt;
     private bool _welcomed;
+    private string _helloNickname = "";
 
     public NetClient(IClientTransport transport, NetClientOptions? options = null)
     {
@@ -241,11 +242,16 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
         Local.Nickname = value;
         if (IsReady)
         {
-            _writer.Reset();
-            _writer.WriteType(MessageType.SetNickname);
-            _writer.WriteString(value);
-            Send(Delivery.Reliable);
+            SendNickname();
         }
+    }
+
+    private void SendNickname()
+    {
+        _writer.Reset();
+        _writer.WriteType(MessageType.SetNickname);
+        _writer.WriteString(Local.Nickname);
+        Send(Delivery.Reliable);
     }
 
     // Transport callbacks (inside Poll).
@@ -262,6 +268,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
         _writer.WriteUShort(ProtocolInfo.Version);
         _writer.WriteString(GameVersion);
         _writer.WriteString(Local.Nickname);
+        _helloNickname = Local.Nickname;
         _writer.WriteLong(now);
         Send(Delivery.Reliable);
         _transport.Flush();

@@ -102,6 +102,21 @@ public class RoomFlowTests
     }
 
     [Fact]
+    public void ANicknameSetWhileConnectingIsNotLost()
+    {
+        using var room = new Room(1);
+        var late = new Peer(room.Service, "");
+        late.Client.Connect("1.0");
+        room.Service.Step(); // the hello has gone out with the empty name
+        Assert.Equal(NetConnectionState.Connecting, late.Client.State);
+        late.Client.Nickname = "Late";
+        room.Service.StepUntil(() => late.Client.InLobby);
+        room.Peers.Add(late);
+        room.CreateAndJoin(null, 1);
+        Assert.Equal("Late", room[0].Client.FindPlayer(2)!.Nickname);
+    }
+
+    [Fact]
     public void ListedPropertiesAreCutAtTheirSizeLimit()
     {
         using var room = new Room(2);
