@@ -24,7 +24,7 @@ public sealed partial class GameManager
             return;
         }
         var point = spawns[Random.Range(0, spawns.Length)].Transform;
-        var player = MatchNet.Instantiate(template, point.Position, point.Rotation);
+        var player = MatchNet.Spawn(template, point.Position, point.Rotation);
         if (player is null) return;
         LocalPlayerEntity = player;
         SceneCamera?.SetActive(false);

@@ -47,8 +47,10 @@ public class UdpRoomFlowTests
         var a = f.AddClient("A");
         var b = f.AddClient("B");
         f.PumpUntil(() => a.InLobby && b.InLobby, "lobby");
-        // Loose on purpose: the exact agreement is shown on the stepped transport; here the machine may be busy.
-        Assert.InRange(Math.Abs(unchecked(a.ServerTime - b.ServerTime)), 0, 50);
+        // Each estimate is off by at most half its own round trip, which a busy machine stretches;
+        // the exact agreement is shown on the stepped transport.
+        int bound = (a.RoundTripMs + b.RoundTripMs) / 2 + 2;
+        Assert.InRange(Math.Abs(unchecked(a.ServerTime - b.ServerTime)), 0, bound);
 
         bool failed = false;
         a.AddListener(new FailFlag(() => failed = true));

@@ -46,7 +46,7 @@ internal static class MatchNet
     }
 
     // Creates an entity owned by the local peer on every peer of the room.
-    public static Entity? Instantiate(string template, Vector3 position, Quaternion rotation)
+    public static Entity? Spawn(string template, Vector3 position, Quaternion rotation)
     {
         if (Client is not { InRoom: true })
         {

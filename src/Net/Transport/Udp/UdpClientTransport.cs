@@ -34,6 +34,13 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
         {
             throw new InvalidOperationException("Could not open a UDP socket.");
         }
+        if (Uri.CheckHostName(_host) == UriHostNameType.Unknown)
+        {
+            // Not a host name or address at all: fail here rather than ask the resolver.
+            _peer = null;
+            _connectError = $"\"{_host}\" is not a host name or address";
+            return;
+        }
         try
         {
             _peer = _manager.Connect(_host, _port, Protocol.ProtocolInfo.ConnectionKey);
