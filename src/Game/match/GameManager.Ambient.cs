@@ -1,3 +1,4 @@
+using Shooter.Game.Network;
 namespace Shooter.Game.Match;
 
 public sealed partial class GameManager
@@ -17,6 +18,7 @@ public sealed partial class GameManager
     }
 
     // Remote call "SyncAmbientSoundNetwork" (all peers, buffered), sent by a use-trigger.
+    [RemoteCall]
     public void SyncAmbientSoundNetwork(int index)
     {
         // The index comes from another peer: an unknown one is dropped rather than trusted.
@@ -39,6 +41,7 @@ public sealed partial class GameManager
 
     // Remote call "SyncInteractableState" (all peers, buffered): marks a named use-trigger as used.
     // The trigger component arrives with the interactions; without one the call changes nothing.
+    [RemoteCall]
     public void SyncInteractableState(string interactable, bool state)
     {
         _ = state;

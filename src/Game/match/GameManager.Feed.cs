@@ -1,3 +1,4 @@
+using Shooter.Game.Network;
 using Shooter.Engine;
 using Shooter.Engine.UI;
 using Shooter.Game.UI;
@@ -9,10 +10,12 @@ public sealed partial class GameManager
 {
     // Remote call "AddKillFeedEntry" (all peers), sent by the victim's peer. The names are other
     // players' text, so the line is shown as typed: no colour tags of theirs are rendered.
+    [RemoteCall]
     public void AddKillFeedEntry(string attacker, string source, string victim) =>
         AddLine(FeedKind.KillFeed, attacker + " [" + source + "] " + victim, null, richText: false);
 
     // Remote call "AddChatMessage" (all peers), coloured with the sender's team colour.
+    [RemoteCall]
     public void AddChatMessage(string message, NetPlayer sender)
     {
         // The sender can be gone by the time the line arrives; its handle then arrives empty.

@@ -1,3 +1,4 @@
+using Shooter.Game.Network;
 using Shooter.Engine;
 using Shooter.Game.UI;
 
@@ -9,6 +10,7 @@ public sealed partial class GameManager
     public const string IconWorkshopScene = "Icon_Workshop";
 
     // Remote call "EndGame" (all peers, buffered).
+    [RemoteCall]
     public void EndGame(string Reason)
     {
         EndGameReason = Reason;
@@ -17,6 +19,7 @@ public sealed partial class GameManager
     }
 
     // Remote call "LoadNextMap" (all peers); the argument is not used.
+    [RemoteCall]
     public void LoadNextMap(string MapToLoad)
     {
         _ = MapToLoad;

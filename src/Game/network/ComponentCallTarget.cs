@@ -8,23 +8,24 @@ namespace Shooter.Game.Network;
 /// <summary>
 /// Runs a call on the view entity's components: every component with an instance method of the
 /// handler's name whose parameters take exactly the values sent. Disabled components receive calls too.
-/// Only the game's own methods are reachable: property accessors and everything the engine's
-/// component type declares (lifecycle hooks, delayed calls, messages, destruction) are not, so a
-/// peer cannot disable, destroy or drive another peer's components by naming those.
+/// Only methods marked <see cref="RemoteCallAttribute"/> are reachable, so a peer cannot disable,
+/// destroy or drive another peer's components by naming lifecycle hooks, setters or game methods
+/// that were never meant to be called from the network.
 /// </summary>
 internal sealed class ComponentCallTarget(Entity entity) : ICallTarget
 {
     private static readonly ConcurrentDictionary<MethodInfo, Type[]> s_parameterTypes = new();
 
-    private static readonly System.Reflection.Assembly s_engine = typeof(Component).Assembly;
+    private static readonly ConcurrentDictionary<MethodInfo, bool> s_marked = new();
 
     private static bool IsHandler(MethodInfo method) =>
-        !method.IsSpecialName && method.GetBaseDefinition().DeclaringType?.Assembly != s_engine;
+        s_marked.GetOrAdd(method, static m => !m.IsSpecialName && Attribute.IsDefined(m, typeof(RemoteCallAttribute), inherit: true));
 
     public bool TryInvoke(string handler, object?[] args, out string? error)
     {
         bool named = false;
         bool ran = false;
+        string? unmarked = null;
         error = null;
         var components = entity.Components;
         for (int c = 0; c < components.Count; c++)
@@ -38,6 +39,7 @@ internal sealed class ComponentCallTarget(Entity entity) : ICallTarget
             {
                 if (!IsHandler(method))
                 {
+                    unmarked ??= $"{component.GetType().Name}.{handler} is not marked as a remote call";
                     continue;
                 }
                 named = true;
@@ -57,7 +59,7 @@ internal sealed class ComponentCallTarget(Entity entity) : ICallTarget
             error = null;
             return true;
         }
-        error = named ? error : $"no component of \"{entity.Name}\" has a method of that name";
+        error = named ? error : unmarked ?? $"no component of \"{entity.Name}\" has a method of that name";
         return false;
     }
 }

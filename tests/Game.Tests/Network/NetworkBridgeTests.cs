@@ -14,9 +14,13 @@ public class NetworkBridgeTests
         public List<string> Received { get; } = [];
         public float Aim;
 
+        [RemoteCall]
         private void Hit(int damage) => Received.Add($"hit {damage}");
 
+        [RemoteCall]
         public void Mark(Team team, NetPlayer? by) => Received.Add($"mark {team} {by?.Actor}");
+
+        public void Unmarked() => Enabled = false;
 
         public void WriteState(StateWriter writer) => writer.Write(Aim);
         public void ReadState(StateReader reader) => Aim = reader.ReadFloat();
@@ -99,6 +103,7 @@ public class NetworkBridgeTests
     {
         public List<string> Reasons { get; } = [];
 
+        [RemoteCall]
         public void EndGame(string Reason) => Reasons.Add(Reason);
     }
 
@@ -151,7 +156,8 @@ public class NetworkBridgeTests
     [InlineData("OnDestroy")]
     [InlineData("CancelAllCalls")]
     [InlineData("set_Enabled")]
-    public void EngineMethodsCannotBeCalledRemotely(string handler)
+    [InlineData("Unmarked")]
+    public void OnlyMarkedMethodsCanBeCalledRemotely(string handler)
     {
         var (net, a, b) = TwoPeersInRoom();
         using var _ = net;
