@@ -25,10 +25,10 @@ while [ -e "/tmp/.X$n-lock" ]; do n=$((n + 1)); done
 display=":$n"
 Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
 pids+=($!)
-port=$((20000 + RANDOM % 20000))
-dotnet "$server" --port "$port" --bind 127.0.0.1 >"$out/server.log" 2>&1 &
-pids+=($!)
-sleep 2
+source .ci/e2e/server.bash
+start_server "$out/server.log"
+pids+=("$SERVER_PID")
+port=$SERVER_PORT
 
 for who in host guest late; do
   sed "s#\${OUT}#$out#g" "$here/$who.txt" >"$out/$who.script"
@@ -54,7 +54,10 @@ for pid in "$host_pid" "$guest_pid" "$late_pid"; do wait "$pid" || status=$?; do
 fail() { echo "match-time-limit: $*"; for f in host guest late server; do echo "---- $f.log"; grep -v ALSA "$out/$f.log" | tail -30; done; exit 1; }
 [ "$status" = 0 ] || fail "a game exited with status $status"
 expect() { grep -qE "$2" "$out/$1.log" || fail "$1 never logged: $2"; }
-for who in host guest late; do expect "$who" "autoplay: done"; done
+for who in host guest late; do
+  expect "$who" "autoplay: done"
+  ! grep -q "gave up waiting" "$out/$who.log" || fail "$who's script gave up waiting: $(grep "gave up waiting" "$out/$who.log")"
+done
 for who in host guest; do
   expect "$who" "Match ended: Time limit Reached!"
   [ "$(grep -c 'Match started on Dockyard' "$out/$who.log")" -ge 2 ] || fail "$who never reached the next match"

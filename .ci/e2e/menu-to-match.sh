@@ -27,10 +27,10 @@ while [ -e "/tmp/.X$n-lock" ]; do n=$((n + 1)); done
 display=":$n"
 Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
 pids+=($!)
-port=$((20000 + RANDOM % 20000))
-dotnet "$server" --port "$port" --bind 127.0.0.1 >"$out/server.log" 2>&1 &
-pids+=($!)
-sleep 2
+source .ci/e2e/server.bash
+start_server "$out/server.log"
+pids+=("$SERVER_PID")
+port=$SERVER_PORT
 
 for who in alice bob; do
   sed "s#\${OUT}#$out#g" "$here/$who.txt" >"$out/$who.script"
@@ -55,6 +55,9 @@ expect() { grep -qE "$2" "$out/$1.log" || fail "$1 never logged: $2"; }
 room='Room:[0-9]+'
 expect alice "autoplay: done"
 expect bob "autoplay: done"
+for who in alice bob; do
+  ! grep -q "gave up waiting" "$out/$who.log" || fail "$who's script gave up waiting: $(grep "gave up waiting" "$out/$who.log")"
+done
 expect bob "Server list \(1\): $room \| Dockyard \| 1/20 \| DM"
 for who in alice bob; do
   expect "$who" "Screen: spawn menu with server info \($room / Deathmatch / Dockyard\), scene camera"

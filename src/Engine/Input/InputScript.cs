@@ -20,6 +20,7 @@ public enum ScriptVerb
     Type,
     Screenshot,
     Log,
+    Wait,
     Quit,
 }
 
@@ -115,6 +116,9 @@ public static class InputScript
                 return true;
             case "log" when args.Length >= 1:
                 action = Make(ScriptVerb.Log) with { Text = Rest(line, parts) };
+                return true;
+            case "wait" when args.Length >= 1:
+                action = Make(ScriptVerb.Wait) with { Text = Rest(line, parts) };
                 return true;
             case "touch" when args.Length == 3 && TryFinger(args[0], out var finger) && TryVector(args[1], args[2], out var p):
                 action = Make(ScriptVerb.TouchAt) with { Finger = finger, Vector = p };

@@ -6,6 +6,12 @@ namespace Shooter.Engine.Input;
 /// Replays an input script frame by frame (tests and --autoplay). An action scheduled for frame N
 /// takes effect in frame N: a key put down there reads as down in that frame and as held in every
 /// frame until its "up". Everything else behaves as <see cref="ManualInput"/>.
+/// A "wait TEXT" action holds the script until a log line containing TEXT has been seen (see
+/// <see cref="NoteLogLine"/>), at most <see cref="WaitLimitSeconds"/>; while it holds, the script's
+/// clock stands still, so the seconds of later lines count on from the moment the wait ended.
+/// A wait counts only lines written since the previous wait ended (or the script began), so an
+/// event that happens just before its wait starts is not missed, and one from earlier in the
+/// script does not count twice. Frame-numbered lines keep counting frames.
 /// </summary>
 public sealed class ScriptedInput : IInput
 {
@@ -17,11 +23,40 @@ public sealed class ScriptedInput : IInput
     private int _frame;
     private double _time;
     private Vector2 _pointer;
+    private readonly List<string> _waitTexts = [];
+    private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
+    private ScriptAction? _waiting;
+    private double _waited;
 
     public ScriptedInput(IEnumerable<ScriptAction> actions)
     {
         _actions = [.. actions];
+        foreach (var action in _actions)
+        {
+            if (action.Verb == ScriptVerb.Wait && !_waitTexts.Contains(action.Text))
+            {
+                _waitTexts.Add(action.Text);
+            }
+        }
     }
+
+    /// <summary>How long one "wait" may hold the script, in game seconds, before it gives up.</summary>
+    public double WaitLimitSeconds { get; init; } = 60;
+
+    /// <summary>Tells the script that a line was written to the log; "wait" actions look for it.</summary>
+    public void NoteLogLine(string line)
+    {
+        for (var i = 0; i < _waitTexts.Count; i++)
+        {
+            if (line.Contains(_waitTexts[i], StringComparison.Ordinal))
+            {
+                _seen.Add(_waitTexts[i]);
+            }
+        }
+    }
+
+    /// <summary>The script is holding at a "wait" action.</summary>
+    public bool IsWaiting => _waiting is not null;
 
     /// <summary>Reads a script; unreadable lines go to <paramref name="log"/> and are skipped.</summary>
     public static ScriptedInput FromText(string text, Action<string> log)
@@ -60,7 +95,24 @@ public sealed class ScriptedInput : IInput
     public void Update(float deltaTime)
     {
         _frame++;
-        _time += deltaTime;
+        if (_waiting is not null)
+        {
+            _waited += deltaTime;
+            if (UseSeen(_waiting.Text))
+            {
+                _waiting = null;
+            }
+            else if (_waited > WaitLimitSeconds)
+            {
+                Problem?.Invoke($"input script line {_waiting.Line}: gave up waiting for '{_waiting.Text}' after {WaitLimitSeconds:0} s");
+                _seen.Clear();
+                _waiting = null;
+            }
+        }
+        if (_waiting is null)
+        {
+            _time += deltaTime;
+        }
         // Fingers lifted last frame are gone; new ones have settled.
         for (var i = _touches.Count - 1; i >= 0; i--)
         {
@@ -74,7 +126,7 @@ public sealed class ScriptedInput : IInput
                 _touches[i] = t with { Phase = FingerPhase.Held, DeltaPosition = Vector2.Zero };
             }
         }
-        while (_next < _actions.Count && IsDue(_actions[_next]))
+        while (_waiting is null && _next < _actions.Count && IsDue(_actions[_next]))
         {
             Apply(_actions[_next++]);
         }
@@ -148,10 +200,27 @@ public sealed class ScriptedInput : IInput
             case ScriptVerb.Screenshot:
                 ScreenshotRequested?.Invoke(action.Text);
                 break;
+            case ScriptVerb.Wait:
+                if (!UseSeen(action.Text))
+                {
+                    _waiting = action;
+                    _waited = 0;
+                }
+                break;
             case ScriptVerb.Quit:
                 QuitRequested?.Invoke();
                 break;
         }
+    }
+
+    private bool UseSeen(string text)
+    {
+        if (!_seen.Contains(text))
+        {
+            return false;
+        }
+        _seen.Clear();
+        return true;
     }
 
     private void SetTouch(int finger, Vector2 position)

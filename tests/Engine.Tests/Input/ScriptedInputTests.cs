@@ -24,6 +24,44 @@ public class ScriptedInputTests
         Assert.Equal(expected, seen);
     }
 
+    // Frames of 0.1 s: the wait is due in frame 1 and W at 0.3 s of script time, which stands still while the
+    // script waits. lineFrame: the frame whose start brings the log line (0 = before the script runs, -1 = never).
+    [Theory]
+    [InlineData(0, 3, null)]                          // already seen: no hold
+    [InlineData(4, 5, null)]                          // held in frames 2-3, then 0.2 s more
+    [InlineData(-1, 6, "gave up waiting for 'room ready'")] // the 0.35 s limit ends the hold in frame 5
+    [InlineData(-2, 6, "gave up waiting for 'room ready'")] // one line before: the first wait uses it up
+    public void Wait_holds_the_script_clock_until_the_log_line(int lineFrame, int expectedDownFrame, string? problem)
+    {
+        var script = lineFrame == -2 ? "0.05s wait room ready\n0.1s wait room ready\n0.3s down W" : "0.1s wait room ready\n0.3s down W";
+        var input = new ScriptedInput(InputScript.Parse(script).Actions) { WaitLimitSeconds = 0.35 };
+        string? reported = null;
+        input.Problem = p => reported = p;
+        if (lineFrame is 0 or -2)
+        {
+            input.NoteLogLine("[match] room ready now");
+        }
+        var downFrame = 0;
+        for (var frame = 1; frame <= 12 && downFrame == 0; frame++)
+        {
+            if (frame == lineFrame)
+            {
+                input.NoteLogLine("room ready");
+            }
+            input.Update(0.1f);
+            downFrame = input.GetKeyDown(Key.W) ? frame : 0;
+        }
+        Assert.Equal(expectedDownFrame, downFrame);
+        if (problem is null)
+        {
+            Assert.Null(reported);
+        }
+        else
+        {
+            Assert.Contains(problem, reported);
+        }
+    }
+
     [Fact]
     public void Pointer_buttons_motion_touches_and_typing_replay()
     {
