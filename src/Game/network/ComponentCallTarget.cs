@@ -49,7 +49,11 @@ internal sealed class ComponentCallTarget(Entity entity) : ICallTarget
                     error ??= $"{component.GetType().Name}.{handler}: {why}";
                     continue;
                 }
-                method.Invoke(component, BindingFlags.DoNotWrapExceptions, null, bound, null);
+                // A handler written as a waiting routine runs as one, like delayed calls and messages.
+                if (method.Invoke(component, BindingFlags.DoNotWrapExceptions, null, bound, null) is System.Collections.IEnumerator routine)
+                {
+                    component.StartRoutine(routine);
+                }
                 ran = true;
                 break;
             }

@@ -18,6 +18,13 @@ public class NetworkBridgeTests
         private void Hit(int damage) => Received.Add($"hit {damage}");
 
         [RemoteCall]
+        public System.Collections.IEnumerator Later(int n)
+        {
+            yield return null;
+            Received.Add($"later {n}");
+        }
+
+        [RemoteCall]
         public void Mark(Team team, NetPlayer? by) => Received.Add($"mark {team} {by?.Actor}");
 
         public void Unmarked() => Enabled = false;
@@ -96,6 +103,11 @@ public class NetworkBridgeTests
         Assert.Equal(["hit 7"], mine.GetComponent<Target>()!.Received);
         net.RunUntil(() => theirs.Received.Count == 2);
         Assert.Equal(["hit 7", "mark blue 1"], theirs.Received);
+
+        // A handler that is a waiting routine runs as one on the receiver.
+        a.Do(() => view.Call("Later", CallTarget.Others, 3));
+        net.RunUntil(() => theirs.Received.Count == 3);
+        Assert.Equal("later 3", theirs.Received[2]);
     }
 
     /// <summary>A match-manager-like singleton: a scene view with a fixed id on an entity that survives scene loads.</summary>
