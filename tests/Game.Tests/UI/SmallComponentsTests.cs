@@ -54,16 +54,23 @@ public class SmallComponentsTests
     {
         using var harness = new WorldHarness();
         OpenWeb? web = null;
+        Shooter.Engine.UI.UiTextField? name = null;
         var peer = harness.AddWorld(setup: _ =>
         {
             Entity.Create("Quit").AddComponent<QuitOnBack>();
             web = Entity.Create("Web").AddComponent<OpenWeb>();
+            name = Entity.Create("Name").AddComponent<Shooter.Engine.UI.UiTextField>();
         });
         harness.Step();
         var host = (HeadlessHost)peer.World.Host;
-        Assert.False(host.QuitRequested);
+        // Escape while typing the name only ends the typing.
+        peer.Do(() => name!.Activate());
         peer.Input.Tap(Key.Escape);
-        harness.Step();
+        harness.Step(2);
+        Assert.False(host.QuitRequested);
+        Assert.False(name!.IsFocused);
+        peer.Input.Tap(Key.Escape);
+        harness.Step(2);
         Assert.True(host.QuitRequested);
 
         peer.Do(() => web!.UrlOpen("https://example.org/shooter"));

@@ -1,13 +1,24 @@
 using Shooter.Engine;
 using Shooter.Engine.Input;
+using Shooter.Engine.UI;
 
 namespace Shooter.Game.UI;
 
-/// <summary>Quits the app when the back key (Escape on desktop) goes down. Placed only on the main menu.</summary>
+/// <summary>
+/// Quits the app when the back key (Escape on desktop) goes down. Placed only on the main menu.
+/// While a text field is being typed in, the back key only ends the typing: a player who presses
+/// Escape to leave the name field must not lose the whole game.
+/// </summary>
 public sealed class QuitOnBack : Component
 {
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.Escape)) World.Host.Quit();
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (UiSystem.Of(World).Focused is { } typing)
+        {
+            typing.Deactivate();
+            return;
+        }
+        World.Host.Quit();
     }
 }
