@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Shooter.Engine;
 
 namespace Shooter.App;
 
@@ -115,7 +116,7 @@ public static class AppCommandLine
         ProfileOption.Validators.Add(result =>
         {
             var value = result.GetValueOrDefault<string>() ?? "";
-            if (!IsSafeProfile(value))
+            if (!StoragePaths.IsValidProfileName(value))
             {
                 result.AddError($"--profile must be 1 to 32 letters, digits, '-' or '_', got '{value}'");
             }
@@ -175,10 +176,6 @@ public static class AppCommandLine
         host = value[..colon].Trim('[', ']');
         return host.Length > 0 && int.TryParse(value[(colon + 1)..], out port) && port is >= 1 and <= 65535;
     }
-
-    // The profile names a folder, so it may not climb out of the data folder or carry separators.
-    public static bool IsSafeProfile(string value) =>
-        value.Length is >= 1 and <= 32 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     // A value that does not convert is already an error of the parser's own; reading it would throw.
     private static bool TryGet<T>(OptionResult result, out T value)
