@@ -6,41 +6,13 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 here=.ci/e2e/menu-to-match
-out=$(mktemp -d)
-keep=${E2E_OUT:-}
-pids=()
-cleanup() {
-  for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
-  wait 2>/dev/null || true
-  if [ -n "$keep" ]; then mkdir -p "$keep" && cp -r "$out"/. "$keep"/; fi
-  rm -rf "$out"
-}
-trap cleanup EXIT
-
-dotnet build Shooter.slnx -v q -nologo >/dev/null
-app=src/App/bin/Debug/net10.0/Shooter.App.dll
-server=src/Server/bin/Debug/net10.0/Shooter.Server.dll
-
-# A display number nobody holds.
-n=$((90 + RANDOM % 100))
-while [ -e "/tmp/.X$n-lock" ]; do n=$((n + 1)); done
-display=":$n"
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-pids+=($!)
-source .ci/e2e/server.bash
-start_server "$out/server.log"
-pids+=("$SERVER_PID")
-port=$SERVER_PORT
-
-for who in alice bob; do
-  sed "s#\${OUT}#$out#g" "$here/$who.txt" >"$out/$who.script"
-done
-export XDG_DATA_HOME="$out/data" XDG_CONFIG_HOME="$out/config"
-DISPLAY=$display timeout 180 dotnet "$app" --server "127.0.0.1:$port" --profile e2e-alice --name Alice \
+source .ci/e2e/games.bash
+prepare_scripts "$here" alice bob
+timeout 180 dotnet "$app" --server "127.0.0.1:$port" --profile e2e-alice --name Alice \
   --autoplay "$out/alice.script" --fps 30 --mute >"$out/alice.log" 2>&1 &
 alice=$!
 pids+=($alice)
-DISPLAY=$display timeout 180 dotnet "$app" --server "127.0.0.1:$port" --profile e2e-bob --name Bob \
+timeout 180 dotnet "$app" --server "127.0.0.1:$port" --profile e2e-bob --name Bob \
   --autoplay "$out/bob.script" --fps 30 --mute >"$out/bob.log" 2>&1 &
 bob=$!
 pids+=($bob)
