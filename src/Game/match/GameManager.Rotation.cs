@@ -40,9 +40,9 @@ public sealed partial class GameManager
 
     private string GetNextMapFromRotation()
     {
-        if (ServerRotation.Length < 2) _serverRotationIndex = 0;
-        else _serverRotationIndex = _serverRotationIndex >= ServerRotation.Length - 1 ? 0 : _serverRotationIndex + 1;
-        return ServerRotation[_serverRotationIndex];
+        if (ServerRotation.Length < 2) ServerRotationIndex = 0;
+        else ServerRotationIndex = ServerRotationIndex >= ServerRotation.Length - 1 ? 0 : ServerRotationIndex + 1;
+        return ServerRotation[ServerRotationIndex];
     }
 
     private void OnSceneLoaded(Scene scene)

@@ -36,7 +36,7 @@ public sealed partial class GameManager : Component
     public MapSettings[] MapList = [];
     public string[] ServerRotation = [];
     // Position of the last scene loaded through the rotation (-1 before the first).
-    private int _serverRotationIndex = -1;
+    private int ServerRotationIndex = -1;
     private bool _isInstance;
     public Weapon[] AllGameWeapons = [];
     public List<int> NotAllowedWeapons = [];
