@@ -110,6 +110,20 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void A_reloaded_menu_shows_the_player_limit_the_match_manager_kept()
+    {
+        var (net, peers) = InLobby(1);
+        using var _ = net;
+        peers[0].Do(() => { for (int i = 0; i < 4; i++) Menu(peers[0]).IncreaseMaxPlayers(); });
+        Assert.Equal(8, Game(peers[0]).MaxPlayers);
+        peers[0].Do(() => peers[0].World.Scenes.Load(0));
+        net.Harness.Step(2);
+        var menu = Menu(peers[0]);
+        Assert.Equal("8", menu.SelectedMaxPlayersText!.Text);
+        Assert.Equal(8, Game(peers[0]).MaxPlayers);
+    }
+
+    [Fact]
     public void Time_limits_step_from_the_last_entry_to_unlim_and_back()
     {
         var (net, peers) = InLobby(1);

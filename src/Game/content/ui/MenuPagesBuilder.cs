@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shooter.Engine;
 using Shooter.Engine.UI;
+using Shooter.Game.Match;
 using Shooter.Game.UI;
 
 namespace Shooter.Game.Content.UI;
@@ -43,7 +44,9 @@ internal static class MenuPagesBuilder
 
         menu.SelectedGameTypeText = Chooser(page, "GameType", "GAME TYPE", 160, "", menu.PrevioustGameType, menu.NextGameType);
         menu.SelectedMapText = Chooser(page, "Map", "MAP", 230, "", menu.PrevioustMap, menu.NextMap);
-        menu.SelectedMaxPlayersText = Chooser(page, "MaxPlayers", "MAX PLAYERS", 300, "20", menu.DecreaseMaxPlayers, menu.IncreaseMaxPlayers);
+        // The match manager keeps its player limit across matches; the form shows the limit a new room gets.
+        string maxPlayers = (GameManager.instance?.MaxPlayers ?? 20).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        menu.SelectedMaxPlayersText = Chooser(page, "MaxPlayers", "MAX PLAYERS", 300, maxPlayers, menu.DecreaseMaxPlayers, menu.IncreaseMaxPlayers);
 
         var preview = UiKit.Panel(page, "MapPreview", Anchors.TopRight, new Vector2(-24, 96), new Vector2(320, 180), Engine.Rendering.Color.White);
         preview.PointerHit = false;
