@@ -109,6 +109,19 @@ public class PauseAndChatTests
     }
 
     [Fact]
+    public void Closing_the_chat_in_a_vehicle_seat_keeps_the_vehicle_controls()
+    {
+        using var f = new MatchUiFixture();
+        f.Playing();
+        f.Game.InVehicle = true;
+        f.Manager.FreezePlayerControls = true; // the seat holds the controls
+        f.Peer.Do(() => f.Ui.EnableChatInputfield(true));
+        f.Peer.Do(() => f.Ui.EnableChatInputfield(false));
+        Assert.False(f.Ui.WasTyping);
+        Assert.True(f.Manager.FreezePlayerControls);
+    }
+
+    [Fact]
     public void Closing_the_loadout_dead_and_unpaused_asks_for_the_spawn_menu_and_paused_reopens_the_pause_menu()
     {
         using var f = new MatchUiFixture();

@@ -36,8 +36,10 @@ public sealed partial class InGameUI
     {
         WasTyping = Toggle;
         var input = PlayerInputManager.instance;
-        // Closing the chat under the open pause menu leaves the controls to the pause menu, which froze them.
-        if (input is not null) input.FreezePlayerControls = Toggle || Paused;
+        // Closing the chat leaves the controls frozen by whoever else holds them: the open pause menu,
+        // or a vehicle seat (unfrozen in a seat, neither the on-foot nor the vehicle controls run).
+        bool heldElsewhere = Paused || (GameManager.instance?.InVehicle ?? false);
+        if (input is not null) input.FreezePlayerControls = Toggle || heldElsewhere;
         bool bothSpawnMenus = IsShown(TDMSpawnMenu) && IsShown(DMSpawnMenu);
         if (!Paused && !bothSpawnMenus) GameManager.instance?.SetCursorLock(!Toggle);
         SetShown(ChatTypePanel, Toggle);
