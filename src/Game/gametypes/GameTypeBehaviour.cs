@@ -17,7 +17,8 @@ public abstract class GameTypeBehaviour : Component, INetListener
     private int _shownMinutes = int.MinValue;
     private int _shownSeconds = int.MinValue;
     private bool _shownUnlimited;
-    private bool _waitingToLoadNextMap;
+    private RoutineHandle? _nextMapWait;
+    private NetRoom? _nextMapWaitRoom;
     private bool _endScreenShown;
     private NetClient? _listeningTo;
 
@@ -184,15 +185,22 @@ public abstract class GameTypeBehaviour : Component, INetListener
 
     private void BeginWaitToLoadNextMap()
     {
-        if (_waitingToLoadNextMap) return;
-        _waitingToLoadNextMap = true;
-        StartRoutine(WaitToLoadNextMap());
+        var room = MatchNet.Room;
+        if (_nextMapWait is { IsDone: false })
+        {
+            if (ReferenceEquals(_nextMapWaitRoom, room)) return;
+            // A wait left over from a room this peer has since left must not move the new room on.
+            StopRoutine(_nextMapWait);
+        }
+        _nextMapWaitRoom = room;
+        _nextMapWait = StartRoutine(WaitToLoadNextMap(room));
     }
 
-    private IEnumerator WaitToLoadNextMap()
+    private IEnumerator WaitToLoadNextMap(NetRoom? room)
     {
         yield return new WaitSeconds(Manager.EndGameTime);
-        _waitingToLoadNextMap = false;
+        _nextMapWaitRoom = null;
+        if (!ReferenceEquals(MatchNet.Room, room)) yield break;
         _endScreenShown = false;
         // The host may have left the match while the end screen was up; then there is nothing to load.
         if (!MatchNet.IsHost || Manager.GameManagerNetView is not { } view) yield break;

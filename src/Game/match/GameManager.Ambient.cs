@@ -45,6 +45,12 @@ public sealed partial class GameManager
     public void SyncInteractableState(string interactable, bool state)
     {
         _ = state;
+        // The name comes from another peer: an empty one names nothing.
+        if (string.IsNullOrEmpty(interactable))
+        {
+            Log.Warning("SyncInteractableState without a name; ignored.");
+            return;
+        }
         var target = World.Find(interactable);
         if (target is null) return;
         target.SendToComponents("SetTriggered", true);

@@ -91,6 +91,25 @@ public sealed class MapRotationTests
         Assert.Equal(b.World.Scenes.Active.Name, c.World.Scenes.Active.Name);
     }
 
+    [Fact]
+    public void AHostThatLeavesDuringTheEndScreenDoesNotCutItsNextRoomsMatchShort()
+    {
+        using var h = new MatchHarness();
+        var host = h.StartMatch(["host"])[0];
+        host.Do(() => host.GameManager.GameManagerNetView!.Call("EndGame", CallTarget.AllBuffered, "Time limit Reached!"));
+        h.Step(3);
+        host.Do(() => Shooter.Game.UI.InGameUI.instance!.LeaveGame());
+        host.CreateRoom("Room:2");
+        h.RunUntil(() => host.InMatch && host.GameManager.MatchActive, "the second room's match");
+        int start = host.GameManager.StartTime;
+
+        // Well past the first room's end-screen wait: the second match goes on undisturbed.
+        h.RunFor(host.GameManager.EndGameTime + 2f);
+        Assert.Equal("Room:2", host.Client.Room?.Name);
+        Assert.True(host.GameManager.MatchActive);
+        Assert.Equal(start, host.GameManager.StartTime);
+    }
+
     private static (MatchPeer Host, MatchPeer Guest) Two(MatchHarness h)
     {
         var p = h.StartMatch(["host", "guest"]);

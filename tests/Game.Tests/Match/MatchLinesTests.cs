@@ -81,4 +81,34 @@ public sealed class MatchLinesTests
         a.Do(() => a.GameManager.SyncAmbientSoundNetwork(7));
         Assert.False(a.Do(() => a.GameManager.AmbientAudioSource!.IsPlaying));
     }
+
+    private sealed class TriggerProbe : Component
+    {
+        public int Triggered;
+        public void SetTriggered(bool value) { if (value) Triggered++; }
+    }
+
+    [Fact]
+    public void AUsedTriggerIsMarkedOnEveryPeerOnlyOnItsActiveNamedEntity()
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob"]);
+        var probes = peers.Select(p => p.Do(() =>
+        {
+            var hidden = p.World.CreateEntity("Lever");
+            var hiddenProbe = hidden.AddComponent<TriggerProbe>();
+            hidden.SetActive(false);
+            return (Active: p.World.CreateEntity("Lever").AddComponent<TriggerProbe>(), Hidden: hiddenProbe);
+        })).ToList();
+        peers[1].Test.ExpectLog(LogLevel.Warning, "without a name");
+        peers[1].Do(() =>
+        {
+            var view = peers[1].GameManager.GameManagerNetView!;
+            view.Call("SyncInteractableState", CallTarget.AllBuffered, "Lever", true);
+            view.Call("SyncInteractableState", CallTarget.AllBuffered, "NoSuchLever", true);
+            peers[1].GameManager.SyncInteractableState("", true);
+        });
+        h.RunUntil(() => probes.All(p => p.Active.Triggered == 1), "lever marked on every peer");
+        Assert.All(probes, p => Assert.Equal(0, p.Hidden.Triggered));
+    }
 }
