@@ -170,6 +170,22 @@ public class PlayerInputManagerTests
         Assert.False(f.Manager.Sprint); // no sprint on touch
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Moving_the_pointer_up_the_window_looks_up_on_desktop_and_on_touch(bool touch)
+    {
+        using var f = new MatchUiFixture(touch);
+        f.Game.MatchActive = true;
+        var input = f.Peer.Input;
+        input.SetMousePosition(new Vector2(900, 400));
+        f.Step();
+        if (touch) f.Peer.Do(() => f.Controls.rotate!.OnPointerDown(Mouse(900, 400)));
+        input.MoveMouse(new Vector2(0, -20));
+        f.Step();
+        Assert.True(f.Manager.MouseY > 0, $"MouseY {f.Manager.MouseY} for a pointer moved up (touch {touch})");
+    }
+
     [Fact]
     public void Touch_look_takes_the_fire_button_drag_over_the_look_area()
     {
@@ -184,8 +200,9 @@ public class PlayerInputManagerTests
             f.Controls.rotate!.OnPointerDown(Mouse(700, 300));
             f.Controls.fire!.OnPointerDown(Mouse(1100, 500));
         });
-        // The look area's pointer (the mouse) moves too; the fire button's drag wins.
-        input.SetMousePosition(new Vector2(1112, 496));
+        // The look area's pointer (the mouse) moves too; the fire button's drag wins. The drag
+        // goes 4 pixels down the window, which is -4 in the look's upward y.
+        input.SetMousePosition(new Vector2(1112, 504));
         f.Step();
         Assert.Equal(new Vector2(12, -4), f.Controls.fire!.TouchDist);
         Assert.Equal(18f, f.Manager.MouseX, 4);

@@ -7,7 +7,7 @@ namespace Shooter.Game.Player;
 internal static class TouchDrag
 {
     /// <summary>
-    /// Moves <paramref name="pointerOld"/> to the pressing pointer and sets the distance moved.
+    /// Moves <paramref name="pointerOld"/> to the pressing pointer and sets the distance moved, y up.
     /// The pointer is the touch at index <paramref name="pointerId"/> of the current touch list
     /// (by index, not finger id), or the mouse when that index is out of range.
     /// </summary>
@@ -21,7 +21,10 @@ internal static class TouchDrag
         Vector2 current = pointerId >= 0 && pointerId < input.TouchCount
             ? input.GetTouch(pointerId).Position
             : input.MousePosition;
-        touchDist = current - pointerOld;
+        // Window pixels run downward; the distance runs upward like the mouse look axes, so a drag
+        // up the screen looks up in touch mode as a mouse moved forward does on the desktop.
+        var moved = current - pointerOld;
+        touchDist = new Vector2(moved.X, -moved.Y);
         pointerOld = current;
     }
 }
