@@ -18,6 +18,7 @@ public class FixedButton : Component, IPointerDown, IPointerUp
     /// <summary>Also report the drag distance (the fire button, so the player can look while firing).</summary>
     public bool FixedTouchField;
 
+    /// <summary>Pixels the pressing pointer moved since the previous frame, y up (like the mouse look axes).</summary>
     public Vector2 TouchDist;
     public Vector2 PointerOld;
     protected int PointerId;

@@ -7,6 +7,7 @@ namespace Shooter.Game.Player;
 /// <summary>The look area of the touch control set: dragging on it turns the view.</summary>
 public sealed class FixedTouchField : Component, IPointerDown, IPointerUp
 {
+    /// <summary>Pixels the pressing pointer moved since the previous frame, y up (like the mouse look axes).</summary>
     public Vector2 TouchDist;
     public Vector2 PointerOld;
     public int PointerId;
