@@ -53,6 +53,20 @@ public class SensitivityTests : IDisposable
         second.Dispose();
     }
 
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    public void A_stored_value_that_is_not_a_number_falls_back_to_one(string stored)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Prefs, "{\"floats\":{\"sensevity\":\"" + stored + "\"}}");
+        var (world, slider, input) = Start();
+        Assert.Equal(1f, input.Sensevity);
+        Assert.Equal(1f, slider.Value);
+        Assert.True(world.Log.Contains(LogLevel.Warning, "not a number"));
+        world.Dispose();
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);

@@ -19,6 +19,12 @@ public sealed class ChangeMouseSensivety : Component
     {
         var prefs = World.Preferences;
         float value = prefs.HasKey(PreferenceKey) ? prefs.GetFloat(PreferenceKey) : 1f;
+        if (!float.IsFinite(value))
+        {
+            // A hand-edited or damaged file: looking around must keep working.
+            Log.Warning($"Stored look sensitivity {value} is not a number; using 1.");
+            value = 1f;
+        }
         ChangeSensivaty(value);
         if (slider is not null) slider.Value = value;
     }
