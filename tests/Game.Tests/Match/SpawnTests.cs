@@ -8,19 +8,6 @@ namespace Shooter.Game.Tests.Match;
 
 public sealed class SpawnTests
 {
-    // Player templates arrive with the player entity itself; here a bare networked entity stands
-    // for each side so the match manager's part of spawning can be watched.
-    private static void RegisterBarePlayers(World world)
-    {
-        foreach (var name in new[] { "RedTeamPlayer", "BlueTeamPlayer", "NoneTeamPlayer" })
-            world.Templates.Register(name, () =>
-            {
-                var e = Entity.Create(name);
-                e.AddComponent<NetView>();
-                return e;
-            });
-    }
-
     private sealed class TeamAtSpawn(MatchPeer peer)
     {
         public Team Seen = (Team)255;
@@ -36,8 +23,8 @@ public sealed class SpawnTests
         using var h = new MatchHarness();
         var peers = h.StartMatch(["Ann", "Bob"]);
         var ann = peers[0];
-        ann.Do(() => RegisterBarePlayers(ann.World));
-        peers[1].Do(() => RegisterBarePlayers(peers[1].World));
+        ann.Do(() => BarePlayers.Register(ann.World));
+        peers[1].Do(() => BarePlayers.Register(peers[1].World));
         var watch = new TeamAtSpawn(ann);
         ann.Do(() => EventManager.StartListening("OnPlayerSpawn", watch.Heard));
 
@@ -66,7 +53,7 @@ public sealed class SpawnTests
     {
         using var h = new MatchHarness();
         var ann = h.StartMatch(["Ann"])[0];
-        ann.Do(() => RegisterBarePlayers(ann.World));
+        ann.Do(() => BarePlayers.Register(ann.World));
         var watch = new TeamAtSpawn(ann);
         ann.Test.ExpectLog(LogLevel.Warning, "no spawn points");
         ann.Do(() =>
@@ -86,7 +73,7 @@ public sealed class SpawnTests
     {
         using var h = new MatchHarness();
         var ann = h.StartMatch(["Ann"])[0];
-        ann.Do(() => RegisterBarePlayers(ann.World));
+        ann.Do(() => BarePlayers.Register(ann.World));
         ann.Do(() => ann.GameManager.SpawnPlayer("none"));
         h.Step();
         var first = ann.GameManager.LocalPlayerEntity;

@@ -9,18 +9,6 @@ namespace Shooter.Game.Tests.UI;
 /// <summary>Auto-assignment in a room of four peers, reading the real team lists.</summary>
 public sealed class AutoAssignMatchTests
 {
-    // The player entity arrives with the player issue; a bare networked entity stands for each side.
-    private static void RegisterBarePlayers(World world)
-    {
-        foreach (var name in new[] { "RedTeamPlayer", "BlueTeamPlayer", "NoneTeamPlayer" })
-            world.Templates.Register(name, () =>
-            {
-                var e = Entity.Create(name);
-                e.AddComponent<NetView>();
-                return e;
-            });
-    }
-
     private static Team Parse(char c) => c switch { 'r' => Team.red, 'b' => Team.blue, _ => Team.none };
 
     /// <summary>Ann, Bob and Cid take the given teams; Dee starts in <paramref name="dee"/> and presses auto-assign.</summary>
@@ -35,7 +23,7 @@ public sealed class AutoAssignMatchTests
     {
         using var h = new MatchHarness();
         var peers = h.StartMatch(["Ann", "Bob", "Cid", "Dee"]);
-        foreach (var p in peers) p.Do(() => RegisterBarePlayers(p.World));
+        foreach (var p in peers) p.Do(() => BarePlayers.Register(p.World));
         for (int i = 0; i < 3; i++)
         {
             var team = Parse(others[i]);
