@@ -391,7 +391,7 @@ public sealed partial class NetClient
     /// <summary>Views read their slices straight from the pooled message buffer: no copy per tick.</summary>
     private void OnState(byte[] buffer, ref WireReader r)
     {
-        r.ReadInt();
+        int sender = r.ReadInt();
         int count = r.ReadUShort();
         int sentAt = r.ReadInt();
         if (!InActiveRoom)
@@ -408,7 +408,8 @@ public sealed partial class NetClient
             {
                 break;
             }
-            if (FindView(viewId) is { Stream: { } stream } view && !view.IsMine)
+            // Only the owner's state counts (the host's for room-owned views); anything else is stale or forged.
+            if (FindView(viewId) is { Stream: { } stream } view && !view.IsMine && ControlledBy(view, sender))
             {
                 _stateReader.Reset(buffer, start, length, sentAt);
                 try
@@ -422,6 +423,8 @@ public sealed partial class NetClient
             }
         }
     }
+
+    private bool ControlledBy(NetViewCore view, int actor) => view.OwnerActor == 0 ? actor == HostActor : view.OwnerActor == actor;
 
     private void OnSceneChanged(ref WireReader r)
     {

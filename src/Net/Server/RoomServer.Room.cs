@@ -316,9 +316,14 @@ public sealed partial class RoomServer
         {
             return;
         }
-        if (room.OwnerOf(viewId) is null)
+        if (room.OwnerOf(viewId) is not { } current)
         {
             Reject(peer, $"ownership of view {viewId}, unknown in {room}", strike: false);
+            return;
+        }
+        if (owner == current)
+        {
+            // Every peer runs the same hand-over (the vehicle seats); the first request moved it.
             return;
         }
         if (owner != 0 && room.FindActor(owner) is null)
@@ -326,12 +331,15 @@ public sealed partial class RoomServer
             Reject(peer, $"ownership of view {viewId} for actor {owner}, who is not in {room}", strike: false);
             return;
         }
+        if (!OwnershipRules.MayMove(room, peer.Actor, viewId, current, owner))
+        {
+            // A peer whose copy lags may ask for a move that already happened otherwise: no strike.
+            Reject(peer, $"ownership of view {viewId} (owner {current}) to actor {owner} by actor {peer.Actor}, who may not move it", strike: false);
+            return;
+        }
         room.SetOwner(viewId, owner);
-        _writer.Reset();
-        _writer.WriteType(MessageType.OwnerChanged);
-        _writer.WriteInt(viewId);
-        _writer.WriteInt(owner);
-        Broadcast(room, peer);
+        // The requester applies the change from this confirmation too, never on its own say.
+        BroadcastOwnerChanged(room, viewId, owner);
     }
 
     private void OnState(ServerPeer peer, ReadOnlySpan<byte> data, ref WireReader r)
