@@ -34,6 +34,8 @@ public sealed partial class NetClient
             case MessageType.SceneChanged: OnSceneChanged(ref r); break;
             case MessageType.LeftRoom: OnLeftRoom(); break;
             case MessageType.PropertiesAck: OnPropertiesAck(ref r); break;
+            case MessageType.CreateRefused: OnCreateRefused(ref r); break;
+            case MessageType.NotBuffered: OnNotBuffered(ref r); break;
             default: r.Fail($"unknown message type {(byte)type}"); break;
         }
         if (r.Failed)
@@ -328,7 +330,7 @@ public sealed partial class NetClient
         }
         if (FindView(viewId) is not { } view)
         {
-            Log.Error($"Dropped call \"{handler}\" from actor {sender}: no view {viewId} here.");
+            _dropLog.Report(sender, _clock.NowMs, $"Dropped call \"{handler}\" from actor {sender}: no view {viewId} here.");
             return;
         }
         Invoke(view, handler, args, sender);
@@ -357,6 +359,33 @@ public sealed partial class NetClient
         {
             Log.Error($"{creation} from actor {creator} has {creation.Views.Count} views here and {viewCount} there; destroyed.");
             DestroyLocally(creation);
+        }
+    }
+
+    /// <summary>The server kept no creation of ours (over this peer's share): the local copy goes too.</summary>
+    private void OnCreateRefused(ref WireReader r)
+    {
+        int instanceId = r.ReadInt();
+        string reason = r.ReadString(NetLimits.MaxStringBytes);
+        if (r.Failed || !InActiveRoom)
+        {
+            return;
+        }
+        if (_creations.TryGetValue(instanceId, out var creation))
+        {
+            Log.Warning($"The room refused {creation}: {reason}. Removed here too.");
+            DestroyLocally(creation);
+        }
+    }
+
+    private void OnNotBuffered(ref WireReader r)
+    {
+        int viewId = r.ReadInt();
+        string handler = r.ReadString(NetLimits.MaxHandlerNameLength * 4);
+        string reason = r.ReadString(NetLimits.MaxStringBytes);
+        if (!r.Failed && InActiveRoom)
+        {
+            _dropLog.Report(0, _clock.NowMs, $"Call \"{handler}\" on view {viewId} reached the others but the room did not keep it for later joiners: {reason}.", error: false);
         }
     }
 

@@ -150,19 +150,19 @@ public sealed partial class NetClient
     {
         if (view.Target is null)
         {
-            Log.Error($"Dropped call \"{handler}\" on view {view.ViewId} from actor {sender}: the view has no handlers.");
+            _dropLog.Report(sender, _clock.NowMs, $"Dropped call \"{handler}\" on view {view.ViewId} from actor {sender}: the view has no handlers.");
             return;
         }
         try
         {
             if (!view.Target.TryInvoke(handler, args, out string? error))
             {
-                Log.Error($"Dropped call \"{handler}\" on view {view.ViewId} from actor {sender}: {error}.");
+                _dropLog.Report(sender, _clock.NowMs, $"Dropped call \"{handler}\" on view {view.ViewId} from actor {sender}: {error}.");
             }
         }
         catch (Exception e)
         {
-            Log.Error($"Call \"{handler}\" on view {view.ViewId} from actor {sender} threw: {e}");
+            _dropLog.Report(sender, _clock.NowMs, $"Call \"{handler}\" on view {view.ViewId} from actor {sender} threw: {e}");
         }
     }
 

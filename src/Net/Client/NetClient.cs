@@ -16,6 +16,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
     private readonly WireWriter _writer = new(512);
     private readonly Queue<Inbound> _inbound = new();
     private readonly ClockSync _sync = new();
+    private readonly DropLog _dropLog;
     private readonly List<NetPlayer> _players = [];
     private List<RoomListing> _rooms = [];
     private INetListener[] _listeners = [];
@@ -32,6 +33,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
         SendRate = options.SendRate;
         PingIntervalMs = options.PingIntervalMs;
         Local = new NetPlayer(this, 0, "", isLocal: true);
+        _dropLog = new DropLog(() => Log);
     }
 
     /// <summary>Where diagnostics go; the engine bridge points it at the world's log.</summary>
@@ -138,6 +140,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
     {
         Poll();
         Dispatch();
+        _dropLog.Tick(_clock.NowMs);
         SendPeriodic();
         _transport.Flush();
     }

@@ -339,6 +339,15 @@ public sealed partial class RoomServer
     private void RemoveCreation(ServerRoom room, ServerCreation creation)
     {
         room.Creations.Remove(creation);
+        int made = room.CreationsBy.GetValueOrDefault(creation.CreatorActor);
+        if (made <= 1)
+        {
+            room.CreationsBy.Remove(creation.CreatorActor);
+        }
+        else
+        {
+            room.CreationsBy[creation.CreatorActor] = made - 1;
+        }
         for (int i = 0; i < creation.ViewSlots; i++)
         {
             room.ViewIndex.Remove(creation.InstanceId + i);

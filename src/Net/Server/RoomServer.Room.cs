@@ -173,9 +173,11 @@ public sealed partial class RoomServer
         Broadcast(room, peer);
         if (target == CallTarget.AllBuffered)
         {
-            if (room.Buffer.Count >= NetLimits.MaxBufferedCallsPerRoom || room.Buffer.Bytes >= NetLimits.MaxBufferedBytesPerRoom)
+            var (kept, keptBytes) = room.Buffer.Of(peer.Actor);
+            if (kept >= NetLimits.MaxBufferedCallsPerPeer || keptBytes + _writer.Length > NetLimits.MaxBufferedBytesPerPeer)
             {
-                Reject(peer, $"buffering \"{handler}\": the buffer of {room} is full (relayed, not kept)", strike: false);
+                Reject(peer, $"buffering \"{handler}\": actor {peer.Actor} keeps {kept} calls ({keptBytes} bytes), its share of {room} (relayed, not kept)", strike: false);
+                TellNotBuffered(peer, viewId, handler, kept, keptBytes);
                 return;
             }
             room.Buffer.Add(new BufferedCall(viewId, peer.Actor, _writer.ToArray()));
@@ -236,9 +238,11 @@ public sealed partial class RoomServer
             Reject(peer, $"room-owned creation of '{template}' by a peer that is not the host", strike: false);
             return;
         }
-        if (room.Creations.Count >= NetLimits.MaxCreationsPerRoom)
+        int made = room.CreationsBy.GetValueOrDefault(peer.Actor);
+        if (made >= NetLimits.MaxCreationsPerPeer)
         {
-            Reject(peer, $"creation of '{template}': {room} holds {room.Creations.Count} creations", strike: false);
+            Reject(peer, $"creation of '{template}': actor {peer.Actor} has {made} creations, its share of {room}", strike: false);
+            TellCreateRefused(peer, instanceId, $"you have {made} live creations in this room, the most one peer may have");
             return;
         }
         int owner = roomOwned ? 0 : peer.Actor;
@@ -251,11 +255,32 @@ public sealed partial class RoomServer
         _writer.WriteBytes(r.Slice(templateAt, poseEnd));
         var creation = new ServerCreation(instanceId, viewCount, owner, peer.Actor, _writer.ToArray());
         room.Creations.Add(creation);
+        room.CreationsBy[peer.Actor] = made + 1;
         for (int i = 0; i < slots; i++)
         {
             room.ViewIndex[instanceId + i] = creation;
         }
         Broadcast(room, peer);
+    }
+
+    /// <summary>Tells a creator its creation was refused; its client removes its own copy.</summary>
+    private void TellCreateRefused(ServerPeer peer, int instanceId, string reason)
+    {
+        _writer.Reset();
+        _writer.WriteType(MessageType.CreateRefused);
+        _writer.WriteInt(instanceId);
+        _writer.WriteString(reason);
+        SendTo(peer);
+    }
+
+    private void TellNotBuffered(ServerPeer peer, int viewId, string handler, int kept, int keptBytes)
+    {
+        _writer.Reset();
+        _writer.WriteType(MessageType.NotBuffered);
+        _writer.WriteInt(viewId);
+        _writer.WriteString(handler);
+        _writer.WriteString($"you keep {kept} buffered calls ({keptBytes} bytes) in this room, the most one peer may keep");
+        SendTo(peer);
     }
 
     private bool MayDestroy(ServerRoom room, ServerPeer peer, ServerCreation creation) =>
