@@ -50,6 +50,7 @@ public sealed partial class NetClient
     {
         long sent = r.ReadLong();
         int serverTime = r.ReadInt();
+        string shown = r.ReadString(NetLimits.MaxNicknameLength * 4);
         if (r.Failed || State != NetConnectionState.Connecting)
         {
             return;
@@ -58,10 +59,15 @@ public sealed partial class NetClient
         _lastPingAt = _clock.NowMs;
         _welcomed = true;
         State = NetConnectionState.Connected;
-        // A name set between the hello and this welcome could not be sent yet.
+        // A name set between the hello and this welcome could not be sent yet; otherwise the
+        // server's cleaned form of the hello's name is the name.
         if (Local.Nickname != _helloNickname)
         {
             SendNickname();
+        }
+        else if (shown.Length > 0)
+        {
+            Local.Nickname = shown;
         }
         Notify(l => l.OnServerConnected());
     }
@@ -302,7 +308,19 @@ public sealed partial class NetClient
     {
         int actor = r.ReadInt();
         string nick = r.ReadString(NetLimits.MaxNicknameLength * 4);
-        if (!r.Failed && InActiveRoom && FindPlayer(actor) is { IsLocal: false } p)
+        if (r.Failed)
+        {
+            return;
+        }
+        if (actor == Local.Actor)
+        {
+            // The server's answer to this peer's own change: the name as the others see it.
+            if (_pendingNicknames > 0 && --_pendingNicknames == 0)
+            {
+                Local.Nickname = nick;
+            }
+        }
+        else if (InActiveRoom && FindPlayer(actor) is { IsLocal: false } p)
         {
             p.Nickname = nick;
         }

@@ -37,7 +37,14 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
     }
 
     /// <summary>Where diagnostics go; the engine bridge points it at the world's log.</summary>
-    public INetLog Log { get; set; }
+    public INetLog Log
+    {
+        get => _log;
+        // Remote peers' texts reach this log (handler names, reasons): escaped, they cannot forge lines.
+        set => _log = EscapingNetLog.Wrap(value);
+    }
+
+    private INetLog _log = null!;
     public NetConnectionState State { get; private set; } = NetConnectionState.InitializingApplication;
 
     /// <summary>Connected, welcomed and not leaving: room operations and property writes go through.</summary>
@@ -249,8 +256,12 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
         }
     }
 
+    /// <summary>Own nickname changes the server has not answered yet; only the answer to the latest sets the name.</summary>
+    private int _pendingNicknames;
+
     private void SendNickname()
     {
+        _pendingNicknames++;
         _writer.Reset();
         _writer.WriteType(MessageType.SetNickname);
         _writer.WriteString(Local.Nickname);
@@ -329,6 +340,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
     private void ClearSession()
     {
         _welcomed = false;
+        _pendingNicknames = 0;
         InLobby = false;
         _rooms = [];
         _sync.Reset();

@@ -17,10 +17,8 @@ public sealed partial class RoomServer
 
     private void OnSetRoomProperties(ServerPeer peer, ref WireReader r)
     {
-        int start = r.Position;
         _scratchProps.Clear();
         PropertyCodec.TryReadRaw(ref r, _scratchProps);
-        int end = r.Position;
         if (!Complete(peer, ref r, MessageType.SetRoomProperties) || RoomOf(peer, MessageType.SetRoomProperties) is not { } room)
         {
             return;
@@ -35,7 +33,7 @@ public sealed partial class RoomServer
         _writer.Reset();
         _writer.WriteType(MessageType.RoomPropertiesChanged);
         _writer.WriteInt(peer.Actor);
-        _writer.WriteBytes(r.Slice(start, end));
+        PropertyCodec.WriteRaw(_writer, _scratchProps);
         Broadcast(room, peer);
         foreach (var (key, _) in _scratchProps)
         {
@@ -50,10 +48,8 @@ public sealed partial class RoomServer
     private void OnSetPlayerProperties(ServerPeer peer, ref WireReader r)
     {
         int target = r.ReadInt();
-        int start = r.Position;
         _scratchProps.Clear();
         PropertyCodec.TryReadRaw(ref r, _scratchProps);
-        int end = r.Position;
         if (!Complete(peer, ref r, MessageType.SetPlayerProperties) || RoomOf(peer, MessageType.SetPlayerProperties) is not { } room)
         {
             return;
@@ -75,7 +71,7 @@ public sealed partial class RoomServer
         _writer.WriteType(MessageType.PlayerPropertiesChanged);
         _writer.WriteInt(peer.Actor);
         _writer.WriteInt(target);
-        _writer.WriteBytes(r.Slice(start, end));
+        PropertyCodec.WriteRaw(_writer, _scratchProps);
         Broadcast(room, peer);
     }
 
@@ -136,7 +132,7 @@ public sealed partial class RoomServer
         string handler = r.ReadString(NetLimits.MaxHandlerNameLength * 4);
         int payloadAt = r.Position;
         int count = r.ReadByte();
-        if (!r.Failed && (handler.Length == 0 || handler.Length > NetLimits.MaxHandlerNameLength))
+        if (!r.Failed && (handler.Length == 0 || handler.Length > NetLimits.MaxHandlerNameLength || !ReferenceEquals(DisplayText.Clean(handler), handler)))
         {
             r.Fail("bad handler name");
         }
@@ -148,9 +144,10 @@ public sealed partial class RoomServer
         {
             r.Fail($"{count} values");
         }
+        bool dirty = false;
         for (int i = 0; i < count && !r.Failed; i++)
         {
-            ValueCodec.Skip(ref r);
+            ValueCodec.Skip(ref r, ref dirty);
         }
         if (!r.Failed && r.Position - payloadAt > NetLimits.MaxCallPayloadBytes)
         {
@@ -169,7 +166,22 @@ public sealed partial class RoomServer
         _writer.WriteType(MessageType.CallRelayed);
         _writer.WriteInt(peer.Actor);
         _writer.WriteInt(viewId);
-        _writer.WriteBytes(data[handlerAt..]);
+        if (dirty)
+        {
+            // Chat and other texts in calls reach people: control characters go here, once for everyone.
+            var values = new WireReader(data[payloadAt..]);
+            values.ReadByte();
+            _writer.WriteString(handler);
+            _writer.WriteByte((byte)count);
+            for (int i = 0; i < count; i++)
+            {
+                ValueCodec.CopyCleaned(ref values, _writer);
+            }
+        }
+        else
+        {
+            _writer.WriteBytes(data[handlerAt..]);
+        }
         Broadcast(room, peer);
         if (target == CallTarget.AllBuffered)
         {
