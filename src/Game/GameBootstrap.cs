@@ -27,6 +27,7 @@ public static class GameBootstrap
     // Called by the main menu scene first: the persistent match-core entity, built once per world.
     public static void BuildPersistentManagers(World world)
     {
+        Content.Economy.InventorySetup.BuildPersistent(world);
         var gm = MatchSetup.BuildPersistentManagers(world);
         if (gm is null) return;
         var overlay = OverlayBuilder.Build(gm.Entity);
