@@ -159,10 +159,10 @@ public sealed class DrivingTests
         var file = MapCatalogue.Get(map);
         var starts = file.Spawns.Where(s => s.Tag == "VehicleSpawn").Select(s => (MapVectors.ToVector(s.Position), s.Yaw)).ToList();
         // A map without vehicle spawns: the open lane in front of the south colonnade.
-        if (starts.Count == 0) starts.Add((new Vector3(-12, 0.1f, -12.5f), 90f));
+        if (starts.Count == 0) starts.Add((new Vector3(-12, 1.3f, -12.5f), 90f));
         foreach (var (position, yaw) in starts)
         {
-            var v = f.Spawn(template, position + new Vector3(0, 1.1f, 0), yaw);
+            var v = f.Spawn(template, position, yaw);
             f.Run(1);
             var start = v.Transform.Position;
             var drive = f.Drive(v);
