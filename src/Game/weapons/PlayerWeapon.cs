@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shooter.Engine;
 using Shooter.Engine.Audio;
+using Shooter.Engine.Physics;
 using Shooter.Engine.Input;
 using Shooter.Engine.Rendering;
 using Shooter.Game.Match;

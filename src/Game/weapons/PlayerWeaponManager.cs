@@ -1,6 +1,7 @@
 using System.Collections;
 using Shooter.Engine;
 using Shooter.Engine.Audio;
+using Shooter.Engine.Physics;
 using Shooter.Game.Economy;
 using Shooter.Game.Match;
 using Shooter.Game.Network;
@@ -27,7 +28,7 @@ public sealed class PlayerWeaponManager : Component
 
     public CharacterMover? PlayerCharacterController;
     public PlayerMovementController? PlayerMovementController;
-    public PlayerThirdPersonController? ThirdPersonController;
+    public Component? ThirdPersonController;
     public NetView? PlayerNetView;
     public SoundSource? WeaponAudioSource;
     public ParameterAnimator? WeaponMovementAnimator;
@@ -43,8 +44,9 @@ public sealed class PlayerWeaponManager : Component
 
     private bool _armed;
 
-    // The avatar's network view, which carries the third-person calls.
-    internal NetView? ThirdPersonView => ThirdPersonController?.ThirdPersonNetView;
+    // The avatar's network view, which carries the third-person calls: the player's one view, once
+    // the player has an avatar to receive them.
+    internal NetView? ThirdPersonView => ThirdPersonController is not null ? PlayerNetView : null;
 
     // Name of the weapon in hand, for logs; empty when none is.
     public string CurrentWeaponName => CurrentWeapon?.GetComponent<PlayerWeapon>()?.WeaponName ?? "";
@@ -73,7 +75,7 @@ public sealed class PlayerWeaponManager : Component
         if (PlayerInventory.Count == 0) yield break;
         // A refused weapon leaves fewer slots than the loadout gave: take the last one there is.
         int slot = Math.Min(1, PlayerInventory.Count - 1);
-        if (slot != 1) Log.Warning($"Arming {Entity.Name}: slot 1 is empty ({PlayerInventory.Count} weapon(s) carried); equipping slot {slot}.");
+        if (slot != 1) Log.Info($"Arming {Entity.Name}: slot 1 is empty ({PlayerInventory.Count} weapon(s) carried); equipping slot {slot}.");
         EquipWeapon(slot);
     }
 
