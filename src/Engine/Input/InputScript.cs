@@ -61,11 +61,8 @@ public static class InputScript
                 errors.Add($"input script line {i + 1}: {error} ('{Shorten(line)}')");
             }
         }
-        // Stable: actions at the same moment keep their written order.
-        var ordered = actions.Select((a, index) => (a, index))
-            .OrderBy(p => p.a.Frame > 0 ? 0 : 1).ThenBy(p => p.a.Frame).ThenBy(p => p.a.Seconds).ThenBy(p => p.index)
-            .Select(p => p.a).ToList();
-        return (ordered, errors);
+        // Written order; the player decides when each line falls due (frames and seconds only meet at run time).
+        return (actions, errors);
     }
 
     private static bool TryParseLine(int number, string line, out ScriptAction? action, out string error)

@@ -12,14 +12,27 @@ namespace Shooter.Engine.Input;
 /// A wait counts only lines written since the previous wait ended (or the script began), so an
 /// event that happens just before its wait starts is not missed, and one from earlier in the
 /// script does not count twice. Frame-numbered lines keep counting frames.
+/// Lines run in order of their time, frame and seconds lines merged: the lines that fall due in one
+/// frame run in that frame, earliest time first (a frame line's time is the time of its frame), the
+/// written order breaking ties. Lines that fell due while the script was held (or behind a line that
+/// started a hold) run one per frame in that order once the hold ends, so a click waits for the
+/// frame after the one before it instead of landing in the same frame.
 /// </summary>
 public sealed class ScriptedInput : IInput
 {
     private readonly ManualInput _inner = new();
-    private readonly List<ScriptAction> _actions;
+    private readonly List<ScriptAction> _frameLines;
+    private readonly List<ScriptAction> _secondLines;
+    // Lines that have fallen due and not run yet, in running order; each with the frame it fell due in.
+    private readonly Queue<(ScriptAction Action, int DueFrame)> _due = new();
+    private readonly List<(ScriptAction Action, int Index)> _dueNow = new(8);
+    private readonly Dictionary<ScriptAction, int> _writtenIndex = new(ReferenceEqualityComparer.Instance);
+    private int _nextFrameLine;
+    // Frame times add up float steps; a line written for a frame's time still counts as on it.
+    private const double TimeTolerance = 1e-6;
+    private int _nextSecondLine;
     private readonly List<TouchPoint> _touches = new(4);
     private bool _hadTouches;
-    private int _next;
     private int _frame;
     private double _time;
     private Vector2 _pointer;
@@ -30,8 +43,14 @@ public sealed class ScriptedInput : IInput
 
     public ScriptedInput(IEnumerable<ScriptAction> actions)
     {
-        _actions = [.. actions];
-        foreach (var action in _actions)
+        List<ScriptAction> all = [.. actions];
+        for (var i = 0; i < all.Count; i++)
+        {
+            _writtenIndex[all[i]] = i;
+        }
+        _frameLines = [.. all.Where(a => a.Frame > 0).OrderBy(a => a.Frame).ThenBy(a => _writtenIndex[a])];
+        _secondLines = [.. all.Where(a => a.Frame <= 0).OrderBy(a => a.Seconds).ThenBy(a => _writtenIndex[a])];
+        foreach (var action in all)
         {
             if (action.Verb == ScriptVerb.Wait && !_waitTexts.Contains(action.Text))
             {
@@ -87,7 +106,7 @@ public sealed class ScriptedInput : IInput
     /// <summary>Frames stepped so far (1 during the first).</summary>
     public int Frame => _frame;
 
-    public bool Finished => _next >= _actions.Count;
+    public bool Finished => _nextFrameLine >= _frameLines.Count && _nextSecondLine >= _secondLines.Count && _due.Count == 0;
 
     public CursorMode CursorLock { get => _inner.CursorLock; set => _inner.CursorLock = value; }
     public bool CursorVisible { get => _inner.CursorVisible; set => _inner.CursorVisible = value; }
@@ -126,10 +145,8 @@ public sealed class ScriptedInput : IInput
                 _touches[i] = t with { Phase = FingerPhase.Held, DeltaPosition = Vector2.Zero };
             }
         }
-        while (_waiting is null && _next < _actions.Count && IsDue(_actions[_next]))
-        {
-            Apply(_actions[_next++]);
-        }
+        QueueLinesFallingDue();
+        RunDueLines();
         if (_touches.Count > 0 || _hadTouches)
         {
             _inner.SetTouches([.. _touches]);
@@ -138,8 +155,58 @@ public sealed class ScriptedInput : IInput
         _inner.Update(deltaTime);
     }
 
-    private bool IsDue(ScriptAction action) =>
-        action.Frame > 0 ? action.Frame <= _frame : action.Seconds <= _time + 1e-9;
+    // Frame lines fall due in their frame; seconds lines when the script clock reaches them (it stands
+    // still while held, so only frame lines fall due then). Sorted by time, the written order on ties.
+    private void QueueLinesFallingDue()
+    {
+        _dueNow.Clear();
+        while (_nextSecondLine < _secondLines.Count && _secondLines[_nextSecondLine].Seconds <= _time + TimeTolerance)
+        {
+            var line = _secondLines[_nextSecondLine++];
+            _dueNow.Add((line, _writtenIndex[line]));
+        }
+        var secondsCount = _dueNow.Count;
+        while (_nextFrameLine < _frameLines.Count && _frameLines[_nextFrameLine].Frame <= _frame)
+        {
+            var line = _frameLines[_nextFrameLine++];
+            _dueNow.Add((line, _writtenIndex[line]));
+        }
+        // Seconds lines due now are at or before this frame's time: they go first unless they fall on it.
+        var s = 0;
+        var f = secondsCount;
+        while (s < secondsCount || f < _dueNow.Count)
+        {
+            bool takeSecond;
+            if (s >= secondsCount)
+            {
+                takeSecond = false;
+            }
+            else if (f >= _dueNow.Count)
+            {
+                takeSecond = true;
+            }
+            else
+            {
+                var onThisFrame = Math.Abs(_dueNow[s].Action.Seconds - _time) <= TimeTolerance;
+                takeSecond = !onThisFrame || _dueNow[s].Index < _dueNow[f].Index;
+            }
+            _due.Enqueue((_dueNow[takeSecond ? s++ : f++].Action, _frame));
+        }
+    }
+
+    // Lines that fell due this frame all run now; once the script is behind (a hold), one per frame.
+    private void RunDueLines()
+    {
+        var behind = _due.Count > 0 && _due.Peek().DueFrame < _frame;
+        while (_waiting is null && _due.Count > 0)
+        {
+            Apply(_due.Dequeue().Action);
+            if (behind)
+            {
+                break;
+            }
+        }
+    }
 
     private void Apply(ScriptAction action)
     {

@@ -1,3 +1,4 @@
+using Shooter.Game.GameTypes;
 using Shooter.Game.Match;
 
 namespace Shooter.Game.Content;
@@ -7,13 +8,14 @@ namespace Shooter.Game.Content;
 // the unreachable first score limit and a non-empty rotation; everything else is tuning.
 public static class MatchConfiguration
 {
-    // Index 0 team deathmatch, 1 deathmatch, 2 test, 3 gun game: GameManager.InitGameType relies on it.
-    public static readonly (string FullName, string LoadName, bool TimeLimit, bool ScoreLimit)[] GameTypes =
+    // The game types, in the menu's order: 0 team deathmatch, 1 deathmatch, 2 test, 3 gun game.
+    // A type without rules in this build (AddRules null) is shown as not available.
+    public static readonly GameTypeDefinition[] GameTypes =
     [
-        ("Team Deathmatch", "TDM", true, true),
-        ("Deathmatch", "DM", true, false),
-        ("Test", "Test", true, false),
-        ("Gun Game", "GG", true, false),
+        new("TDM", "Team Deathmatch", null, TeamMode.Teams, TeamMode.Teams, ScoreLimit: true),
+        new("DM", "Deathmatch", GameTypeDefinition.Rules<DM>()),
+        new("Test", "Test", null),
+        new("GG", "Gun Game", null),
     ];
 
     // Minutes; entry 0 is the unlimited choice.

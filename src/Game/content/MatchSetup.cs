@@ -26,8 +26,10 @@ public static class MatchSetup
         root.SurviveSceneLoads();
         root.AddComponent<NetView>(v => v.ViewId = GameManagerViewId);
         var ambient = root.AddComponent<SoundSource>(s => s.SpatialBlend = 0f);
-        var dm = root.AddComponent<DM>(c => c.Enabled = false);
-        var manager = root.AddComponent<GameManager>(gm => Configure(gm, root, ambient, dm));
+        // The game types' rules components sit on the root, disabled until their match starts.
+        GameTypeDefinition.Validate(MatchConfiguration.GameTypes);
+        GameType[] gameTypes = [.. MatchConfiguration.GameTypes.Select(t => t.Build(root))];
+        var manager = root.AddComponent<GameManager>(gm => Configure(gm, root, ambient, gameTypes));
         root.AddComponent<NetworkManager>(nm => nm.GameVersion = MatchConfiguration.GameVersion);
         return manager;
     }
@@ -41,17 +43,10 @@ public static class MatchSetup
         return world.FindComponent<GameManager>() is not null;
     }
 
-    public static void Configure(GameManager gm, Entity root, SoundSource ambient, Component deathmatch)
+    public static void Configure(GameManager gm, Entity root, SoundSource ambient, GameType[] gameTypes)
     {
         gm.GameManagerNetView = root.GetComponent<NetView>();
-        gm.GameTypeList = [.. MatchConfiguration.GameTypes.Select(t => new GameType
-        {
-            GameTypeFullName = t.FullName,
-            GameTypeLoadName = t.LoadName,
-            TimeLimitEnabled = t.TimeLimit,
-            ScoreLimitEnabled = t.ScoreLimit,
-            GameTypeBehaviour = t.LoadName == "DM" ? deathmatch : null,
-        })];
+        gm.GameTypeList = gameTypes;
         gm.TimeLimits = [.. MatchConfiguration.TimeLimits];
         gm.ScoreLimits = [.. MatchConfiguration.ScoreLimits];
         gm.MapList = [.. MapCatalogue.MapNames.Select(name =>

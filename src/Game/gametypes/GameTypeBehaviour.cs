@@ -128,8 +128,11 @@ public abstract class GameTypeBehaviour : Component, INetListener
         gm.SetCursorLock(false);
     }
 
-    // The spawn menu this game type shows.
-    protected virtual Entity? SpawnMenu(InGameUI ui) => ui.DMSpawnMenu;
+    // The spawn menu this game type shows, as its definition says.
+    protected static Entity? SpawnMenu(InGameUI ui) =>
+        Manager.CurrentGameType?.SpawnMenu == TeamMode.Teams ? ui.TDMSpawnMenu : ui.DMSpawnMenu;
+
+    private static TeamMode ScoreboardMode => Manager.CurrentGameType?.Scoreboard ?? TeamMode.NoTeams;
 
     protected virtual void OnPlayerRespawn() => Manager.SpawnPlayer(Manager.CurrentTeam.ToString());
 
@@ -269,7 +272,15 @@ public abstract class GameTypeBehaviour : Component, INetListener
         }
     }
 
-    protected virtual void ShowScoreBoard() => Scoreboards.ShowDeathMatch(World);
+    protected virtual void ShowScoreBoard()
+    {
+        if (ScoreboardMode == TeamMode.Teams) Scoreboards.ShowTeams(World);
+        else Scoreboards.ShowDeathMatch(World);
+    }
 
-    protected virtual void HideScoreBoard() => Scoreboards.Hide(World, InGameUI.instance?.DeathMatchScoreBoardPanel);
+    protected virtual void HideScoreBoard()
+    {
+        var ui = InGameUI.instance;
+        Scoreboards.Hide(World, ScoreboardMode == TeamMode.Teams ? ui?.TeamScoreBoardPanel : ui?.DeathMatchScoreBoardPanel);
+    }
 }

@@ -24,6 +24,20 @@ public static class Scoreboards
             AddRow(world, ui.DeathMatchScoreBoardEntry, ui.DeatMatchScoreBoardEntryAnchor, player);
     }
 
+    // Red rows under the red column, then blue rows under the blue column; the type's name is not written.
+    public static void ShowTeams(World world)
+    {
+        var ui = InGameUI.instance;
+        if (ui is null) return;
+        ui.TeamScoreBoardPanel?.SetActive(true);
+        var lists = TeamRoster.instance?.PlayersByTeam;
+        if (lists is null) return;
+        foreach (var player in lists.GetValueOrDefault(Team.red)?.ToArray() ?? [])
+            AddRow(world, ui.RedTeamScoreBoardEntry, ui.RedTeamScoreBoardPanel, player);
+        foreach (var player in lists.GetValueOrDefault(Team.blue)?.ToArray() ?? [])
+            AddRow(world, ui.BlueTeamScoreBoardEntry, ui.BlueTeamScoreBoardPanel, player);
+    }
+
     public static void AddRow(World world, string template, Transform? parent, NetPlayer player)
     {
         var row = world.Templates.Create(template, default, System.Numerics.Quaternion.Identity, parent?.Entity);

@@ -24,26 +24,34 @@ public sealed partial class GameManager
         LoadingPanel?.SetActive(false);
     }
 
+    // Enables the rules of the current game type: the entry of GameTypeList with its load name.
     private void InitGameType()
     {
-        int entry = CurrentGameType?.GameTypeLoadName switch
-        {
-            "TDM" => 0,
-            "DM" => 1,
-            "Test" => 2,
-            "GG" => 3,
-            _ => -1,
-        };
+        string? loadName = CurrentGameType?.GameTypeLoadName;
+        int entry = Array.FindIndex(GameTypeList, t => t.GameTypeLoadName == loadName);
         if (entry < 0) return;
-        var behaviour = At(GameTypeList, entry, nameof(GameTypeList)).GameTypeBehaviour;
-        if (behaviour is null)
+        var type = GameTypeList[entry];
+        if (type.GameTypeBehaviour is not { } behaviour)
         {
-            // The rules of this game type are not part of this build: say so instead of an empty match.
-            Log.Warning($"Game type {GameTypeList[entry].GameTypeLoadName} has no rules component; nothing started.");
-            DisplayErrorMessage($"{GameTypeList[entry].GameTypeFullName} is not available yet.");
+            LeaveUnplayableMatch(type);
             return;
         }
         behaviour.Enabled = true;
+    }
+
+    public const string UnavailableSuffix = " is not available in this version.";
+
+    // The room plays a game type this build has no rules for: staying would leave the player on a
+    // map with nothing to do, so back to the menu with the reason.
+    private void LeaveUnplayableMatch(GameType type)
+    {
+        Log.Warning($"Game type {type.GameTypeLoadName} has no rules component in this build; leaving the room.");
+        Ingame = false;
+        ClearMatchSettings();
+        MatchNet.Client?.Disconnect();
+        World.Scenes.Load(MainMenuScene);
+        ToggleLoadScreen(false);
+        DisplayErrorMessage("Error: " + type.GameTypeFullName + UnavailableSuffix);
     }
 
     // Leaves the match state behind: used when leaving a match and when the connection fails.

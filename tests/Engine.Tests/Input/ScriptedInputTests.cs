@@ -62,6 +62,61 @@ public class ScriptedInputTests
         }
     }
 
+    // Frames of 0.1 s, so frame N is at N/10 s of script time while nothing holds. "x" is the log line a
+    // wait looks for, written at the start of frame xFrame (0 = never). Result: "frame:marker" in running order.
+    [Theory]
+    [InlineData("3 log a\n0.5s log b\n6 log c", 0, "3:a 5:b 6:c")]                       // seconds between frames
+    [InlineData("6 log c\n0.5s log b\n3 log a", 0, "3:a 5:b 6:c")]                       // written order does not matter
+    [InlineData("0.3s log s\n3 log f", 0, "3:s 3:f")]                                     // same time: written order
+    [InlineData("3 log f\n0.3s log s", 0, "3:f 3:s")]
+    [InlineData("3 log f\n0.25s log s", 0, "3:s 3:f")]                                    // earlier seconds go first
+    [InlineData("2 log a\n2 log b\n0.2s log c", 0, "2:a 2:b 2:c")]                       // due together, not behind: one frame
+    [InlineData("1 wait x\n2 log a\n3 log b\n8 log c", 5, "5:a 6:b 8:c")]                // fell due while held: one per frame
+    [InlineData("1 wait x\n2 log a\n3 log b\n6 log c", 5, "5:a 6:b 7:c")]                // a line due meanwhile queues behind
+    [InlineData("1 wait x\n1 log a\n0.1s log b\n2 log c", 4, "4:a 5:b 6:c")]             // ... lines behind a hold too, in time order
+    [InlineData("1 wait x\n0.2s log s\n4 log f", 4, "4:s 4:f")]                          // seconds count on from the end of the hold
+    [InlineData("1 wait x\n2 log a\n0.3s log b", 0, "7:a 8:b")]                          // gave up (0.55 s limit) in frame 7
+    [InlineData("1 log a\n2 wait x\n2 log b\n3 log c", 1, "1:a 2:b 3:c")]                // already seen: no hold
+    public void Lines_run_in_order_of_their_time_frames_and_seconds_merged(string script, int xFrame, string expected)
+    {
+        var input = new ScriptedInput(InputScript.Parse(script).Actions) { WaitLimitSeconds = 0.55 };
+        var ran = new List<string>();
+        input.LogRequested += text => ran.Add($"{input.Frame}:{text}");
+        for (var frame = 1; frame <= 12; frame++)
+        {
+            if (frame == xFrame)
+            {
+                input.NoteLogLine("x");
+            }
+            input.Update(0.1f);
+        }
+        Assert.Equal(expected, string.Join(' ', ran));
+        Assert.True(input.Finished);
+    }
+
+    [Fact]
+    public void The_readme_example_releases_w_before_it_quits()
+    {
+        // At 60 frames a second 1.5 s is frame 90: W is held from frame 60 through 89 and the quit comes last.
+        var input = ScriptedInput.FromText("""
+            30 click 640 400
+            60 down W
+            1.5s up W
+            90 move 120 0
+            120 screenshot out/walk.png
+            121 quit
+            """, e => Assert.Fail(e));
+        int? down = null, up = null, quit = null;
+        input.QuitRequested += () => quit = input.Frame;
+        for (var frame = 1; frame <= 130; frame++)
+        {
+            input.Update(1f / 60f);
+            down ??= input.GetKeyDown(Key.W) ? frame : null;
+            up ??= input.GetKeyUp(Key.W) ? frame : null;
+        }
+        Assert.Equal((60, 90, 121), (down, up, quit));
+    }
+
     [Fact]
     public void Pointer_buttons_motion_touches_and_typing_replay()
     {

@@ -18,12 +18,13 @@ public sealed class AutoAssignMatchTests
     [InlineData("rrb", 'n', "blue")]    // 2 red, 1 blue
     [InlineData("rbb", 'n', "red")]     // 1 red, 2 blue
     [InlineData("rbn", 'n', null)]      // 1 red, 1 blue: no team is picked
-    [InlineData("rbn", 'r', "blue")]    // Dee is the extra red: she moves to blue, once
+    [InlineData("rbn", 'r', null)]      // Dee's red from the last map is not counted: 1 red, 1 blue, no pick
+    [InlineData("rrb", 'r', "blue")]    // others 2 red, 1 blue: Dee's own red does not matter
+    [InlineData("rbb", 'b', "red")]
     public void Dee_spawns_once_in_the_team_the_counts_pick(string others, char dee, string? expected)
     {
         using var h = new MatchHarness();
         var peers = h.StartMatch(["Ann", "Bob", "Cid", "Dee"]);
-        foreach (var p in peers) p.Do(() => BarePlayers.Register(p.World));
         for (int i = 0; i < 3; i++)
         {
             var team = Parse(others[i]);
@@ -33,6 +34,13 @@ public sealed class AutoAssignMatchTests
         var deePeer = peers[3];
         deePeer.Do(() => deePeer.Client.Local.SetPlayerTeam(Parse(dee)));
         h.Step(5);
+        // On the end screen spawning is closed: auto-assign does nothing, like the team buttons.
+        deePeer.Do(() => deePeer.GameManager.CanSpawn = false);
+        var closed = deePeer.Do(() => deePeer.World.FindComponents<NetView>().Length);
+        deePeer.Do(() => InGameUI.instance!.AutoAssign());
+        h.Step(3);
+        Assert.Equal(closed, deePeer.Do(() => deePeer.World.FindComponents<NetView>().Length));
+        deePeer.Do(() => deePeer.GameManager.CanSpawn = true);
 
         var before = deePeer.Do(() => deePeer.World.FindComponents<NetView>().Length);
         deePeer.Do(() => InGameUI.instance!.AutoAssign());

@@ -55,7 +55,7 @@ internal static class MenuPagesBuilder
         UiKit.Button(page, "GameTypeSettings", "GAME TYPE SETTINGS", Anchors.TopLeft, new Vector2(24, 372), new Vector2(420, 48), menu.OpenGameTypeSettingMenu);
         BuildGameTypeSettings(page, menu);
 
-        UiKit.Button(page, "Create", "CREATE", Anchors.BottomRight, new Vector2(-24, -20), new Vector2(240, 54), menu.CreateServer, UiTheme.Accent);
+        menu.CreateServerButton = UiKit.Button(page, "Create", "CREATE", Anchors.BottomRight, new Vector2(-24, -20), new Vector2(240, 54), menu.CreateServer, UiTheme.Accent);
         UiKit.Button(page, "Back", "BACK", Anchors.BottomLeft, new Vector2(24, -20), new Vector2(160, 54), () =>
         {
             menu.CloseCreateServerMenu();

@@ -25,14 +25,26 @@ public sealed class MapSettings
     public override string ToString() => MapName;
 }
 
+// Which spawn menu and which scoreboard a game type shows.
+public enum TeamMode
+{
+    NoTeams = 0,
+    Teams = 1,
+}
+
 public sealed class GameType
 {
     public string GameTypeFullName = "";
     // Short code stored in the room property "gm".
     public string GameTypeLoadName = "";
+    // Null while this build has no rules for the type: it can be neither created nor joined.
     public Component? GameTypeBehaviour;
     public bool TimeLimitEnabled = true;
     public bool ScoreLimitEnabled;
+    public TeamMode SpawnMenu;
+    public TeamMode Scoreboard;
+
+    public bool Playable => GameTypeBehaviour is not null;
 
     public override string ToString() => GameTypeLoadName;
 }

@@ -78,7 +78,14 @@ public sealed class PlayerInputManager : Component
     protected override void OnUpdate()
     {
         var game = GameManager.instance;
-        if (game is null || !game.MatchActive) return;
+        if (game is null) return;
+        // Outside a running match every field keeps its value, except the scoreboard: the end
+        // screen still shows the board while the control is held.
+        if (!game.MatchActive)
+        {
+            Scoreboard = Input.GetKey(Key.Tab);
+            return;
+        }
 
         bool paused = InGameUI.instance?.Paused ?? false;
         bool inVehicle = game.InVehicle;

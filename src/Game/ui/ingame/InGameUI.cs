@@ -2,6 +2,7 @@ using Shooter.Engine;
 using Shooter.Engine.UI;
 using Shooter.Game.Match;
 using Shooter.Game.Player;
+using Shooter.Net;
 
 namespace Shooter.Game.UI;
 
@@ -142,15 +143,25 @@ public sealed partial class InGameUI : Component
 
     /// <summary>
     /// Joins the emptier team: red when red is empty, else blue when blue is empty, else the smaller
-    /// side. Equal teams pick nothing. Spawn permission is not checked.
+    /// side. Equal teams pick nothing. The local player is left out of the counts (its "team" still
+    /// holds the side it had on the previous map), and like the team buttons it spawns only while
+    /// spawning is allowed.
     /// </summary>
     public void AutoAssign()
     {
         var game = GameManager.instance;
         var roster = TeamRoster.instance;
-        if (game is null || roster is null) return;
-        var choice = ChooseAutoAssignTeam(roster.PlayersByTeam[Team.red].Count, roster.PlayersByTeam[Team.blue].Count);
-        if (choice is not null) game.SpawnPlayer(choice);
+        if (game is null || roster is null || !game.CanSpawn) return;
+        var choice = ChooseAutoAssignTeam(CountOthers(roster.PlayersByTeam[Team.red]), CountOthers(roster.PlayersByTeam[Team.blue]));
+        if (choice is not null) JoinTeam(choice);
+    }
+
+    private static int CountOthers(List<NetPlayer> team)
+    {
+        int count = 0;
+        foreach (var player in team)
+            if (!player.IsLocal) count++;
+        return count;
     }
 
     /// <summary>The team text auto-assignment spawns in, or null when the counts are equal and non-zero.</summary>

@@ -15,8 +15,18 @@ public sealed partial class MainMenuUI
         if (game is null || game.GameTypeList.Length == 0) return;
         SelectedGameTypeInt = Step(SelectedGameTypeInt, game.GameTypeList.Length, forward);
         game.CurrentGameType = game.GameTypeList[SelectedGameTypeInt];
-        if (SelectedGameTypeText is not null) SelectedGameTypeText.Text = game.CurrentGameType.GameTypeLoadName;
+        ShowGameTypeChoice(game.CurrentGameType);
         UpdateGameTypeSettings();
+    }
+
+    public const string NotAvailableNote = " (not available yet)";
+
+    /// <summary>The chosen game type's code, marked when this build has no rules for it; such a type cannot be created.</summary>
+    private void ShowGameTypeChoice(GameType? type)
+    {
+        if (SelectedGameTypeText is not null)
+            SelectedGameTypeText.Text = type is null ? "" : type.Playable ? type.GameTypeLoadName : type.GameTypeLoadName + NotAvailableNote;
+        if (CreateServerButton is not null) CreateServerButton.Interactable = type?.Playable ?? false;
     }
 
     public void NextMap() => StepMap(forward: true);

@@ -19,6 +19,12 @@ public sealed partial class MainMenuUI
             Log.Warning("MainMenuUI: cannot create a server without the match manager, a chosen map and game type, and a network client.");
             return;
         }
+        if (!game.CurrentGameType.Playable)
+        {
+            Log.Warning($"MainMenuUI: {game.CurrentGameType.GameTypeLoadName} has no rules in this build; no room created.");
+            game.DisplayErrorMessage("Error: " + game.CurrentGameType.GameTypeFullName + GameManager.UnavailableSuffix);
+            return;
+        }
         game.GameName = GameNameInputField?.Text ?? "";
         game.Ingame = true;
         var options = new RoomOptions

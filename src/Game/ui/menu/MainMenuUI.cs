@@ -36,6 +36,7 @@ public sealed partial class MainMenuUI : Component
     public UiText? SelectedMapText;
     public UiText? SelectedMaxPlayersText;
     public UiImage? SelectedMapPreview;
+    public UiButton? CreateServerButton;
     private int SelectedGameTypeInt;
     private int SelectedMapInt;
     private byte SelectedMaxPlayersByte;
@@ -85,7 +86,7 @@ public sealed partial class MainMenuUI : Component
 
         var game = GameManager.instance;
         if (game is null) return;
-        if (SelectedGameTypeText is not null) SelectedGameTypeText.Text = game.CurrentGameType?.GameTypeLoadName ?? "";
+        ShowGameTypeChoice(game.CurrentGameType);
         if (SelectedMapText is not null) SelectedMapText.Text = game.CurrentMap?.MapName ?? "";
         if (SelectedMapPreview is not null && game.MapList.Length > 0) SelectedMapPreview.Sprite = game.MapList[0].MapLoadImage;
     }
