@@ -118,6 +118,9 @@ public sealed partial class PlayerThirdPersonController
             animator.SetTrigger(AvatarParameters.Death);
         }
         Rig?.StartDeath();
+        // A dead body takes no more hits; its limb boxes would also fight the ground as it falls.
+        foreach (var c in PlayerThirdPersonColliders)
+            if (c is not null && !c.IsDestroyed) c.Enabled = false;
         if (ThirdPersonModelCollider is not null) ThirdPersonModelCollider.Enabled = true;
         if (ThirdPersonModelRigidbody is not null)
         {
