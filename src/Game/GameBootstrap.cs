@@ -22,11 +22,13 @@ public static class GameBootstrap
         MainMenuSceneBuilder.Register(world);
         foreach (var map in MapCatalogue.MapNames) MatchSceneBuilder.Register(world, map);
         PlayerTemplates.Register(world);
+        Content.Weapons.WeaponTemplates.Register(world);
     }
 
     // Called by the main menu scene first: the persistent match-core entity, built once per world.
     public static void BuildPersistentManagers(World world)
     {
+        Content.Economy.InventorySetup.BuildPersistent(world);
         var gm = MatchSetup.BuildPersistentManagers(world);
         if (gm is null) return;
         var overlay = OverlayBuilder.Build(gm.Entity);
