@@ -55,9 +55,10 @@ public static class MapFileReader
         // Lists set to null in the file read as missing.
         map.Boxes ??= []; map.Ramps ??= []; map.Spawns ??= []; map.Lights ??= [];
         map.AmbientClips ??= []; map.Triggers ??= []; map.Water ??= []; map.HurtVolumes ??= []; map.Mines ??= [];
+        map.Props ??= [];
 
         int total = map.Boxes.Count + map.Ramps.Count + map.Spawns.Count + map.Lights.Count + map.Triggers.Count
-            + map.Water.Count + map.HurtVolumes.Count + map.Mines.Count;
+            + map.Water.Count + map.HurtVolumes.Count + map.Mines.Count + map.Props.Count;
         if (total > MaxObjects) { problems.Add($"map has {total} objects, more than {MaxObjects}"); return; }
 
         CheckColor(map.SkyColor, "sky", problems);
@@ -113,6 +114,13 @@ public static class MapFileReader
         CheckVolumes(map.HurtVolumes, "hurt volume", problems);
         for (int i = 0; i < map.Mines.Count; i++)
             if (map.Mines[i] is null || !MapVectors.IsVector(map.Mines[i].Position)) problems.Add($"mine {i} needs a position");
+        for (int i = 0; i < map.Props.Count; i++)
+        {
+            var p = map.Props[i];
+            if (p is null) { problems.Add($"prop {i} is null"); continue; }
+            CheckVector(p.Position, $"prop {i} position", problems);
+            if (Array.IndexOf(Props.PropTemplates.Kinds, p.Kind) < 0) problems.Add($"prop {i} has unknown kind '{p.Kind}'");
+        }
     }
 
     private static void CheckVolumes(List<MapVolume> list, string kind, List<string> problems)
