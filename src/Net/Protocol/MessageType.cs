@@ -43,6 +43,12 @@ internal enum MessageType : byte
     PropertiesAck = 120,
     CreateRefused = 121,
     NotBuffered = 122,
+
+    /// <summary>The server's measured round trip of every peer in the room: a count, then actor and milliseconds.</summary>
+    RoundTrips = 124,
+
+    /// <summary>Several server messages for one receiver: each a 16-bit length and the message.</summary>
+    Batch = 123,
 }
 
 /// <summary>Which room operation a failure reply answers.</summary>
