@@ -34,6 +34,7 @@ public sealed partial class NetClient
             case MessageType.SceneChanged: OnSceneChanged(ref r); break;
             case MessageType.LeftRoom: OnLeftRoom(); break;
             case MessageType.PropertiesAck: OnPropertiesAck(ref r); break;
+            case MessageType.RoomPropertyAdded: OnRoomPropertyAdded(ref r); break;
             default: r.Fail($"unknown message type {(byte)type}"); break;
         }
         if (r.Failed)

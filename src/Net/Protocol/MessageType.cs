@@ -20,6 +20,7 @@ internal enum MessageType : byte
     SetOwner = 15,
     State = 16,
     SetScene = 17,
+    AddToRoomProperty = 18,
 
     Welcome = 101,
     Refused = 102,
@@ -41,6 +42,7 @@ internal enum MessageType : byte
     LeftRoom = 118,
     NicknameChanged = 119,
     PropertiesAck = 120,
+    RoomPropertyAdded = 121,
 }
 
 /// <summary>Which room operation a failure reply answers.</summary>

@@ -24,7 +24,7 @@ public class ServerValidationTests
 
         public void Hello(string version = "1.0")
         {
-            var bytes = new List<byte> { 1, 1, 0 };
+            var bytes = new List<byte> { 1, (byte)Shooter.Net.Protocol.ProtocolInfo.Version, (byte)(Shooter.Net.Protocol.ProtocolInfo.Version >> 8) };
             AddString(bytes, version);
             AddString(bytes, "raw");
             bytes.AddRange(new byte[8]);
