@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Shooter.CommandLine;
 using Shooter.Engine;
 
 namespace Shooter.App;
@@ -13,11 +14,8 @@ public static class AppCommandLine
         HelpName = "HOST:PORT",
     };
 
-    private static readonly Option<int?> ListenOption = new("--listen")
-    {
-        Description = "Open the embedded room server to the LAN on this UDP port",
-        HelpName = "PORT",
-    };
+    private static readonly Option<int?> ListenOption = PlainCommandLine.OptionalWholeNumber("--listen",
+        "Open the embedded room server to the LAN on this UDP port", 1, 65535, "PORT");
 
     private static readonly Option<string> ProfileOption = new("--profile")
     {
@@ -49,30 +47,14 @@ public static class AppCommandLine
         HelpName = "PATH",
     };
 
-    private static readonly Option<int> FramesOption = new("--frames")
-    {
-        Description = "Frames to run before the screenshot",
-        HelpName = "N",
-        DefaultValueFactory = _ => 60,
-    };
+    private static readonly Option<int> FramesOption = PlainCommandLine.WholeNumber("--frames",
+        "Frames to run before the screenshot", 60, 1, 1_000_000, "N");
 
-    private static readonly Option<int> WidthOption = new("--width")
-    {
-        Description = "Window width in pixels",
-        DefaultValueFactory = _ => 1280,
-    };
+    private static readonly Option<int> WidthOption = PlainCommandLine.WholeNumber("--width", "Window width in pixels", 1280, 320, 7680);
 
-    private static readonly Option<int> HeightOption = new("--height")
-    {
-        Description = "Window height in pixels",
-        DefaultValueFactory = _ => 720,
-    };
+    private static readonly Option<int> HeightOption = PlainCommandLine.WholeNumber("--height", "Window height in pixels", 720, 240, 4320);
 
-    private static readonly Option<int> FpsOption = new("--fps")
-    {
-        Description = "Frame-rate cap (0 = uncapped)",
-        DefaultValueFactory = _ => 60,
-    };
+    private static readonly Option<int> FpsOption = PlainCommandLine.WholeNumber("--fps", "Frame-rate cap (0 = uncapped)", 60, 0, 1000);
 
     private static readonly Option<bool> MsaaOption = new("--msaa")
     {
@@ -91,51 +73,20 @@ public static class AppCommandLine
         Arity = ArgumentArity.ZeroOrOne,
     };
 
+    private static readonly object s_validatorsGate = new();
+    private static bool s_validatorsAdded;
+
+    /// <summary>
+    /// Parses and checks <paramref name="args"/>, then runs the app; a bad option gets one line, a hint
+    /// to --help and exit code 2.
+    /// </summary>
+    public static int Run(string[] args, Func<AppOptions, int> run, TextWriter? output = null, TextWriter? error = null) =>
+        PlainCommandLine.Run(Build(run), args, output, error);
+
     /// <summary>Builds the root command; <paramref name="run"/> gets the checked options and returns the exit code.</summary>
     public static RootCommand Build(Func<AppOptions, int> run)
     {
-        ServerOption.Validators.Add(result =>
-        {
-            var value = result.GetValueOrDefault<string?>();
-            if (value is not null && !TrySplitEndpoint(value, out _, out _))
-            {
-                result.AddError($"--server expects HOST:PORT with a port from 1 to 65535, got '{value}'");
-            }
-        });
-        ListenOption.Validators.Add(result =>
-        {
-            if (TryGet<int?>(result, out var value) && value is { } port && port is < 1 or > 65535)
-            {
-                result.AddError($"--listen must be a port from 1 to 65535, got {port}");
-            }
-        });
-        FramesOption.Validators.Add(result => CheckRange(result, "--frames", 1, 1_000_000));
-        WidthOption.Validators.Add(result => CheckRange(result, "--width", 320, 7680));
-        HeightOption.Validators.Add(result => CheckRange(result, "--height", 240, 4320));
-        FpsOption.Validators.Add(result => CheckRange(result, "--fps", 0, 1000));
-        ProfileOption.Validators.Add(result =>
-        {
-            var value = result.GetValueOrDefault<string>() ?? "";
-            if (!StoragePaths.IsValidProfileName(value))
-            {
-                result.AddError($"--profile must be 1 to 32 letters, digits, '-' or '_', got '{value}'");
-            }
-        });
-        DemoOption.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<string?>() is { } scene && scene is not ("yard" or "widgets"))
-            {
-                result.AddError($"--demo takes 'yard' or 'widgets', got '{scene}'");
-            }
-        });
-        NameOption.Validators.Add(result =>
-        {
-            var value = result.GetValueOrDefault<string?>();
-            if (value is not null && (value.Length is 0 or > 24 || value.Any(char.IsControl)))
-            {
-                result.AddError("--name must be 1 to 24 printable characters");
-            }
-        });
+        AddValidators();
 
         var root = new RootCommand("Shooter: an online multiplayer first-person shooter")
         {
@@ -177,26 +128,62 @@ public static class AppCommandLine
         return host.Length > 0 && int.TryParse(value[(colon + 1)..], out port) && port is >= 1 and <= 65535;
     }
 
-    // A value that does not convert is already an error of the parser's own; reading it would throw.
-    private static bool TryGet<T>(OptionResult result, out T value)
+    // The options are shared by every command built here; their checks are added once.
+    private static void AddValidators()
     {
-        try
+        lock (s_validatorsGate)
         {
-            value = result.GetValueOrDefault<T>()!;
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            value = default!;
-            return false;
+            if (!s_validatorsAdded)
+            {
+                s_validatorsAdded = true;
+                AddValidatorsOnce();
+            }
         }
     }
 
-    private static void CheckRange(OptionResult result, string name, int min, int max)
+    private static void AddValidatorsOnce()
     {
-        if (TryGet<int>(result, out var value) && (value < min || value > max))
+        ServerOption.Validators.Add(result =>
         {
-            result.AddError($"{name} must be from {min} to {max}, got {value}");
+            var value = result.GetValueOrDefault<string?>();
+            if (value is not null && !TrySplitEndpoint(value, out _, out _))
+            {
+                result.AddError($"--server expects HOST:PORT with a port from 1 to 65535, got '{PlainCommandLine.Shorten(value)}'");
+            }
+        });
+        ProfileOption.Validators.Add(result =>
+        {
+            var value = result.GetValueOrDefault<string>() ?? "";
+            if (!StoragePaths.IsValidProfileName(value))
+            {
+                result.AddError($"--profile must be 1 to 32 letters, digits, '-' or '_', got '{PlainCommandLine.Shorten(value)}'");
+            }
+        });
+        DemoOption.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } scene && scene is not ("yard" or "widgets"))
+            {
+                result.AddError($"--demo takes 'yard' or 'widgets', got '{PlainCommandLine.Shorten(scene)}'");
+            }
+        });
+        NameOption.Validators.Add(result =>
+        {
+            var value = result.GetValueOrDefault<string?>();
+            if (value is not null && (value.Length is 0 or > 24 || value.Any(char.IsControl)))
+            {
+                result.AddError($"--name must be 1 to 24 printable characters, got '{PlainCommandLine.Shorten(value)}'");
+            }
+        });
+        AutoplayOption.Validators.Add(result => CheckPathText(result, "--autoplay"));
+        ScreenshotOption.Validators.Add(result => CheckPathText(result, "--screenshot"));
+    }
+
+    private static void CheckPathText(OptionResult result, string name)
+    {
+        var value = result.GetValueOrDefault<string?>();
+        if (value is not null && (value.Trim().Length == 0 || value.Any(c => char.IsControl(c)) || value.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
+        {
+            result.AddError($"{name} needs a file path, got '{PlainCommandLine.Shorten(value)}'");
         }
     }
 }

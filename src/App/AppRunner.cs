@@ -1,4 +1,5 @@
 using Shooter.App.Demo;
+using Shooter.CommandLine;
 using Shooter.Engine;
 using Shooter.Engine.Audio;
 using Shooter.Engine.Audio.Raylib;
@@ -14,25 +15,26 @@ namespace Shooter.App;
 public static class AppRunner
 {
     public const int NoDisplayExitCode = 3;
-    public const int BadInputExitCode = 2;
 
     public static int Run(AppOptions options)
     {
-        // Checked before anything native: a window without a display kills the process.
-        var problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (problem is not null)
-        {
-            Console.Error.WriteLine(problem);
-            return NoDisplayExitCode;
-        }
+        // A script that cannot be read is a wrong option: said before anything else happens.
         string? script = null;
         if (options.Autoplay is not null)
         {
-            script = ReadScript(options.Autoplay);
-            if (script is null)
+            var (text, problem) = ReadScript(options.Autoplay);
+            if (text is null)
             {
-                return BadInputExitCode;
+                return PlainCommandLine.Refuse(Console.Error, problem!);
             }
+            script = text;
+        }
+        // Checked before anything native: a window without a display kills the process.
+        var noDisplay = DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (noDisplay is not null)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return NoDisplayExitCode;
         }
 
         var world = new World(WorldOptions.ForProfile(options.Profile, name: options.Profile));
@@ -44,7 +46,7 @@ public static class AppRunner
             : ScriptedInput.FromText(script, message => world.Log.Warning(message));
         var host = new RaylibAppHost(options.Touch, message => world.Log.Warning(message));
         using var audio = options.Mute
-            ? new SilentAudioDevice()
+            ? AudioDevices.Muted(message => world.Log.Info(message))
             : AudioDevices.Open(RaylibAudioDevice.TryOpen, message => world.Log.Warning(message));
         _ = new WindowDevices(world, graphics, input, host, audio);
 
@@ -124,27 +126,26 @@ public static class AppRunner
         world.Scenes.LoadNow(options.Demo == "widgets" ? DemoScenes.Widgets : DemoScenes.Yard);
     }
 
-    private static string? ReadScript(string path)
+    /// <summary>The text of an --autoplay script, or the reason it cannot be used.</summary>
+    public static (string? Text, string? Problem) ReadScript(string path)
     {
+        var shown = PlainCommandLine.Shorten(path);
         try
         {
             var info = new FileInfo(path);
             if (!info.Exists)
             {
-                Console.Error.WriteLine($"--autoplay: no script at '{path}'");
-                return null;
+                return (null, $"--autoplay: no script at '{shown}'");
             }
             if (info.Length > 1_000_000)
             {
-                Console.Error.WriteLine($"--autoplay: '{path}' is over 1 MB; scripts are small text files");
-                return null;
+                return (null, $"--autoplay: '{shown}' is over 1 MB; scripts are small text files");
             }
-            return File.ReadAllText(path);
+            return (File.ReadAllText(path), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"--autoplay: cannot read '{path}': {e.Message}");
-            return null;
+            return (null, $"--autoplay: cannot read '{shown}': {e.Message}");
         }
     }
 

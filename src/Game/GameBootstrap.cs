@@ -1,6 +1,7 @@
 using Shooter.Engine;
 using Shooter.Game.Content;
 using Shooter.Game.Content.Maps;
+using Shooter.Game.Content.Players;
 using Shooter.Game.Content.Scenes;
 using Shooter.Game.Content.UI;
 
@@ -20,11 +21,14 @@ public static class GameBootstrap
             world.Preferences.SetString(UI.MainMenuUI.PlayerNameKey, options.Nickname.Trim());
         MainMenuSceneBuilder.Register(world);
         foreach (var map in MapCatalogue.MapNames) MatchSceneBuilder.Register(world, map);
+        PlayerTemplates.Register(world);
+        Content.Weapons.WeaponTemplates.Register(world);
     }
 
     // Called by the main menu scene first: the persistent match-core entity, built once per world.
     public static void BuildPersistentManagers(World world)
     {
+        Content.Economy.InventorySetup.BuildPersistent(world);
         var gm = MatchSetup.BuildPersistentManagers(world);
         if (gm is null) return;
         var overlay = OverlayBuilder.Build(gm.Entity);

@@ -28,6 +28,12 @@ public static class GameNetworkSession
 
     private static void StartEmbeddedServer(World world, IPAddress bind, int port)
     {
+        if (UdpPortCheck.Problem(bind, port) is { } taken)
+        {
+            // The usual case of a second window: another game on this machine serves the port.
+            world.Log.Info($"Embedded room server not started: {taken}; joining the room server on port {port}.");
+            return;
+        }
         try
         {
             var server = ServerHost.Start(bind, port);

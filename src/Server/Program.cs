@@ -1,7 +1,9 @@
 using System.CommandLine;
 using System.Net;
 using System.Runtime.InteropServices;
+using Shooter.CommandLine;
 using Shooter.Net.Server;
+using Shooter.Net.Transport.Udp;
 
 namespace Shooter.Server;
 
@@ -10,42 +12,43 @@ public static class Program
 {
     public const int DefaultPort = 7777;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Serve);
+
+    /// <summary>Checks <paramref name="args"/> and calls <paramref name="serve"/>; a bad option gets one line, a hint and exit code 2.</summary>
+    public static int Run(string[] args, Func<IPAddress, int, int> serve, TextWriter? output = null, TextWriter? error = null) =>
+        PlainCommandLine.Run(Build(serve), args, output, error);
+
+    /// <summary>The server's options; <paramref name="run"/> gets the checked bind address and port.</summary>
+    public static RootCommand Build(Func<IPAddress, int, int> run)
     {
-        var port = new Option<int>("--port")
-        {
-            Description = "UDP port to listen on.",
-            DefaultValueFactory = _ => DefaultPort,
-        };
-        port.Validators.Add(result =>
-        {
-            int value = result.GetValueOrDefault<int>();
-            if (value is < 1 or > 65535)
-            {
-                result.AddError($"--port must lie between 1 and 65535; got {value}.");
-            }
-        });
+        var port = PlainCommandLine.WholeNumber("--port", "UDP port to listen on.", DefaultPort, 1, 65535, "PORT");
         var bind = new Option<string>("--bind")
         {
             Description = "IPv4 address to bind (0.0.0.0 for every interface, 127.0.0.1 for this machine only).",
+            HelpName = "ADDRESS",
             DefaultValueFactory = _ => "0.0.0.0",
         };
         bind.Validators.Add(result =>
         {
             string? value = result.GetValueOrDefault<string>();
-            if (!IPAddress.TryParse(value, out var address) || address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
+            if (!PlainCommandLine.IsDottedQuad(value))
             {
-                result.AddError($"--bind must be an IPv4 address; got '{value}'.");
+                result.AddError($"--bind must be an IPv4 address, got '{PlainCommandLine.Shorten(value ?? "")}'");
             }
         });
         var root = new RootCommand("Room server of the shooter: lobby, rooms and relay over UDP.") { port, bind };
-        root.SetAction(parsed => Run(IPAddress.Parse(parsed.GetValue(bind)!), parsed.GetValue(port)));
-        return root.Parse(args).Invoke();
+        root.SetAction(parsed => run(IPAddress.Parse(parsed.GetValue(bind)!), parsed.GetValue(port)));
+        return root;
     }
 
-    private static int Run(IPAddress bind, int port)
+    private static int Serve(IPAddress bind, int port)
     {
         var log = new TimestampedConsoleLog();
+        if (UdpPortCheck.Problem(bind, port) is { } problem)
+        {
+            log.Error($"Could not start: {problem}.");
+            return 1;
+        }
         ServerHost host;
         try
         {

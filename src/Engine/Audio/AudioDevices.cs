@@ -23,4 +23,11 @@ public static class AudioDevices
         }
         return new SilentAudioDevice();
     }
+
+    /// <summary>The silent device asked for on purpose, said once so a quiet game is not a mystery.</summary>
+    public static IAudioDevice Muted(Action<string> log)
+    {
+        log("audio: muted (--mute); the game runs silent");
+        return new SilentAudioDevice();
+    }
 }

@@ -37,6 +37,32 @@ public sealed class DataFolder
         return File.Exists(path) ? File.ReadAllText(path) : null;
     }
 
+    /// <summary>
+    /// The file's text when it holds at most <paramref name="maxBytes"/> bytes; null when it does not
+    /// exist or is larger (then <paramref name="tooLarge"/> is true and nothing of it was read).
+    /// </summary>
+    public string? ReadAllText(string fileName, long maxBytes, out bool tooLarge)
+    {
+        CheckName(fileName);
+        tooLarge = false;
+        if (_memory is not null)
+        {
+            if (!_memory.TryGetValue(fileName, out var text)) return null;
+            tooLarge = System.Text.Encoding.UTF8.GetByteCount(text) > maxBytes;
+            return tooLarge ? null : text;
+        }
+        var path = FullPath(fileName);
+        if (!File.Exists(path)) return null;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.Length > maxBytes)
+        {
+            tooLarge = true;
+            return null;
+        }
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
     public void WriteAllText(string fileName, string text)
     {
         CheckName(fileName);

@@ -24,11 +24,10 @@ public sealed partial class GameManager
             return;
         }
         var point = spawns[Random.Range(0, spawns.Length)].Transform;
-        var player = MatchNet.Spawn(template, point.Position, point.Rotation);
+        var player = MatchNet.Spawn(template, PlayerSpawnSetup.RootAbove(point.Position), point.Rotation);
         if (player is null) return;
         LocalPlayerEntity = player;
-        SceneCamera?.SetActive(false);
-        PlayerSpawnSetup.EnableOwnerParts(player);
+        PlayerSpawnSetup.EnableOwnerParts(player, SceneCamera);
         MatchNet.RequireClient("SpawnPlayer").Local.SetPlayerTeam(team);
         PlayerSpawnSetup.ApplyTeam(player, MatchNet.RequireClient("SpawnPlayer").Local.GetPlayerTeam());
         EventManager.TriggerEvent("OnPlayerSpawn");

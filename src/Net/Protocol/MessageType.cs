@@ -42,7 +42,9 @@ internal enum MessageType : byte
     LeftRoom = 118,
     NicknameChanged = 119,
     PropertiesAck = 120,
-    RoomPropertyAdded = 121,
+    CreateRefused = 121,
+    NotBuffered = 122,
+    RoomPropertyAdded = 123,
 }
 
 /// <summary>Which room operation a failure reply answers.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shooter.Engine;
 using Shooter.Game.Match;
 using Shooter.Game.Network;
@@ -23,8 +24,6 @@ public sealed class SpawnTests
         using var h = new MatchHarness();
         var peers = h.StartMatch(["Ann", "Bob"]);
         var ann = peers[0];
-        ann.Do(() => BarePlayers.Register(ann.World));
-        peers[1].Do(() => BarePlayers.Register(peers[1].World));
         var watch = new TeamAtSpawn(ann);
         ann.Do(() => EventManager.StartListening("OnPlayerSpawn", watch.Heard));
 
@@ -35,8 +34,10 @@ public sealed class SpawnTests
         Assert.Equal(team, watch.Seen);
         var player = ann.GameManager.LocalPlayerEntity!;
         Assert.Equal(template, player.Name);
-        var points = ann.World.FindAllWithTag(spawnTag).Select(e => e.Transform.Position).ToList();
-        Assert.Contains(player.Transform.Position, points);
+        // Spawn points mark the feet; the root stands above them (the body may have settled since).
+        var points = ann.World.FindAllWithTag(spawnTag).Select(e => PlayerSpawnSetup.RootAbove(e.Transform.Position)).ToList();
+        Assert.Contains(points, p => Vector3.Distance(new Vector3(p.X, 0, p.Z), new Vector3(player.Transform.Position.X, 0, player.Transform.Position.Z)) < 0.01f
+            && MathF.Abs(p.Y - player.Transform.Position.Y) < 0.25f);
         Assert.False(ann.GameManager.SceneCamera!.ActiveSelf);
         // Deathmatch's spawn listener: menu away, HUD and timer up, alive in the team just written.
         var ui = ann.Do(() => InGameUI.instance!);
@@ -53,7 +54,6 @@ public sealed class SpawnTests
     {
         using var h = new MatchHarness();
         var ann = h.StartMatch(["Ann"])[0];
-        ann.Do(() => BarePlayers.Register(ann.World));
         var watch = new TeamAtSpawn(ann);
         ann.Test.ExpectLog(LogLevel.Warning, "no spawn points");
         ann.Do(() =>
@@ -73,7 +73,6 @@ public sealed class SpawnTests
     {
         using var h = new MatchHarness();
         var ann = h.StartMatch(["Ann"])[0];
-        ann.Do(() => BarePlayers.Register(ann.World));
         ann.Do(() => ann.GameManager.SpawnPlayer("none"));
         h.Step();
         var first = ann.GameManager.LocalPlayerEntity;

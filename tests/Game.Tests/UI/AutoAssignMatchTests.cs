@@ -25,7 +25,6 @@ public sealed class AutoAssignMatchTests
     {
         using var h = new MatchHarness();
         var peers = h.StartMatch(["Ann", "Bob", "Cid", "Dee"]);
-        foreach (var p in peers) p.Do(() => BarePlayers.Register(p.World));
         for (int i = 0; i < 3; i++)
         {
             var team = Parse(others[i]);

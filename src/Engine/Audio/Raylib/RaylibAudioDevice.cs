@@ -18,15 +18,25 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
     }
 
-    /// <summary>Opens the default sound device; null when there is none (Raylib then reports not ready).</summary>
+    /// <summary>
+    /// Opens the default sound device; null when there is none. The native libraries' own lines about a
+    /// missing device are kept out of the console: the caller logs one line of its own instead.
+    /// </summary>
     public static RaylibAudioDevice? TryOpen()
     {
-        Raylib_cs.Raylib.InitAudioDevice();
-        if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+        if (SoundOutputProbe.Missing() is not null)
         {
             return null;
         }
-        return new RaylibAudioDevice();
+        // Raylib's warning goes through its log level, ALSA's lines straight to the error output.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var ready = NativeErrorOutput.Muted(() =>
+        {
+            Raylib_cs.Raylib.InitAudioDevice();
+            return (bool)Raylib_cs.Raylib.IsAudioDeviceReady();
+        });
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        return ready ? new RaylibAudioDevice() : null;
     }
 
     public bool IsSilent => false;
