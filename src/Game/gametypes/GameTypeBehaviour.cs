@@ -173,9 +173,11 @@ public abstract class GameTypeBehaviour : Component, INetListener
             PlayerSpawnSetup.GiveLoadout(player, gm.PlayerPrimaryWeapon, gm.PlayerSecondaryWeapon);
     }
 
-    // The local player entity, reached through the local peer's tag object; null while dead.
+    // The local player entity, reached through the local peer's tag object (or, before the player's
+    // own start has set it, the entity the last spawn created); null while there is none.
     protected static Entity? LocalPlayerEntity =>
-        MatchNet.LocalPlayer?.Tag is Entity player && player.Exists() ? player : null;
+        MatchNet.LocalPlayer?.Tag is Entity player && player.Exists() ? player
+        : Manager.LocalPlayerEntity is { } spawned && spawned.Exists() ? spawned : null;
 
     protected virtual void GameTypeEndGame()
     {

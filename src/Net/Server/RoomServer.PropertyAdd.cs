@@ -27,7 +27,7 @@ public sealed partial class RoomServer
         }
         if (key.Length == 0 || key.Length > NetLimits.MaxPropertyKeyLength || min > max || fallback < min || fallback > max)
         {
-            Reject(peer, $"an add to {QuotedKey(key)} with range {min}..{max} and fallback {fallback}", strike: true);
+            Reject(peer, $"an add to \"{key}\" with range {min}..{max} and fallback {fallback}", strike: true);
             ReplyAdded(peer, request, key, applied: false, fallback, fallback);
             return;
         }
@@ -35,7 +35,7 @@ public sealed partial class RoomServer
         long sum = (long)previous + delta;
         if (sum < min || sum > max)
         {
-            Reject(peer, $"an add of {delta} to {QuotedKey(key)} leaving {min}..{max}", strike: false);
+            Reject(peer, $"an add of {delta} to \"{key}\" leaving {min}..{max}", strike: false);
             ReplyAdded(peer, request, key, applied: false, previous, previous);
             return;
         }
@@ -75,20 +75,6 @@ public sealed partial class RoomServer
         bool isInt = r.ReadByte() == (byte)ValueTag.Int;
         int stored = r.ReadInt();
         return isInt && !r.Failed && r.AtEnd && stored >= min && stored <= max ? stored : fallback;
-    }
-
-    /// <summary>A key as it goes into the log: quoted, control characters shown as '?'.</summary>
-    private static string QuotedKey(string key)
-    {
-        var chars = key.ToCharArray();
-        for (int i = 0; i < chars.Length; i++)
-        {
-            if (char.IsControl(chars[i]))
-            {
-                chars[i] = '?';
-            }
-        }
-        return "\"" + new string(chars) + "\"";
     }
 
     private void ReplyAdded(ServerPeer peer, int request, string key, bool applied, int previous, int value)

@@ -4,6 +4,7 @@ using Shooter.Game.GameTypes;
 using Shooter.Game.Match;
 using Shooter.Game.Network;
 using Shooter.Game.UI;
+using Shooter.Game.Weapons;
 using Shooter.Testing.Match;
 
 namespace Shooter.Game.Tests.GameTypes;
@@ -15,22 +16,24 @@ public sealed class GunGameTests
     private static MatchPeer[] Start(MatchHarness h, int[]? order = null, int timeLimit = 0)
     {
         var peers = h.StartMatch(["Ann", "Bob", "Cid"], gameType: 3, timeLimit: timeLimit);
-        foreach (var p in peers)
-        {
-            p.Do(() => GameTypePlayers.Register(p.World));
-            if (order is not null) Rules(p).GungameWeaponOrder = order;
-        }
+        if (order is not null)
+            foreach (var p in peers) Rules(p).GungameWeaponOrder = order;
         return peers;
     }
 
     private static GG Rules(MatchPeer p) => (GG)p.GameManager.GameTypeList[3].GameTypeBehaviour!;
     private static InGameUI Ui(MatchPeer p) => p.Do(() => InGameUI.instance) ?? throw new InvalidOperationException("no interface");
     private static void Kill(MatchPeer killer) => killer.Do(() => EventManager.TriggerEvent("OnPlayerKilled"));
-    private static GameTypePlayers.SlotsStandIn Slots(MatchPeer p) =>
-        ((Entity)p.Client.Local.Tag!).GetComponent<GameTypePlayers.SlotsStandIn>()!;
+    private static PlayerWeaponManager Weapons(MatchPeer p) =>
+        p.GameManager.LocalPlayerEntity!.GetComponent<PlayerWeaponManager>()!;
 
-    // Slots in order, then the weapon in hand: "10,4 | 4".
-    private static string Hand(MatchPeer p) => string.Join(",", Slots(p).Slots) + " | " + Slots(p).InHand;
+    // Weapon ids in slot order, then the one in hand: "10,4 | 4".
+    private static string Hand(MatchPeer p) => p.Do(() =>
+    {
+        var weapons = Weapons(p);
+        static int Id(Entity w) => w.GetComponent<PlayerWeapon>()!.WeaponID;
+        return string.Join(",", weapons.PlayerInventory.Select(Id)) + " | " + (weapons.CurrentWeapon is { } hand ? Id(hand) : -1);
+    });
 
     private static void Spawn(MatchHarness h, MatchPeer p)
     {
@@ -40,7 +43,7 @@ public sealed class GunGameTests
 
     private static void Respawn(MatchHarness h, MatchPeer p)
     {
-        var old = (Entity)p.Client.Local.Tag!;
+        var old = p.GameManager.LocalPlayerEntity!;
         p.Do(() =>
         {
             p.GameManager.IsAlive = false;
@@ -53,9 +56,9 @@ public sealed class GunGameTests
     [Fact]
     public void TheOrderCoversEveryWeaponKindFromPistolToKnife()
     {
-        var weapons = MatchConfiguration.Weapons;
+        var weapons = Shooter.Game.Content.Weapons.WeaponCatalogue.All;
         var order = MatchConfiguration.GunGameOrder;
-        Assert.All(order, id => Assert.InRange(id, 0, weapons.Length - 1));
+        Assert.All(order, id => Assert.InRange(id, 0, weapons.Count - 1));
         Assert.Equal(WeaponClass.Pistol, weapons[order[0]].Class);
         Assert.Equal(MatchConfiguration.KnifeWeaponId, order[^1]);
         Assert.Equal(Enum.GetValues<WeaponClass>().Order(), order.Select(id => weapons[id].Class).Distinct().Order());
@@ -127,13 +130,11 @@ public sealed class GunGameTests
         Kill(bob);
         h.RunFor(0.3f);
         Assert.Equal("6,3 | 6", Hand(bob));
-        Assert.Equal(["take 0", "give 3", "equip 0"], Slots(bob).Calls.TakeLast(3));
 
         // Killed at step 2: back with the step-2 weapon.
         Respawn(h, bob);
         Assert.Equal(2, Rules(bob).CurrentStep);
         Assert.Equal("10,3 | 3", Hand(bob));
-        Assert.Equal(["give 10", "give 3", "equip 0", "equip 1"], Slots(bob).Calls);
     }
 
     [Fact]
@@ -173,7 +174,6 @@ public sealed class GunGameTests
         Assert.All(peers, p => Assert.Equal(0, Rules(p).CurrentStep));
         int firstStart = ann.GameManager.StartTime;
         h.RunUntil(() => peers.All(p => p.InMatch && p.GameManager.MatchActive && p.GameManager.StartTime != firstStart), "the next match", maxFrames: 60 * 20);
-        foreach (var p in peers) p.Do(() => GameTypePlayers.Register(p.World));
         Spawn(h, bob);
         Assert.Equal("10,4 | 4", Hand(bob));
         Assert.False(bob.GameManager.AllowLoadout);

@@ -18,7 +18,6 @@ public sealed class TeamDeathmatchTests
     private static MatchPeer[] Start(MatchHarness h, int scoreLimit = Limit10, int timeLimit = 0)
     {
         var peers = h.StartMatch(["Ann", "Bob", "Cid"], gameType: 0, scoreLimit: scoreLimit, timeLimit: timeLimit);
-        foreach (var p in peers) p.Do(() => GameTypePlayers.Register(p.World));
         return peers;
     }
 
@@ -90,9 +89,8 @@ public sealed class TeamDeathmatchTests
             Assert.False(ui.TDMSpawnMenu!.ActiveInHierarchy);
             Assert.True(ui.PlayerHUDPanel!.ActiveInHierarchy);
             Assert.All(ui.TeamScoreTexts, t => Assert.True(t.ActiveSelf));
-            var player = (Entity)peer.Client.Local.Tag!;
-            var spawns = team == Team.red ? gm.RedTeamSpawns : gm.BlueTeamSpawns;
-            Assert.Contains(spawns, s => s.Transform.Position == player.Transform.Position);
+            var player = gm.LocalPlayerEntity!;
+            Assert.True(AtOneOf(team == Team.red ? gm.RedTeamSpawns : gm.BlueTeamSpawns, player));
             Assert.Equal(team == Team.red ? "RedTeamPlayer" : "BlueTeamPlayer", player.Name);
         }
     }
@@ -104,7 +102,7 @@ public sealed class TeamDeathmatchTests
         var bob = Start(h)[1];
         bob.Do(() => Ui(bob).JoinBlueTeam());
         h.Step(3);
-        var first = (Entity)bob.Client.Local.Tag!;
+        var first = bob.GameManager.LocalPlayerEntity!;
         // The respawn step: the old entity goes, "OnPlayerRespawn" spawns again.
         bob.Do(() =>
         {
@@ -113,10 +111,10 @@ public sealed class TeamDeathmatchTests
             Networking.Destroy(first);
         });
         h.Step(3);
-        var second = (Entity)bob.Client.Local.Tag!;
+        var second = bob.GameManager.LocalPlayerEntity!;
         Assert.NotSame(first, second);
         Assert.Equal("BlueTeamPlayer", second.Name);
-        Assert.Contains(bob.GameManager.BlueTeamSpawns, s => s.Transform.Position == second.Transform.Position);
+        Assert.True(AtOneOf(bob.GameManager.BlueTeamSpawns, second));
         Assert.Equal(Team.blue, bob.Client.Local.GetPlayerTeam());
         Assert.False(Ui(bob).TDMSpawnMenu!.ActiveInHierarchy);
     }
@@ -280,6 +278,13 @@ public sealed class TeamDeathmatchTests
         h.Step(4);
         Assert.All(peers, p => Assert.Equal(5, Scores(p).Red));
     }
+
+    // Standing over one of the spawn points (the player has settled on its feet since).
+    private static bool AtOneOf(Entity[] spawns, Entity player) => spawns.Any(s =>
+    {
+        var d = s.Transform.Position - player.Transform.Position;
+        return MathF.Sqrt(d.X * d.X + d.Z * d.Z) < 0.3f;
+    });
 
     private static string Rows(MatchPeer p) => p.Do(() =>
     {
