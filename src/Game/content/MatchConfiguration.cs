@@ -19,7 +19,7 @@ public static class MatchConfiguration
     [
         new("TDM", "Team Deathmatch", GameTypeDefinition.Rules<TDM>(), TeamMode.Teams, TeamMode.Teams, ScoreLimit: true),
         new("DM", "Deathmatch", GameTypeDefinition.Rules<DM>()),
-        new("Test", "Test", null),
+        new("Test", "Test", GameTypeDefinition.Rules<Test>()),
         new("GG", "Gun Game", GameTypeDefinition.Rules<GG>(gg => gg.GungameWeaponOrder = [.. GunGameOrder])),
     ];
 
