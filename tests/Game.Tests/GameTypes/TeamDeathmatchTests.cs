@@ -91,7 +91,7 @@ public sealed class TeamDeathmatchTests
             Assert.All(ui.TeamScoreTexts, t => Assert.True(t.ActiveSelf));
             var player = gm.LocalPlayerEntity!;
             Assert.True(AtOneOf(team == Team.red ? gm.RedTeamSpawns : gm.BlueTeamSpawns, player));
-            Assert.Equal(team == Team.red ? "RedTeamPlayer" : "BlueTeamPlayer", player.Name);
+            Assert.Equal(team, player.GetComponent<Player.PlayerParts>()!.TemplateTeam);
         }
     }
 
@@ -113,7 +113,7 @@ public sealed class TeamDeathmatchTests
         h.Step(3);
         var second = bob.GameManager.LocalPlayerEntity!;
         Assert.NotSame(first, second);
-        Assert.Equal("BlueTeamPlayer", second.Name);
+        Assert.Equal(Team.blue, second.GetComponent<Player.PlayerParts>()!.TemplateTeam);
         Assert.True(AtOneOf(bob.GameManager.BlueTeamSpawns, second));
         Assert.Equal(Team.blue, bob.Client.Local.GetPlayerTeam());
         Assert.False(Ui(bob).TDMSpawnMenu!.ActiveInHierarchy);
