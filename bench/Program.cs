@@ -2,7 +2,7 @@ namespace Shooter.Bench;
 
 public static class Program
 {
-    // Runs every benchmark, or only those whose names are given ("engine", "physics", "relay", "render", "match").
+    // Runs every benchmark, or only those whose names are given ("engine", "physics", "relay", "render", "match", "vehicles").
     public static int Main(string[] args)
     {
         bool All(string name) => args.Length == 0 || Array.IndexOf(args, name) >= 0;
@@ -12,6 +12,7 @@ public static class Program
         if (All("server-scale")) Relay.ServerScaleBench.Run();
         if (All("render")) Render.RenderBench.Run();
         if (All("match")) Match.MatchBench.Run();
+        if (All("vehicles")) Vehicles.VehicleBench.Run();
         return 0;
     }
 }

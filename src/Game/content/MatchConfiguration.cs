@@ -14,7 +14,7 @@ public static class MatchConfiguration
     [
         new("TDM", "Team Deathmatch", null, TeamMode.Teams, TeamMode.Teams, ScoreLimit: true),
         new("DM", "Deathmatch", GameTypeDefinition.Rules<DM>()),
-        new("Test", "Test", null),
+        new("Test", "Test", GameTypeDefinition.Rules<Test>()),
         new("GG", "Gun Game", null),
     ];
 

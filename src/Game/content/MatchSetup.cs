@@ -61,6 +61,7 @@ public static class MatchSetup
         gm.PlayerSecondaryWeapon = MatchConfiguration.DefaultSecondaryWeapon;
         gm.RespawnDelay = MatchConfiguration.RespawnDelay;
         gm.MaxVehicles = MatchConfiguration.MaxVehicles;
+        gm.VehicleTemplates = [.. Vehicles.VehicleTemplates.Names];
         gm.RedTeamPlayer = RedTeamPlayerTemplate;
         gm.BlueTeamPlayer = BlueTeamPlayerTemplate;
         gm.NoneTeamPlayer = NoneTeamPlayerTemplate;

@@ -90,7 +90,7 @@ public abstract class GameTypeBehaviour : Component, INetListener
         if (ui?.CurrentMapText is { } mapText) mapText.Text = gm.CurrentMap?.MapName ?? "";
         if (ui?.ServerGameTypeText is { } typeText) typeText.Text = gm.CurrentGameType?.GameTypeFullName ?? "";
 
-        if (MatchNet.IsHost) room?.SetProperty(MatchProps.StartTime, MatchNet.ServerTime);
+        if (MatchNet.IsHost) HostStartStep(room);
         _shownMinutes = _shownSeconds = int.MinValue;
         _shownUnlimited = false;
         _endScreenShown = false;
@@ -100,6 +100,12 @@ public abstract class GameTypeBehaviour : Component, INetListener
             Log.Info($"Match clock: {MatchClock.Format(MatchClock.TimeLeft(gm.GameTimeLimit, MatchNet.ServerTime, gm.StartTime))} left");
         ShowSpawnMenu();
     }
+
+    // What only the host does when the game logic starts: write the match's start time. Game types
+    // that also set up the map (the test type's props and vehicles) wrap it.
+    protected virtual void HostStartStep(NetRoom? room) => WriteStartTime(room);
+
+    protected static void WriteStartTime(NetRoom? room) => room?.SetProperty(MatchProps.StartTime, MatchNet.ServerTime);
 
     // "sl" holds a whole number as a float; its decimal text is parsed as an integer. A value that
     // does not parse (a hostile or broken room) keeps the previous limit instead of throwing.
