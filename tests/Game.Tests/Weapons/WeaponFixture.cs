@@ -70,13 +70,14 @@ internal sealed class WeaponFixture : IDisposable
         var root = Entity.Create(name);
         root.Transform.Position = centre;
         root.AddComponent<NetView>();
-        root.AddComponent<PlayerStats>();
+        // Tough enough to take every shot a test fires.
+        root.AddComponent<PlayerStats>(s => s.PlayerHealth = 100000);
         root.AddComponent<DamageRecorder>();
         var box = Entity.Create("Hitbox", root);
         box.Tag = WeaponHits.PlayerHitboxTag;
         box.Layer = PhysicsLayers.PlayerHitbox;
         box.AddComponent<BoxCollider>(c => c.Size = new Vector3(3f, 3f, 0.4f));
-        _ = modifier;
+        box.AddComponent<PlayerBodyPartMultiplier>(m => m.DamageModifier = modifier);
         return box;
     }
 
