@@ -37,6 +37,7 @@ public sealed partial class NetClient
             case MessageType.CreateRefused: OnCreateRefused(ref r); break;
             case MessageType.NotBuffered: OnNotBuffered(ref r); break;
             case MessageType.RoundTrips: OnRoundTrips(ref r); break;
+            case MessageType.RoomPropertyAdded: OnRoomPropertyAdded(ref r); break;
             default: r.Fail($"unknown message type {(byte)type}"); break;
         }
         if (r.Failed)
