@@ -13,7 +13,7 @@ namespace Shooter.Game.Weapons;
 // The weapons the local player carries: numbered slots of first-person weapon entities, exactly one
 // of them active, the next-weapon control, and the "SetThirdPersonWeapon" call that tells every peer
 // which model (and skin) the avatar holds. Disabled on the template; enabled on the owner's copy.
-public sealed class PlayerWeaponManager : Component
+public sealed class PlayerWeaponManager : Component, IWeaponSlots
 {
     private static readonly WorldSlot<PlayerWeaponManager> s_instance = new();
 
