@@ -16,6 +16,7 @@ internal static class SkinLookup
             log.Warning($"Skin {skinId} is not in the skin catalogue; the weapon keeps its own look.");
             return;
         }
+        int painted = 0;
         foreach (var e in meshes)
         {
             if (e.GetComponent<MeshVisual>() is not { } visual) continue;
@@ -25,6 +26,8 @@ internal static class SkinLookup
             material.MainTexture = texture;
             material.Color = Color.White;
             visual.Material = material;
+            painted++;
         }
+        if (painted > 0) log.Info($"Skin {skinId} on {painted} parts of {meshes[0].Transform.Root.Entity.Name}'s weapon.");
     }
 }
