@@ -36,6 +36,7 @@ public sealed partial class NetClient
             case MessageType.PropertiesAck: OnPropertiesAck(ref r); break;
             case MessageType.CreateRefused: OnCreateRefused(ref r); break;
             case MessageType.NotBuffered: OnNotBuffered(ref r); break;
+            case MessageType.RoomPropertyAdded: OnRoomPropertyAdded(ref r); break;
             default: r.Fail($"unknown message type {(byte)type}"); break;
         }
         if (r.Failed)

@@ -188,6 +188,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             case MessageType.SetOwner: OnSetOwner(peer, ref r); break;
             case MessageType.State: OnState(peer, data, ref r); break;
             case MessageType.SetScene: OnSetScene(peer, ref r); break;
+            case MessageType.AddToRoomProperty: OnAddToRoomProperty(peer, ref r); break;
             default: Reject(peer, $"unknown message type {(byte)type}", strike: true); break;
         }
     }

@@ -99,6 +99,8 @@ public sealed class MapVolume
     public float[] Size { get; set; } = [1, 1, 1];
     public string Action { get; set; } = "";
     public int Value { get; set; }
+    // Shown while the player stands in a use trigger.
+    public string Hint { get; set; } = "";
 }
 
 public sealed class MapPoint

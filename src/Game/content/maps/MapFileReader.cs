@@ -110,6 +110,9 @@ public static class MapFileReader
             CheckColor(l.Color, $"light {i}", problems);
         }
         CheckVolumes(map.Triggers, "trigger", problems);
+        CheckTriggerActions(map, problems);
+        for (int i = 0; i < map.HurtVolumes.Count; i++)
+            if (map.HurtVolumes[i] is { Value: < 0 }) problems.Add($"hurt volume {i} has negative damage {map.HurtVolumes[i].Value}");
         CheckVolumes(map.Water, "water", problems);
         CheckVolumes(map.HurtVolumes, "hurt volume", problems);
         for (int i = 0; i < map.Mines.Count; i++)
@@ -120,6 +123,21 @@ public static class MapFileReader
             if (p is null) { problems.Add($"prop {i} is null"); continue; }
             CheckVector(p.Position, $"prop {i} position", problems);
             if (Array.IndexOf(Props.PropTemplates.Kinds, p.Kind) < 0) problems.Add($"prop {i} has unknown kind '{p.Kind}'");
+        }
+    }
+
+    // What a use trigger may run: a call of the match manager that takes one int.
+    public static readonly string[] TriggerActions = ["SyncAmbientSoundNetwork"];
+
+    private static void CheckTriggerActions(MapFile map, List<string> problems)
+    {
+        for (int i = 0; i < map.Triggers.Count; i++)
+        {
+            var t = map.Triggers[i];
+            if (t is null) continue;
+            if (Array.IndexOf(TriggerActions, t.Action) < 0) problems.Add($"trigger {i} has unknown action '{t.Action}'");
+            else if (t.Action == "SyncAmbientSoundNetwork" && (t.Value < 0 || t.Value >= map.AmbientClips.Count))
+                problems.Add($"trigger {i} plays ambient clip {t.Value}, the map has {map.AmbientClips.Count}");
         }
     }
 

@@ -33,8 +33,18 @@ internal static class EconomyScreenBuilder
         BuildShop(root);
         BuildInventory(root);
         UiKit.Button(root, "EconomyBack", "BACK", Anchors.BottomLeft, new Vector2(60, -24), new Vector2(200, 50), () => root.SetActive(false));
+        BuildAdButtons(root);
         root.SetActive(false);
         return root;
+    }
+
+    // Each opening of the screen loads one ad per placement; the buttons show them.
+    private static void BuildAdButtons(Entity root)
+    {
+        var rewarded = root.AddComponent<Ads.RewAd>();
+        var interstitial = root.AddComponent<Ads.InterAd>();
+        UiKit.Button(root, "WatchAd", "WATCH AD: +150 COINS", Anchors.BottomRight, new Vector2(-60, -24), new Vector2(320, 50), rewarded.ShowAd, UiTheme.AccentDark);
+        UiKit.Button(root, "ShortAd", "SPONSOR BREAK", Anchors.BottomRight, new Vector2(-400, -24), new Vector2(240, 50), interstitial.ShowAd);
     }
 
     private static void BuildShop(Entity root)
