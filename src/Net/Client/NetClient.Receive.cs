@@ -34,6 +34,8 @@ public sealed partial class NetClient
             case MessageType.SceneChanged: OnSceneChanged(ref r); break;
             case MessageType.LeftRoom: OnLeftRoom(); break;
             case MessageType.PropertiesAck: OnPropertiesAck(ref r); break;
+            case MessageType.CreateRefused: OnCreateRefused(ref r); break;
+            case MessageType.NotBuffered: OnNotBuffered(ref r); break;
             default: r.Fail($"unknown message type {(byte)type}"); break;
         }
         if (r.Failed)
@@ -48,6 +50,7 @@ public sealed partial class NetClient
     {
         long sent = r.ReadLong();
         int serverTime = r.ReadInt();
+        string shown = r.ReadString(NetLimits.MaxNicknameLength * 4);
         if (r.Failed || State != NetConnectionState.Connecting)
         {
             return;
@@ -56,10 +59,15 @@ public sealed partial class NetClient
         _lastPingAt = _clock.NowMs;
         _welcomed = true;
         State = NetConnectionState.Connected;
-        // A name set between the hello and this welcome could not be sent yet.
+        // A name set between the hello and this welcome could not be sent yet; otherwise the
+        // server's cleaned form of the hello's name is the name.
         if (Local.Nickname != _helloNickname)
         {
             SendNickname();
+        }
+        else if (shown.Length > 0)
+        {
+            Local.Nickname = shown;
         }
         Notify(l => l.OnServerConnected());
     }
@@ -300,7 +308,19 @@ public sealed partial class NetClient
     {
         int actor = r.ReadInt();
         string nick = r.ReadString(NetLimits.MaxNicknameLength * 4);
-        if (!r.Failed && InActiveRoom && FindPlayer(actor) is { IsLocal: false } p)
+        if (r.Failed)
+        {
+            return;
+        }
+        if (actor == Local.Actor)
+        {
+            // The server's answer to this peer's own change: the name as the others see it.
+            if (_pendingNicknames > 0 && --_pendingNicknames == 0)
+            {
+                Local.Nickname = nick;
+            }
+        }
+        else if (InActiveRoom && FindPlayer(actor) is { IsLocal: false } p)
         {
             p.Nickname = nick;
         }
@@ -328,7 +348,7 @@ public sealed partial class NetClient
         }
         if (FindView(viewId) is not { } view)
         {
-            Log.Error($"Dropped call \"{handler}\" from actor {sender}: no view {viewId} here.");
+            _dropLog.Report(sender, _clock.NowMs, $"Dropped call \"{handler}\" from actor {sender}: no view {viewId} here.");
             return;
         }
         Invoke(view, handler, args, sender);
@@ -357,6 +377,33 @@ public sealed partial class NetClient
         {
             Log.Error($"{creation} from actor {creator} has {creation.Views.Count} views here and {viewCount} there; destroyed.");
             DestroyLocally(creation);
+        }
+    }
+
+    /// <summary>The server kept no creation of ours (over this peer's share): the local copy goes too.</summary>
+    private void OnCreateRefused(ref WireReader r)
+    {
+        int instanceId = r.ReadInt();
+        string reason = r.ReadString(NetLimits.MaxStringBytes);
+        if (r.Failed || !InActiveRoom)
+        {
+            return;
+        }
+        if (_creations.TryGetValue(instanceId, out var creation))
+        {
+            Log.Warning($"The room refused {creation}: {reason}. Removed here too.");
+            DestroyLocally(creation);
+        }
+    }
+
+    private void OnNotBuffered(ref WireReader r)
+    {
+        int viewId = r.ReadInt();
+        string handler = r.ReadString(NetLimits.MaxHandlerNameLength * 4);
+        string reason = r.ReadString(NetLimits.MaxStringBytes);
+        if (!r.Failed && InActiveRoom)
+        {
+            _dropLog.Report(0, _clock.NowMs, $"Call \"{handler}\" on view {viewId} reached the others but the room did not keep it for later joiners: {reason}.", error: false);
         }
     }
 
@@ -391,7 +438,7 @@ public sealed partial class NetClient
     /// <summary>Views read their slices straight from the pooled message buffer: no copy per tick.</summary>
     private void OnState(byte[] buffer, ref WireReader r)
     {
-        r.ReadInt();
+        int sender = r.ReadInt();
         int count = r.ReadUShort();
         int sentAt = r.ReadInt();
         if (!InActiveRoom)
@@ -408,7 +455,8 @@ public sealed partial class NetClient
             {
                 break;
             }
-            if (FindView(viewId) is { Stream: { } stream } view && !view.IsMine)
+            // Only the owner's state counts (the host's for room-owned views); anything else is stale or forged.
+            if (FindView(viewId) is { Stream: { } stream } view && !view.IsMine && ControlledBy(view, sender))
             {
                 _stateReader.Reset(buffer, start, length, sentAt);
                 try
@@ -422,6 +470,8 @@ public sealed partial class NetClient
             }
         }
     }
+
+    private bool ControlledBy(NetViewCore view, int actor) => view.OwnerActor == 0 ? actor == HostActor : view.OwnerActor == actor;
 
     private void OnSceneChanged(ref WireReader r)
     {

@@ -150,19 +150,19 @@ public sealed partial class NetClient
     {
         if (view.Target is null)
         {
-            Log.Error($"Dropped call \"{handler}\" on view {view.ViewId} from actor {sender}: the view has no handlers.");
+            _dropLog.Report(sender, _clock.NowMs, $"Dropped call \"{handler}\" on view {view.ViewId} from actor {sender}: the view has no handlers.");
             return;
         }
         try
         {
             if (!view.Target.TryInvoke(handler, args, out string? error))
             {
-                Log.Error($"Dropped call \"{handler}\" on view {view.ViewId} from actor {sender}: {error}.");
+                _dropLog.Report(sender, _clock.NowMs, $"Dropped call \"{handler}\" on view {view.ViewId} from actor {sender}: {error}.");
             }
         }
         catch (Exception e)
         {
-            Log.Error($"Call \"{handler}\" on view {view.ViewId} from actor {sender} threw: {e}");
+            _dropLog.Report(sender, _clock.NowMs, $"Call \"{handler}\" on view {view.ViewId} from actor {sender} threw: {e}");
         }
     }
 
@@ -330,7 +330,12 @@ public sealed partial class NetClient
         }
     }
 
-    /// <summary>Hands a view to <paramref name="actor"/> (0 = the room) here at once and on every peer.</summary>
+    /// <summary>
+    /// Asks for <paramref name="view"/> to be handed to <paramref name="actor"/> (0 = the room). In a
+    /// room the change takes effect on every peer, this one included, when the server confirms it
+    /// (one round trip later); a request this peer may not make is not sent. Outside a room it
+    /// applies at once.
+    /// </summary>
     public void TransferOwnership(NetViewCore view, int actor)
     {
         if (actor < 0)
@@ -341,19 +346,39 @@ public sealed partial class NetClient
         {
             return;
         }
-        view.OwnerActor = actor;
-        if (view.ViewId > 0 && view.ViewId < NetLimits.ViewIdBlock)
+        if (!InRoom)
         {
-            _sceneViewOwners[view.ViewId] = actor;
+            view.OwnerActor = actor;
+            return;
         }
-        if (CanSendInRoom && view.ViewId != 0)
+        if (!CanSendInRoom || view.ViewId == 0 || !MayRequestOwner(view, actor))
         {
-            _writer.Reset();
-            _writer.WriteType(MessageType.SetOwner);
-            _writer.WriteInt(view.ViewId);
-            _writer.WriteInt(actor);
-            Send(Delivery.Reliable);
+            return;
         }
+        _writer.Reset();
+        _writer.WriteType(MessageType.SetOwner);
+        _writer.WriteInt(view.ViewId);
+        _writer.WriteInt(actor);
+        Send(Delivery.Reliable);
+    }
+
+    /// <summary>The server's ownership rules as this peer knows the room; see the server's OwnershipRules.</summary>
+    private bool MayRequestOwner(NetViewCore view, int actor)
+    {
+        int current = view.OwnerActor;
+        if (current == Local.Actor)
+        {
+            return true;
+        }
+        if (current != 0)
+        {
+            return false;
+        }
+        if (IsHost)
+        {
+            return true;
+        }
+        return actor == Local.Actor && view.Creation is { } creation && (creation.IsRoomOwned || creation.CreatorActor == Local.Actor);
     }
 
     private void DestroyLocally(NetCreation creation)

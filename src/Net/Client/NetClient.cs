@@ -16,6 +16,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
     private readonly WireWriter _writer = new(512);
     private readonly Queue<Inbound> _inbound = new();
     private readonly ClockSync _sync = new();
+    private readonly DropLog _dropLog;
     private readonly List<NetPlayer> _players = [];
     private List<RoomListing> _rooms = [];
     private INetListener[] _listeners = [];
@@ -32,10 +33,18 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
         SendRate = options.SendRate;
         PingIntervalMs = options.PingIntervalMs;
         Local = new NetPlayer(this, 0, "", isLocal: true);
+        _dropLog = new DropLog(() => Log);
     }
 
     /// <summary>Where diagnostics go; the engine bridge points it at the world's log.</summary>
-    public INetLog Log { get; set; }
+    public INetLog Log
+    {
+        get => _log;
+        // Remote peers' texts reach this log (handler names, reasons): escaped, they cannot forge lines.
+        set => _log = EscapingNetLog.Wrap(value);
+    }
+
+    private INetLog _log = null!;
     public NetConnectionState State { get; private set; } = NetConnectionState.InitializingApplication;
 
     /// <summary>Connected, welcomed and not leaving: room operations and property writes go through.</summary>
@@ -138,6 +147,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
     {
         Poll();
         Dispatch();
+        _dropLog.Tick(_clock.NowMs);
         SendPeriodic();
         _transport.Flush();
     }
@@ -246,8 +256,12 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
         }
     }
 
+    /// <summary>Own nickname changes the server has not answered yet; only the answer to the latest sets the name.</summary>
+    private int _pendingNicknames;
+
     private void SendNickname()
     {
+        _pendingNicknames++;
         _writer.Reset();
         _writer.WriteType(MessageType.SetNickname);
         _writer.WriteString(Local.Nickname);
@@ -326,6 +340,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
     private void ClearSession()
     {
         _welcomed = false;
+        _pendingNicknames = 0;
         InLobby = false;
         _rooms = [];
         _sync.Reset();

@@ -45,7 +45,7 @@ public sealed class NetViewCore
     /// <summary>Removes every buffered call of this view from the room.</summary>
     public void RemoveBufferedCalls() => Client.RemoveBufferedCalls(this);
 
-    /// <summary>Hands the view to another actor, or to the room with 0; applied locally at once.</summary>
+    /// <summary>Asks for the view to go to another actor, or to the room with 0; in a room it changes when the server confirms.</summary>
     public void TransferOwnership(int actor) => Client.TransferOwnership(this, actor);
 
     public void TransferOwnership(NetPlayer? player) => TransferOwnership(player?.Actor ?? 0);

@@ -41,6 +41,8 @@ internal enum MessageType : byte
     LeftRoom = 118,
     NicknameChanged = 119,
     PropertiesAck = 120,
+    CreateRefused = 121,
+    NotBuffered = 122,
 }
 
 /// <summary>Which room operation a failure reply answers.</summary>

@@ -43,11 +43,20 @@ public static class NetLimits
     public const int MaxRoomsPerServer = 1000;
     public const int MaxPeersPerServer = 4000;
     public const int MaxPeersPerRoom = 64;
-    public const int MaxBufferedCallsPerRoom = 4096;
 
-    /// <summary>Bytes of buffered calls one room keeps, so a room's memory stays bounded whatever its peers send.</summary>
-    public const int MaxBufferedBytesPerRoom = 1024 * 1024;
-    public const int MaxCreationsPerRoom = 2048;
+    /// <summary>
+    /// Each peer's share of its room's buffer: a normal match, where every equip and every seat
+    /// change is buffered, stays far below it. A call over the share is relayed but not kept. The
+    /// shares bound a room's (and the server's) memory whatever its peers send, and one peer using
+    /// up its share leaves everyone else's untouched.
+    /// </summary>
+    public const int MaxBufferedCallsPerPeer = 1024;
+
+    /// <summary>Bytes of buffered calls one peer may keep in its room.</summary>
+    public const int MaxBufferedBytesPerPeer = 96 * 1024;
+
+    /// <summary>Live creations one peer may have made in its room (room-owned ones count for their creator).</summary>
+    public const int MaxCreationsPerPeer = 256;
     public const int MaxViewsPerCreation = 64;
     public const int MaxListedKeys = 8;
 

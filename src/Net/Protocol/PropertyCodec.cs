@@ -44,6 +44,25 @@ internal static class PropertyCodec
         return table;
     }
 
+    private static byte[] Cleaned(ReadOnlySpan<byte> value)
+    {
+        var copy = new WireReader(value);
+        var w = new WireWriter(value.Length);
+        ValueCodec.CopyCleaned(ref copy, w);
+        return w.ToArray();
+    }
+
+    /// <summary>Writes raw pairs as a table (the server forwards what it stored, strings cleaned).</summary>
+    public static void WriteRaw(WireWriter w, List<KeyValuePair<string, byte[]>> pairs)
+    {
+        w.WriteUShort((ushort)pairs.Count);
+        foreach (var (key, value) in pairs)
+        {
+            w.WriteString(key);
+            w.WriteBytes(value);
+        }
+    }
+
     /// <summary>
     /// Validates a table and splits it into keys and raw encoded values, so the server stores and
     /// forwards values it never decodes.
@@ -60,16 +79,17 @@ internal static class PropertyCodec
         for (int i = 0; i < count && !r.Failed; i++)
         {
             string key = r.ReadString(NetLimits.MaxPropertyKeyLength * 4);
-            if (key.Length == 0 || key.Length > NetLimits.MaxPropertyKeyLength)
+            if (key.Length == 0 || key.Length > NetLimits.MaxPropertyKeyLength || !ReferenceEquals(DisplayText.Clean(key), key))
             {
                 r.Fail("bad property key");
                 break;
             }
             int valueStart = r.Position;
-            ValueCodec.Skip(ref r);
+            bool dirty = false;
+            ValueCodec.Skip(ref r, ref dirty);
             if (!r.Failed)
             {
-                into.Add(new(key, r.Slice(valueStart, r.Position).ToArray()));
+                into.Add(new(key, dirty ? Cleaned(r.Slice(valueStart, r.Position)) : r.Slice(valueStart, r.Position).ToArray()));
             }
         }
         if (!r.Failed && r.Position - start > NetLimits.MaxPropertyBytes)

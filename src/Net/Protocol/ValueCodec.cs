@@ -196,6 +196,13 @@ internal static class ValueCodec
     /// <summary>Walks one value without building it: the server checks relayed values this way.</summary>
     public static void Skip(ref WireReader r)
     {
+        bool dirty = false;
+        Skip(ref r, ref dirty);
+    }
+
+    /// <summary>As <see cref="Skip(ref WireReader)"/>; sets <paramref name="dirty"/> when a string holds characters <see cref="DisplayText"/> removes.</summary>
+    public static void Skip(ref WireReader r, ref bool dirty)
+    {
         var tag = (ValueTag)r.ReadByte();
         if (tag == ValueTag.Array)
         {
@@ -208,19 +215,19 @@ internal static class ValueCodec
             }
             for (int i = 0; i < count && !r.Failed; i++)
             {
-                SkipScalar(ref r, element);
+                SkipScalar(ref r, element, ref dirty);
             }
             return;
         }
-        SkipScalar(ref r, tag);
+        SkipScalar(ref r, tag, ref dirty);
     }
 
-    private static void SkipScalar(ref WireReader r, ValueTag tag)
+    private static void SkipScalar(ref WireReader r, ValueTag tag, ref bool dirty)
     {
         switch (tag)
         {
             case ValueTag.Null: break;
-            case ValueTag.String: r.SkipString(NetLimits.MaxStringBytes); break;
+            case ValueTag.String: dirty |= DisplayText.NeedsCleaning(r.ReadStringBytes(NetLimits.MaxStringBytes)); break;
             case ValueTag.Int: r.Skip(4); break;
             case ValueTag.Float: r.SkipFloats(1); break;
             case ValueTag.Bool: r.ReadBool(); break;
@@ -230,6 +237,34 @@ internal static class ValueCodec
             case ValueTag.Enum8: r.Skip(1); break;
             case ValueTag.Player: r.Skip(4); break;
             default: r.Fail($"unknown value tag {(byte)tag}"); break;
+        }
+    }
+
+    /// <summary>Copies one value that <see cref="Skip(ref WireReader, ref bool)"/> accepted, with its strings cleaned for display.</summary>
+    public static void CopyCleaned(ref WireReader r, WireWriter w)
+    {
+        var tag = (ValueTag)r.ReadByte();
+        w.WriteByte((byte)tag);
+        int count = 1;
+        var element = tag;
+        if (tag == ValueTag.Array)
+        {
+            element = (ValueTag)r.ReadByte();
+            count = r.ReadUShort();
+            w.WriteByte((byte)element);
+            w.WriteUShort((ushort)count);
+        }
+        for (int i = 0; i < count && !r.Failed; i++)
+        {
+            if (element == ValueTag.String)
+            {
+                w.WriteString(DisplayText.Clean(r.ReadString(NetLimits.MaxStringBytes)));
+                continue;
+            }
+            int start = r.Position;
+            bool ignored = false;
+            SkipScalar(ref r, element, ref ignored);
+            w.WriteBytes(r.Slice(start, r.Position));
         }
     }
 }

@@ -120,6 +120,18 @@ internal ref struct WireReader
         return s.IsEmpty ? "" : Encoding.UTF8.GetString(s);
     }
 
+    /// <summary>A string's UTF-8 bytes, not decoded (empty and failed when over <paramref name="maxBytes"/>).</summary>
+    public ReadOnlySpan<byte> ReadStringBytes(int maxBytes)
+    {
+        int count = ReadUShort();
+        if (count > maxBytes)
+        {
+            Fail($"string of {count} bytes over the limit of {maxBytes}");
+            return default;
+        }
+        return Take(count);
+    }
+
     /// <summary>Checks a string without decoding it (server-side validation of relayed values).</summary>
     public void SkipString(int maxBytes)
     {

@@ -51,7 +51,7 @@ public sealed partial class RoomServer
             FailRoomOp(peer, RoomOp.Create, RoomError.AlreadyInRoom, $"Already in room '{peer.Room.Name}'.");
             return;
         }
-        name = name.Trim();
+        name = DisplayText.Clean(name).Trim();
         if (name.Length > NetLimits.MaxRoomNameLength)
         {
             FailRoomOp(peer, RoomOp.Create, RoomError.InvalidRequest, $"Room names have at most {NetLimits.MaxRoomNameLength} characters.");
@@ -105,7 +105,7 @@ public sealed partial class RoomServer
             FailRoomOp(peer, RoomOp.Join, RoomError.AlreadyInRoom, $"Already in room '{peer.Room.Name}'.");
             return;
         }
-        var room = FindRoom(peer.GameVersion, name.Trim());
+        var room = FindRoom(peer.GameVersion, DisplayText.Clean(name).Trim());
         if (room is null)
         {
             FailRoomOp(peer, RoomOp.Join, RoomError.NotFound, $"No room named '{name}'.");
@@ -339,6 +339,15 @@ public sealed partial class RoomServer
     private void RemoveCreation(ServerRoom room, ServerCreation creation)
     {
         room.Creations.Remove(creation);
+        int made = room.CreationsBy.GetValueOrDefault(creation.CreatorActor);
+        if (made <= 1)
+        {
+            room.CreationsBy.Remove(creation.CreatorActor);
+        }
+        else
+        {
+            room.CreationsBy[creation.CreatorActor] = made - 1;
+        }
         for (int i = 0; i < creation.ViewSlots; i++)
         {
             room.ViewIndex.Remove(creation.InstanceId + i);

@@ -17,10 +17,8 @@ public sealed partial class RoomServer
 
     private void OnSetRoomProperties(ServerPeer peer, ref WireReader r)
     {
-        int start = r.Position;
         _scratchProps.Clear();
         PropertyCodec.TryReadRaw(ref r, _scratchProps);
-        int end = r.Position;
         if (!Complete(peer, ref r, MessageType.SetRoomProperties) || RoomOf(peer, MessageType.SetRoomProperties) is not { } room)
         {
             return;
@@ -35,7 +33,7 @@ public sealed partial class RoomServer
         _writer.Reset();
         _writer.WriteType(MessageType.RoomPropertiesChanged);
         _writer.WriteInt(peer.Actor);
-        _writer.WriteBytes(r.Slice(start, end));
+        PropertyCodec.WriteRaw(_writer, _scratchProps);
         Broadcast(room, peer);
         foreach (var (key, _) in _scratchProps)
         {
@@ -50,10 +48,8 @@ public sealed partial class RoomServer
     private void OnSetPlayerProperties(ServerPeer peer, ref WireReader r)
     {
         int target = r.ReadInt();
-        int start = r.Position;
         _scratchProps.Clear();
         PropertyCodec.TryReadRaw(ref r, _scratchProps);
-        int end = r.Position;
         if (!Complete(peer, ref r, MessageType.SetPlayerProperties) || RoomOf(peer, MessageType.SetPlayerProperties) is not { } room)
         {
             return;
@@ -75,7 +71,7 @@ public sealed partial class RoomServer
         _writer.WriteType(MessageType.PlayerPropertiesChanged);
         _writer.WriteInt(peer.Actor);
         _writer.WriteInt(target);
-        _writer.WriteBytes(r.Slice(start, end));
+        PropertyCodec.WriteRaw(_writer, _scratchProps);
         Broadcast(room, peer);
     }
 
@@ -136,7 +132,7 @@ public sealed partial class RoomServer
         string handler = r.ReadString(NetLimits.MaxHandlerNameLength * 4);
         int payloadAt = r.Position;
         int count = r.ReadByte();
-        if (!r.Failed && (handler.Length == 0 || handler.Length > NetLimits.MaxHandlerNameLength))
+        if (!r.Failed && (handler.Length == 0 || handler.Length > NetLimits.MaxHandlerNameLength || !ReferenceEquals(DisplayText.Clean(handler), handler)))
         {
             r.Fail("bad handler name");
         }
@@ -148,9 +144,10 @@ public sealed partial class RoomServer
         {
             r.Fail($"{count} values");
         }
+        bool dirty = false;
         for (int i = 0; i < count && !r.Failed; i++)
         {
-            ValueCodec.Skip(ref r);
+            ValueCodec.Skip(ref r, ref dirty);
         }
         if (!r.Failed && r.Position - payloadAt > NetLimits.MaxCallPayloadBytes)
         {
@@ -169,13 +166,30 @@ public sealed partial class RoomServer
         _writer.WriteType(MessageType.CallRelayed);
         _writer.WriteInt(peer.Actor);
         _writer.WriteInt(viewId);
-        _writer.WriteBytes(data[handlerAt..]);
+        if (dirty)
+        {
+            // Chat and other texts in calls reach people: control characters go here, once for everyone.
+            var values = new WireReader(data[payloadAt..]);
+            values.ReadByte();
+            _writer.WriteString(handler);
+            _writer.WriteByte((byte)count);
+            for (int i = 0; i < count; i++)
+            {
+                ValueCodec.CopyCleaned(ref values, _writer);
+            }
+        }
+        else
+        {
+            _writer.WriteBytes(data[handlerAt..]);
+        }
         Broadcast(room, peer);
         if (target == CallTarget.AllBuffered)
         {
-            if (room.Buffer.Count >= NetLimits.MaxBufferedCallsPerRoom || room.Buffer.Bytes >= NetLimits.MaxBufferedBytesPerRoom)
+            var (kept, keptBytes) = room.Buffer.Of(peer.Actor);
+            if (kept >= NetLimits.MaxBufferedCallsPerPeer || keptBytes + _writer.Length > NetLimits.MaxBufferedBytesPerPeer)
             {
-                Reject(peer, $"buffering \"{handler}\": the buffer of {room} is full (relayed, not kept)", strike: false);
+                Reject(peer, $"buffering \"{handler}\": actor {peer.Actor} keeps {kept} calls ({keptBytes} bytes), its share of {room} (relayed, not kept)", strike: false);
+                TellNotBuffered(peer, viewId, handler, kept, keptBytes);
                 return;
             }
             room.Buffer.Add(new BufferedCall(viewId, peer.Actor, _writer.ToArray()));
@@ -236,9 +250,11 @@ public sealed partial class RoomServer
             Reject(peer, $"room-owned creation of '{template}' by a peer that is not the host", strike: false);
             return;
         }
-        if (room.Creations.Count >= NetLimits.MaxCreationsPerRoom)
+        int made = room.CreationsBy.GetValueOrDefault(peer.Actor);
+        if (made >= NetLimits.MaxCreationsPerPeer)
         {
-            Reject(peer, $"creation of '{template}': {room} holds {room.Creations.Count} creations", strike: false);
+            Reject(peer, $"creation of '{template}': actor {peer.Actor} has {made} creations, its share of {room}", strike: false);
+            TellCreateRefused(peer, instanceId, $"you have {made} live creations in this room, the most one peer may have");
             return;
         }
         int owner = roomOwned ? 0 : peer.Actor;
@@ -251,11 +267,32 @@ public sealed partial class RoomServer
         _writer.WriteBytes(r.Slice(templateAt, poseEnd));
         var creation = new ServerCreation(instanceId, viewCount, owner, peer.Actor, _writer.ToArray());
         room.Creations.Add(creation);
+        room.CreationsBy[peer.Actor] = made + 1;
         for (int i = 0; i < slots; i++)
         {
             room.ViewIndex[instanceId + i] = creation;
         }
         Broadcast(room, peer);
+    }
+
+    /// <summary>Tells a creator its creation was refused; its client removes its own copy.</summary>
+    private void TellCreateRefused(ServerPeer peer, int instanceId, string reason)
+    {
+        _writer.Reset();
+        _writer.WriteType(MessageType.CreateRefused);
+        _writer.WriteInt(instanceId);
+        _writer.WriteString(reason);
+        SendTo(peer);
+    }
+
+    private void TellNotBuffered(ServerPeer peer, int viewId, string handler, int kept, int keptBytes)
+    {
+        _writer.Reset();
+        _writer.WriteType(MessageType.NotBuffered);
+        _writer.WriteInt(viewId);
+        _writer.WriteString(handler);
+        _writer.WriteString($"you keep {kept} buffered calls ({keptBytes} bytes) in this room, the most one peer may keep");
+        SendTo(peer);
     }
 
     private bool MayDestroy(ServerRoom room, ServerPeer peer, ServerCreation creation) =>
@@ -316,9 +353,14 @@ public sealed partial class RoomServer
         {
             return;
         }
-        if (room.OwnerOf(viewId) is null)
+        if (room.OwnerOf(viewId) is not { } current)
         {
             Reject(peer, $"ownership of view {viewId}, unknown in {room}", strike: false);
+            return;
+        }
+        if (owner == current)
+        {
+            // Every peer runs the same hand-over (the vehicle seats); the first request moved it.
             return;
         }
         if (owner != 0 && room.FindActor(owner) is null)
@@ -326,12 +368,15 @@ public sealed partial class RoomServer
             Reject(peer, $"ownership of view {viewId} for actor {owner}, who is not in {room}", strike: false);
             return;
         }
+        if (!OwnershipRules.MayMove(room, peer.Actor, viewId, current, owner))
+        {
+            // A peer whose copy lags may ask for a move that already happened otherwise: no strike.
+            Reject(peer, $"ownership of view {viewId} (owner {current}) to actor {owner} by actor {peer.Actor}, who may not move it", strike: false);
+            return;
+        }
         room.SetOwner(viewId, owner);
-        _writer.Reset();
-        _writer.WriteType(MessageType.OwnerChanged);
-        _writer.WriteInt(viewId);
-        _writer.WriteInt(owner);
-        Broadcast(room, peer);
+        // The requester applies the change from this confirmation too, never on its own say.
+        BroadcastOwnerChanged(room, viewId, owner);
     }
 
     private void OnState(ServerPeer peer, ReadOnlySpan<byte> data, ref WireReader r)

@@ -27,7 +27,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         _transport = transport;
         _options = options ?? new ServerOptions();
         _clock = _options.Clock;
-        _log = _options.Log;
+        _log = EscapingNetLog.Wrap(_options.Log);
         _startMs = _clock.NowMs;
         _lastHousekeepingMs = _startMs;
         _random = _options.RandomSeed is { } seed ? new Random(seed) : new Random();
@@ -279,12 +279,13 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         }
         peer.Welcomed = true;
         peer.GameVersion = version;
-        peer.Nickname = nickname;
+        peer.Nickname = ShownNickname(peer, nickname);
         _log.Info($"{peer} said hello with game version '{version}'.");
         _writer.Reset();
         _writer.WriteType(MessageType.Welcome);
         _writer.WriteLong(clientTime);
         _writer.WriteInt(ServerTime);
+        _writer.WriteString(peer.Nickname);
         SendTo(peer);
         SendRoomList(peer);
     }
@@ -325,15 +326,27 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         {
             return;
         }
-        peer.Nickname = nickname;
+        peer.Nickname = ShownNickname(peer, nickname);
+        // The sender learns the name the others see, too.
+        _writer.Reset();
+        _writer.WriteType(MessageType.NicknameChanged);
+        _writer.WriteInt(peer.Actor);
+        _writer.WriteString(peer.Nickname);
         if (peer.Room is { } room)
         {
-            _writer.Reset();
-            _writer.WriteType(MessageType.NicknameChanged);
-            _writer.WriteInt(peer.Actor);
-            _writer.WriteString(nickname);
-            Broadcast(room, peer);
+            Broadcast(room, null);
         }
+        else
+        {
+            SendTo(peer);
+        }
+    }
+
+    /// <summary>The nickname others see: no control or invisible characters, trimmed, and never empty.</summary>
+    private static string ShownNickname(ServerPeer peer, string sent)
+    {
+        string shown = DisplayText.Clean(sent).Trim();
+        return shown.Length > 0 ? shown : $"Player{peer.Connection}";
     }
 
     public void Dispose() => _transport.Dispose();

@@ -20,7 +20,7 @@ public sealed class ServerHost : IDisposable
 
     private ServerHost(IPAddress bind, int port, ServerOptions options)
     {
-        _log = options.Log;
+        _log = EscapingNetLog.Wrap(options.Log);
         _transport = new UdpServerTransport();
         _transport.Start(bind, port);
         Server = new RoomServer(_transport, options);

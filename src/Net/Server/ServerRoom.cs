@@ -30,6 +30,9 @@ internal sealed class ServerRoom(string name, string gameVersion, int maxPlayers
     /// <summary>Every view of every creation, by view id.</summary>
     public Dictionary<int, ServerCreation> ViewIndex { get; } = [];
 
+    /// <summary>Live creations per creating actor (each peer's share is counted here).</summary>
+    public Dictionary<int, int> CreationsBy { get; } = [];
+
     /// <summary>Owners of scene views that were handed away from the room.</summary>
     public Dictionary<int, int> SceneViewOwners { get; } = [];
 
@@ -81,33 +84,42 @@ internal sealed class ServerRoom(string name, string gameVersion, int maxPlayers
 
 internal readonly record struct BufferedCall(int ViewId, int SenderActor, byte[] Message);
 
-/// <summary>A room's buffered calls in sending order, with their total size kept as they come and go.</summary>
+/// <summary>A room's buffered calls in sending order, with each sender's count and size kept as they come and go.</summary>
 internal sealed class CallBuffer : IEnumerable<BufferedCall>
 {
     private readonly List<BufferedCall> _calls = [];
+    private readonly Dictionary<int, (int Count, int Bytes)> _bySender = [];
 
     public int Count => _calls.Count;
-    public int Bytes { get; private set; }
+
+    public (int Count, int Bytes) Of(int sender) => _bySender.GetValueOrDefault(sender);
 
     public void Add(BufferedCall call)
     {
         _calls.Add(call);
-        Bytes += call.Message.Length;
+        var (count, bytes) = Of(call.SenderActor);
+        _bySender[call.SenderActor] = (count + 1, bytes + call.Message.Length);
     }
 
     public void RemoveAll(Predicate<BufferedCall> match)
     {
-        int removedBytes = 0;
         _calls.RemoveAll(c =>
         {
             bool remove = match(c);
             if (remove)
             {
-                removedBytes += c.Message.Length;
+                var (count, bytes) = Of(c.SenderActor);
+                if (count <= 1)
+                {
+                    _bySender.Remove(c.SenderActor);
+                }
+                else
+                {
+                    _bySender[c.SenderActor] = (count - 1, bytes - c.Message.Length);
+                }
             }
             return remove;
         });
-        Bytes -= removedBytes;
     }
 
     public List<BufferedCall>.Enumerator GetEnumerator() => _calls.GetEnumerator();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shooter.Engine.Input;
 using Shooter.Engine.UI;
+using Shooter.Game.Player;
 using Shooter.Game.Tests.UI;
 
 namespace Shooter.Game.Tests.Input;
@@ -113,6 +114,46 @@ public class PlayerInputManagerTests
         f.Step(2);
         Assert.False(f.Ui.Paused);     // Escape closes the pause menu
         Assert.False(f.Manager.FreezePlayerControls);
+    }
+
+    private sealed class Bot : IPlayerCommandSource
+    {
+        public PlayerCommand Next;
+        public void Fill(ref PlayerCommand command) => command = Next;
+    }
+
+    [Fact]
+    public void A_command_source_stands_in_for_the_devices_and_obeys_the_same_phases()
+    {
+        using var f = new MatchUiFixture();
+        f.Playing();
+        var bot = new Bot();
+        f.Manager.CommandSource = bot;
+        // The devices are ignored while a source is set.
+        f.Peer.Input.SetAxis("Vertical", -1);
+        f.Peer.Input.Hold(Key.E);
+        bot.Next = new PlayerCommand { InputY = 1, MouseX = 3, Jump = true, Sprint = true, LeanLeft = true, Crouch = true, FirstSeat = true };
+        f.Step();
+        Assert.Equal((0f, 1f, 3f), (f.Manager.InputX, f.Manager.InputY, f.Manager.MouseX));
+        Assert.True(f.Manager.Jump && f.Manager.Sprint && f.Manager.LeanLeft && f.Manager.Crouch);
+        Assert.False(f.Manager.LeanRight);
+        Assert.False(f.Manager.FirstSeat); // on foot the seat keys are cleared
+
+        // Frozen on foot: the reset phase clears movement and reads pause and the board from the source.
+        f.Manager.FreezePlayerControls = true;
+        bot.Next = bot.Next with { Scoreboard = true };
+        f.Step();
+        Assert.Equal((0f, 0f), (f.Manager.InputY, f.Manager.MouseX));
+        Assert.False(f.Manager.Sprint || f.Manager.LeanLeft || f.Manager.Crouch);
+        Assert.True(f.Manager.Jump);
+        Assert.True(f.Manager.Scoreboard);
+
+        // In a seat: the vehicle phase takes the seat and camera buttons.
+        f.Game.InVehicle = true;
+        bot.Next = new PlayerCommand { SecondSeat = true, ChangeCamera = true, InputX = -1 };
+        f.Step();
+        Assert.True(f.Manager.SecondSeat && f.Manager.ChangeCamera);
+        Assert.Equal(-1f, f.Manager.InputX);
     }
 
     [Fact]

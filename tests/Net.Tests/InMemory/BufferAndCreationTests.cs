@@ -132,8 +132,10 @@ public class BufferAndCreationTests
         room.Settle();
         var seat = room[2].Client.FindView(vehicle.InstanceId)!;
         seat.TransferOwnership(room[2].Client.Local);
-        Assert.True(seat.IsMine);
+        // Applied from the server's confirmation, not on the requester's own say.
+        Assert.False(seat.IsMine);
         room.Settle();
+        Assert.True(seat.IsMine);
         Assert.Equal(3, room[0].Client.FindView(vehicle.InstanceId)!.OwnerActor);
         Assert.False(room[0].Client.FindView(vehicle.InstanceId)!.IsMine);
 

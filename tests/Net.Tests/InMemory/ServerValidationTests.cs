@@ -1,5 +1,6 @@
 using Shooter.Net.Server;
 using Shooter.Net.Transport;
+using Shooter.Net.Tests.Raw;
 using Shooter.Net.Transport.InMemory;
 
 namespace Shooter.Net.Tests.InMemory;
@@ -7,44 +8,6 @@ namespace Shooter.Net.Tests.InMemory;
 /// <summary>Hostile or broken input against the server, over the in-memory transport.</summary>
 public class ServerValidationTests
 {
-    /// <summary>A connection that sends whatever bytes the test gives it.</summary>
-    private sealed class RawPeer : IClientTransportHandler
-    {
-        public RawPeer(InMemoryRoomService service)
-        {
-            Transport = service.Network.CreateClientTransport();
-            Transport.Connect();
-        }
-
-        public InMemoryClientTransport Transport { get; }
-        public bool Disconnected { get; private set; }
-        public List<byte[]> Received { get; } = [];
-
-        public void Send(params byte[] data) => Transport.Send(data, Delivery.Reliable);
-
-        public void Hello(string version = "1.0")
-        {
-            var bytes = new List<byte> { 1, 1, 0 };
-            AddString(bytes, version);
-            AddString(bytes, "raw");
-            bytes.AddRange(new byte[8]);
-            Send([.. bytes]);
-        }
-
-        private static void AddString(List<byte> bytes, string s)
-        {
-            bytes.Add((byte)s.Length);
-            bytes.Add(0);
-            bytes.AddRange(System.Text.Encoding.UTF8.GetBytes(s));
-        }
-
-        public void Poll() => Transport.Poll(this);
-
-        void IClientTransportHandler.OnConnected() { }
-        void IClientTransportHandler.OnDisconnected(DisconnectCause cause) => Disconnected = true;
-        void IClientTransportHandler.OnReceived(ReadOnlySpan<byte> data, Delivery delivery) => Received.Add(data.ToArray());
-    }
-
     private static void Step(InMemoryRoomService service, RawPeer raw, int frames = 2)
     {
         for (int i = 0; i < frames; i++)

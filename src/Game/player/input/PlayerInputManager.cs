@@ -56,6 +56,11 @@ public sealed class PlayerInputManager : Component
 
     public InputMobile? inputMobile;
 
+    /// <summary>When set, this frame's command comes from it instead of the keyboard, mouse and touch controls.</summary>
+    public IPlayerCommandSource? CommandSource;
+
+    private PlayerCommand _command;
+
     private float factorMove = 2;
     private float factorSensevityInEditor = 5;
 
@@ -79,11 +84,16 @@ public sealed class PlayerInputManager : Component
     {
         var game = GameManager.instance;
         if (game is null) return;
+        if (CommandSource is { } source)
+        {
+            _command = default;
+            source.Fill(ref _command);
+        }
         // Outside a running match every field keeps its value, except the scoreboard: the end
         // screen still shows the board while the control is held.
         if (!game.MatchActive)
         {
-            Scoreboard = Input.GetKey(Key.Tab);
+            Scoreboard = CommandSource is not null ? _command.Scoreboard : Input.GetKey(Key.Tab);
             return;
         }
 
@@ -99,6 +109,16 @@ public sealed class PlayerInputManager : Component
 
     private void OnFootPhase()
     {
+        if (CommandSource is not null)
+        {
+            ref readonly var c = ref _command;
+            InputX = c.InputX; InputY = c.InputY; MouseX = c.MouseX; MouseY = c.MouseY;
+            Jump = c.Jump; Sprint = c.Sprint; Reload = c.Reload; Attack = c.Attack; Aim = c.Aim;
+            NextWeapon = c.NextWeapon; LeanLeft = c.LeanLeft; LeanRight = c.LeanRight; Suicide = c.Suicide;
+            Pause = c.Pause; UseButton = c.UseButton; Scoreboard = c.Scoreboard; SwitchFireMode = c.SwitchFireMode;
+            Crouch = c.Crouch; FirstSeat = false; SecondSeat = false;
+            return;
+        }
         var input = Input;
         InputX = MoveX();
         InputY = MoveY();
@@ -124,6 +144,14 @@ public sealed class PlayerInputManager : Component
 
     private void VehiclePhase()
     {
+        if (CommandSource is not null)
+        {
+            ref readonly var c = ref _command;
+            ChangeCamera = c.ChangeCamera; UseButton = c.UseButton; Pause = c.Pause; Scoreboard = c.Scoreboard;
+            InputX = c.InputX; InputY = c.InputY; MouseX = c.MouseX; MouseY = c.MouseY; Jump = c.Jump;
+            FirstSeat = c.FirstSeat; SecondSeat = c.SecondSeat; Attack = c.Attack;
+            return;
+        }
         var input = Input;
         ChangeCamera = input.GetKeyDown(Key.V);
         UseButton = input.GetKeyDown(Key.F);
@@ -155,8 +183,8 @@ public sealed class PlayerInputManager : Component
         InputY = 0;
         MouseX = 0;
         MouseY = 0;
-        Pause = Input.GetKeyDown(Key.Escape);
-        Scoreboard = Input.GetKey(Key.Tab);
+        Pause = CommandSource is not null ? _command.Pause : Input.GetKeyDown(Key.Escape);
+        Scoreboard = CommandSource is not null ? _command.Scoreboard : Input.GetKey(Key.Tab);
     }
 
     private float MoveX() => IsTouchMode ? JoystickDirection().X * factorMove : Input.GetAxis(Axes.Horizontal);
