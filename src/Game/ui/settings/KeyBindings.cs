@@ -22,6 +22,24 @@ public sealed class KeyBindings
 
     public bool Down(IInput input, GameControl control) => input.GetKeyDown(_keys[(int)control]);
 
+    /// <summary>
+    /// Strafe axis, right positive: the device's own axis while the keys are the defaults, otherwise
+    /// the bound keys (the arrow keys always work too).
+    /// </summary>
+    public float MoveX(IInput input) => IsDefaultKey(GameControl.MoveLeft) && IsDefaultKey(GameControl.MoveRight)
+        ? input.GetAxis(Axes.Horizontal)
+        : Pair(input, GameControl.MoveRight, Key.Right) - Pair(input, GameControl.MoveLeft, Key.Left);
+
+    /// <summary>Forward axis, forward positive; as <see cref="MoveX"/>.</summary>
+    public float MoveY(IInput input) => IsDefaultKey(GameControl.MoveForward) && IsDefaultKey(GameControl.MoveBack)
+        ? input.GetAxis(Axes.Vertical)
+        : Pair(input, GameControl.MoveForward, Key.Up) - Pair(input, GameControl.MoveBack, Key.Down);
+
+    private bool IsDefaultKey(GameControl control) => _keys[(int)control] == GameControls.Of(control).DefaultKey;
+
+    private float Pair(IInput input, GameControl control, Key arrow) =>
+        input.GetKey(_keys[(int)control]) || input.GetKey(arrow) ? 1f : 0f;
+
     /// <summary>Binds a key; false (nothing changed) for a reserved key.</summary>
     public bool Set(GameControl control, Key key)
     {
