@@ -31,24 +31,8 @@ public static class MatchConfiguration
     public const int MaxVehicles = 2;
     public const string GameVersion = "shooter-1";
 
-    // Weapon ids are indices into this list. The knife (10) is the melee weapon every player carries;
-    // the loadout defaults are 0 (primary) and 4 (secondary).
-    public static readonly (string Name, WeaponClass Class, string Description)[] Weapons =
-    [
-        ("Assault Rifle", WeaponClass.Rifle, "Full-auto rifle with a steady kick. Good at every range."),
-        ("Burst Rifle", WeaponClass.Rifle, "Three-round bursts; rewards a calm trigger finger."),
-        ("Sniper Rifle", WeaponClass.Sniper, "Bolt action. One hit to the head ends the duel."),
-        ("Pump Shotgun", WeaponClass.Shotgun, "Eight pellets per shell. Devastating up close."),
-        ("Pistol", WeaponClass.Pistol, "Reliable sidearm with a fast draw."),
-        ("Revolver", WeaponClass.Pistol, "Six heavy rounds; slow but hits hard."),
-        ("Submachine Gun", WeaponClass.SubMachine, "High rate of fire, light recoil, short reach."),
-        ("Light Machine Gun", WeaponClass.LightMachine, "Large drum magazine for holding a lane."),
-        ("Rocket Launcher", WeaponClass.Launcher, "Slow rockets with splash damage."),
-        ("Auto Shotgun", WeaponClass.Shotgun, "Semi-automatic shotgun with a small magazine."),
-        ("Knife", WeaponClass.Special, "Quiet and always at hand."),
-        ("Machine Pistol", WeaponClass.SubMachine, "Compact automatic secondary."),
-    ];
-
+    // Weapon ids are indices into the weapon file (content/weapons/data/Weapons.json). The knife (10)
+    // is the melee weapon every player carries; the loadout defaults are 0 (primary) and 4 (secondary).
     public const int KnifeWeaponId = 10;
     public const int DefaultPrimaryWeapon = 0;
     public const int DefaultSecondaryWeapon = 4;

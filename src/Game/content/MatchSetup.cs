@@ -1,6 +1,7 @@
 using Shooter.Engine;
 using Shooter.Engine.Audio;
 using Shooter.Game.Content.Maps;
+using Shooter.Game.Content.Weapons;
 using Shooter.Game.GameTypes;
 using Shooter.Game.Match;
 using Shooter.Game.Network;
@@ -59,13 +60,13 @@ public static class MatchSetup
             return new MapSettings { MapName = map.Name, AllowVehicles = map.AllowVehicles, MapLoadImage = MapPreview.For(map) };
         })];
         gm.ServerRotation = [.. MatchConfiguration.ServerRotation];
-        gm.AllGameWeapons = [.. MatchConfiguration.Weapons.Select(w => new Weapon
+        gm.AllGameWeapons = [.. WeaponCatalogue.All.Select(w => new Weapon
         {
             WeaponName = w.Name,
             WeaponType = w.Class,
             WeaponDesc = w.Description,
-            FirstPersonTemplate = "FP " + w.Name,
-            ThirdPersonTemplate = "TP " + w.Name,
+            FirstPersonTemplate = w.FirstPersonTemplate,
+            ThirdPersonTemplate = w.ThirdPersonTemplate,
             WeaponIcon = WeaponIcons.For(w.Class),
         })];
         gm.PlayerPrimaryWeapon = MatchConfiguration.DefaultPrimaryWeapon;

@@ -42,6 +42,17 @@ public static class PlayerSpawnSetup
     }
 
     // The loadout on the player's weapon manager: GiveWeapon(primary), GiveWeapon(secondary), EquipWeapon(0).
-    public static void GiveLoadout(Entity player, int primaryWeapon, int secondaryWeapon) =>
-        _ = (player, primaryWeapon, secondaryWeapon);
+    // With every weapon refused (the knife too) there is nothing to equip.
+    public static void GiveLoadout(Entity player, int primaryWeapon, int secondaryWeapon)
+    {
+        var manager = player.GetComponent<Weapons.PlayerWeaponManager>();
+        if (manager is null)
+        {
+            player.World.Log.Warning($"Loadout for {player.Name}: the player has no weapon manager.");
+            return;
+        }
+        manager.GiveWeapon(primaryWeapon);
+        manager.GiveWeapon(secondaryWeapon);
+        if (manager.PlayerInventory.Count > 0) manager.EquipWeapon(0);
+    }
 }

@@ -1,3 +1,4 @@
+using Shooter.Game.Content.Weapons;
 using Shooter.Game.Content;
 using Shooter.Game.Content.Economy;
 using Shooter.Game.Economy;
@@ -15,7 +16,7 @@ public sealed class EconomyCatalogueTests
         for (int i = 0; i < skins.Length; i++)
         {
             Assert.Equal(i, skins[i].id);
-            Assert.InRange(skins[i].weapoID, 0, MatchConfiguration.Weapons.Length - 1);
+            Assert.InRange(skins[i].weapoID, 0, WeaponCatalogue.All.Count - 1);
             Assert.NotNull(skins[i].skinTexture);
             Assert.NotNull(skins[i].icon);
             Assert.Same(skins[i].skinTexture, SkinTextures.Get(i));
@@ -49,7 +50,7 @@ public sealed class EconomyCatalogueTests
     [InlineData("{\"skins\":[{\"name\":\"A\",\"weapon\":0,\"pattern\":\"camo\",\"colors\":[\"#000000\",\"#FFFFFF\"]}],\"cases\":[{\"name\":\"C\",\"price\":0,\"drops\":[{\"skin\":0,\"chance\":100}]}]}", "positive price")]
     public void ABrokenCatalogueIsRefusedWithItsReason(string json, string reason)
     {
-        Assert.Null(EconomyFileReader.Read(json, MatchConfiguration.Weapons.Length, out var problems));
+        Assert.Null(EconomyFileReader.Read(json, WeaponCatalogue.All.Count, out var problems));
         Assert.Contains(problems, p => p.Contains(reason));
     }
 }

@@ -1,3 +1,4 @@
+using Shooter.Game.Content.Weapons;
 using Shooter.Game.Economy;
 using Shooter.Game.Content.Maps;
 using Shooter.Engine.Rendering;
@@ -25,7 +26,7 @@ public static class EconomyCatalogue
             using var stream = typeof(EconomyCatalogue).Assembly.GetManifestResourceStream(ResourceName)
                 ?? throw new InvalidOperationException($"The catalogue resource '{ResourceName}' is missing from the game assembly.");
             using var reader = new StreamReader(stream);
-            var file = EconomyFileReader.Read(reader.ReadToEnd(), MatchConfiguration.Weapons.Length, out var problems)
+            var file = EconomyFileReader.Read(reader.ReadToEnd(), WeaponCatalogue.All.Count, out var problems)
                 ?? throw new InvalidOperationException("The shipped skin and case catalogue is broken: " + string.Join("; ", problems));
             var built = (Build(file.Skins), Build(file.Cases));
             SkinTextures.Register(built.Item1);
@@ -46,7 +47,7 @@ public static class EconomyCatalogue
                 return new Color(v.X, v.Y, v.Z, v.W);
             }).ToArray();
             var texture = SkinPainter.Paint(e.Pattern, colors, seed: 7919 * (i + 1), e.Name);
-            var silhouette = WeaponIcons.For(MatchConfiguration.Weapons[e.Weapon].Class).Texture;
+            var silhouette = WeaponIcons.For(WeaponCatalogue.All[e.Weapon].Class).Texture;
             skins[i] = new Skin
             {
                 id = i,

@@ -18,7 +18,7 @@ public sealed partial class PlayerMovementController : Component
     public Transform? PlayerCamera;
     public Transform? PlayerWeaponHolder;
     /// <summary>The weapon manager of this player (set by the weapon parts).</summary>
-    public Component? PlayerWeaponManager;
+    public Weapons.PlayerWeaponManager? PlayerWeaponManager;
     /// <summary>The avatar's animator, which receives the movement parameters before the legs do.</summary>
     public ParameterAnimator? PlayerThirdPersonAnimator;
     public PlayerStats? PlayerStatistics;
