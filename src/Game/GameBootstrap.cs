@@ -22,7 +22,6 @@ public static class GameBootstrap
         MainMenuSceneBuilder.Register(world);
         foreach (var map in MapCatalogue.MapNames) MatchSceneBuilder.Register(world, map);
         PlayerTemplates.Register(world);
-        Content.Weapons.WeaponTemplates.Register(world);
     }
 
     // Called by the main menu scene first: the persistent match-core entity, built once per world.

@@ -16,12 +16,19 @@ public static class Program
 
     /// <summary>Checks <paramref name="args"/> and calls <paramref name="serve"/>; a bad option gets one line, a hint and exit code 2.</summary>
     public static int Run(string[] args, Func<IPAddress, int, int> serve, TextWriter? output = null, TextWriter? error = null) =>
+        Run(args, (bind, port, _) => serve(bind, port), output, error);
+
+    /// <summary>As above; <paramref name="serve"/> also gets the per-address connection limit.</summary>
+    public static int Run(string[] args, Func<IPAddress, int, int, int> serve, TextWriter? output = null, TextWriter? error = null) =>
         PlainCommandLine.Run(Build(serve), args, output, error);
 
-    /// <summary>The server's options; <paramref name="run"/> gets the checked bind address and port.</summary>
-    public static RootCommand Build(Func<IPAddress, int, int> run)
+    /// <summary>The server's options; <paramref name="run"/> gets the checked bind address, port and per-address limit.</summary>
+    public static RootCommand Build(Func<IPAddress, int, int, int> run)
     {
         var port = PlainCommandLine.WholeNumber("--port", "UDP port to listen on.", DefaultPort, 1, 65535, "PORT");
+        var perAddress = PlainCommandLine.WholeNumber("--max-per-address",
+            "Connections one address may hold (raise it for load tests from one machine).",
+            Shooter.Net.NetLimits.MaxConnectionsPerAddress, 1, Shooter.Net.NetLimits.MaxPeersPerServer, "N");
         var bind = new Option<string>("--bind")
         {
             Description = "IPv4 address to bind (0.0.0.0 for every interface, 127.0.0.1 for this machine only).",
@@ -36,12 +43,12 @@ public static class Program
                 result.AddError($"--bind must be an IPv4 address, got '{PlainCommandLine.Shorten(value ?? "")}'");
             }
         });
-        var root = new RootCommand("Room server of the shooter: lobby, rooms and relay over UDP.") { port, bind };
-        root.SetAction(parsed => run(IPAddress.Parse(parsed.GetValue(bind)!), parsed.GetValue(port)));
+        var root = new RootCommand("Room server of the shooter: lobby, rooms and relay over UDP.") { port, bind, perAddress };
+        root.SetAction(parsed => run(IPAddress.Parse(parsed.GetValue(bind)!), parsed.GetValue(port), parsed.GetValue(perAddress)));
         return root;
     }
 
-    private static int Serve(IPAddress bind, int port)
+    private static int Serve(IPAddress bind, int port, int maxPerAddress)
     {
         var log = new TimestampedConsoleLog();
         if (UdpPortCheck.Problem(bind, port) is { } problem)
@@ -52,7 +59,7 @@ public static class Program
         ServerHost host;
         try
         {
-            host = ServerHost.Start(bind, port, new ServerOptions { Log = log, StatsIntervalMs = 60_000 });
+            host = ServerHost.Start(bind, port, new ServerOptions { Log = log, StatsIntervalMs = 60_000, MaxConnectionsPerAddress = maxPerAddress });
         }
         catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)
         {

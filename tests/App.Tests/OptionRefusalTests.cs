@@ -35,6 +35,7 @@ public class OptionRefusalTests
     [InlineData("server", "--bind 10.0.0", "--bind must be an IPv4 address, got '10.0.0'")]
     [InlineData("server", "--bind ::1", "--bind must be an IPv4 address, got '::1'")]
     [InlineData("server", "--listen 7777", "unknown option '--listen'")]
+    [InlineData("server", "--max-per-address 0", "--max-per-address must be a whole number from 1 to 4000, got '0'")]
     public void A_wrong_option_gets_one_line_a_hint_and_exit_code_2(string program, string args, string expected)
     {
         var (code, lines, ran) = Run(program, args.Split(' '));

@@ -8,7 +8,7 @@ namespace Shooter.Game.Economy;
 // evening does not lose the money earned in it.
 public sealed partial class Inventory
 {
-    private bool _loaded;
+    private bool _loaded, _loading;
 
     private string path => World.Data.FullPath(InventorySaveFile.FileName);
 
@@ -18,6 +18,7 @@ public sealed partial class Inventory
         _loaded = true;
         var data = InventorySaveFile.Read(World.Data, Log);
         if (data is null) return;
+        _loading = true;
         int skipped = 0;
         foreach (int id in data.cases ?? [])
         {
@@ -36,6 +37,8 @@ public sealed partial class Inventory
         }
         if (skipped > 0) Log.Warning($"The inventory save file names {skipped} ids that are not in the catalogues; they were skipped.");
         money = data.money;
+        _loading = false;
+        Log.Info($"Inventory loaded: {casesInInventory.Count} cases, {skinsInInventory.Count} skins, {allowedSkins.Count} applied, money {money}.");
     }
 
     public SaveDataInventory GetSaveDataInventory()

@@ -101,6 +101,7 @@ public sealed partial class Inventory : Component
             var skin = skins[skinID];
             skin.id = skinID;
             allowedSkins[skin.weapoID] = skin;
+            if (!_loading) Log.Info($"Skin applied: {skin.name} (skin {skinID}) on weapon {skin.weapoID}.");
         }
         RefreshView();
     }

@@ -35,6 +35,8 @@ public sealed class OpenCase : Component
     public SoundSource? audioSource;
     public SoundClip? tickClip;
     public SoundClip? prizeClip;
+    // Names the cell under the cursor once the strip stops.
+    public UiText? prizeText;
 
     private Vector2 defaultPosRuletka;
     private float maxDistance;
@@ -99,6 +101,7 @@ public sealed class OpenCase : Component
         }
         isOpening = true;
         Strip.Position = defaultPosRuletka;
+        if (prizeText is not null) prizeText.Text = "";
         CreateCells(idCase);
         SetActiveMenu(true);
         randForce = Random.Range(0f, 0.2f);
@@ -169,6 +172,9 @@ public sealed class OpenCase : Component
     {
         isOpening = false;
         _settling = true;
+        var stoppedOn = CellUnderCursor();
+        if (prizeText is not null) prizeText.Text = stoppedOn?.nameItem?.Text ?? "";
+        Log.Info(stoppedOn is null ? "Roulette stopped between cells." : $"Roulette stopped on skin {stoppedOn.id}.");
         yield return new WaitSeconds(SettleSeconds);
         Grant();
     }

@@ -7,6 +7,8 @@ namespace Shooter.Game.Economy;
 public sealed class Shop : Component
 {
     public string templateCaseShop = "";
+    public Engine.Audio.SoundSource? audioSource;
+    public Engine.Audio.SoundClip? purchaseClip;
 
     protected override void OnStart() => VizualizeShopMenu();
 
@@ -28,8 +30,19 @@ public sealed class Shop : Component
             if (item?.sprite is not null) item.sprite.Sprite = c.icon;
             if (item?.priceText is not null) item.priceText.Text = VisualizeMoney.Dollar(c.price);
             int id = i;
-            if (row.GetComponent<UiButton>() is { } button) button.OnClick += () => Inventory.instance?.BuyCase(id);
+            if (row.GetComponent<UiButton>() is { } button) button.OnClick += () => Buy(id);
             row.Name = "ShopCase" + i;
         }
+    }
+
+    private void Buy(int id)
+    {
+        var inventory = Inventory.instance;
+        if (inventory is null) return;
+        int before = inventory.casesInInventory.Count;
+        inventory.BuyCase(id);
+        if (inventory.casesInInventory.Count == before) return;
+        Log.Info($"Bought {inventory.cases[id].name} (case {id}) for {inventory.cases[id].price}; money left {inventory.money}.");
+        if (audioSource is not null && purchaseClip is not null) audioSource.PlayOneShot(purchaseClip);
     }
 }

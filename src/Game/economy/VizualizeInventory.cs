@@ -51,9 +51,10 @@ public sealed class VizualizeInventory : Component
             var theCase = owned;
             row.GetComponent<UiButton>()?.OnClick += () => OpenOwnedCase(theCase);
         }
+        n = 0;
         foreach (var skin in inventory.skinsInInventory.Values)
         {
-            var row = NewRow(skin.name, skin.icon, "InventorySkin" + skin.id);
+            var row = NewRow(skin.name, skin.icon, "InventorySkin" + n++);
             if (row is null) return;
             int id = skin.id;
             row.GetComponent<UiButton>()?.OnClick += () => Inventory.instance?.ApplySkin(id);

@@ -25,6 +25,9 @@ public sealed class NetView : Component, IStateStream
     public NetPlayer? Owner => Core?.Owner;
     public bool IsRoomOwned => OwnerActor == 0;
 
+    /// <summary>While false the view sends no state at all (a dead player's copy stands still for everyone).</summary>
+    public bool Streaming = true;
+
     /// <summary>The local peer controls this view (owner, or room-owned and the local peer is the host). Without a network, always true.</summary>
     public bool IsMine => Core?.IsMine ?? true;
 
@@ -102,6 +105,7 @@ public sealed class NetView : Component, IStateStream
 
     void IStateStream.WriteState(StateWriter writer)
     {
+        if (!Streaming) return;
         CollectStreams();
         foreach (var s in _streams)
         {

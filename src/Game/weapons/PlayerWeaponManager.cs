@@ -70,6 +70,11 @@ public sealed class PlayerWeaponManager : Component
     // The knife first, then slot 1 (the primary of the loadout) once the loadout has arrived.
     private IEnumerator Arm()
     {
+        if (GameManager.instance is not { AllGameWeapons.Length: > 0 })
+        {
+            Log.Info($"Arming {Entity.Name}: this match has no weapon list; the player stays unarmed.");
+            yield break;
+        }
         GiveWeapon(MatchConfigurationKnife);
         yield return new WaitSeconds(0.2f);
         if (PlayerInventory.Count == 0) yield break;

@@ -75,7 +75,9 @@ public sealed partial class NetClient
     private void OnRefused(ref WireReader r)
     {
         string reason = r.ReadString(NetLimits.MaxStringBytes);
-        Log.Error($"The server refused the connection: {reason}");
+        var why = r.AtEnd ? RefusalReason.Unknown : (RefusalReason)r.ReadByte();
+        Refusal = ConnectionRefusal.For(why);
+        Log.Error($"The server refused the connection ({why}): {reason}");
         _transport.Disconnect();
         EndSession(DisconnectCause.Refused);
     }

@@ -81,6 +81,12 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
 
     public int RoundTripMs => _sync.RoundTripMs;
 
+    /// <summary>
+    /// Why the server refused the last connect, with a text the menu can show as it is; set before
+    /// the disconnected notification (cause <see cref="DisconnectCause.Refused"/>), cleared by <see cref="Connect"/>.
+    /// </summary>
+    public ConnectionRefusal? Refusal { get; private set; }
+
     public int SendRate { get; set; }
     public int PingIntervalMs { get; set; }
 
@@ -124,6 +130,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
             return false;
         }
         ClearSession();
+        Refusal = null;
         GameVersion = gameVersion;
         State = NetConnectionState.Connecting;
         _transport.Connect();
@@ -286,6 +293,12 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
         _writer.WriteLong(now);
         Send(Delivery.Reliable);
         _transport.Flush();
+    }
+
+    void IClientTransportHandler.OnRefused(RefusalReason reason)
+    {
+        Refusal = ConnectionRefusal.For(reason);
+        Log.Error($"The server refused the connection: {reason}.");
     }
 
     void IClientTransportHandler.OnDisconnected(DisconnectCause cause) =>

@@ -42,6 +42,9 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     /// <summary>Messages dropped as malformed, over a limit or out of place, since start.</summary>
     public long RejectedMessages { get; private set; }
 
+    /// <summary>Connection attempts the transport turned away (address or server limits), since start.</summary>
+    public long RefusedConnections { get; private set; }
+
     /// <summary>Peers disconnected for misbehaviour, since start.</summary>
     public long KickedPeers { get; private set; }
 
@@ -90,14 +93,24 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
 
     void IServerTransportHandler.OnConnected(int connection, string remote)
     {
-        if (_peers.Count >= NetLimits.MaxPeersPerServer)
+        var peer = new ServerPeer(connection, remote, _clock.NowMs, _options);
+        _peers[connection] = peer;
+        if (_peers.Count > _options.MaxPeers)
         {
-            _log.Warning($"Refused connection {connection} from {remote}: the server holds {_peers.Count} peers.");
-            _transport.Disconnect(connection);
+            Refuse(peer, RefusalReason.ServerFull, $"the server holds {_peers.Count - 1} peers");
             return;
         }
-        _peers[connection] = new ServerPeer(connection, remote, _clock.NowMs, _options);
         _log.Info($"Connection {connection} from {remote}.");
+    }
+
+    void IServerTransportHandler.OnRefused(string remote, RefusalReason reason)
+    {
+        // Turned away before it was a connection; a host hammering the limit is logged, not logged for ever.
+        RefusedConnections++;
+        if (RefusedConnections <= _options.RejectLogsPerPeer || RefusedConnections % 1000 == 0)
+        {
+            _log.Warning($"Refused a connection from {remote}: {reason} ({RefusedConnections} refused so far).");
+        }
     }
 
     void IServerTransportHandler.OnDisconnected(int connection, DisconnectCause cause)
@@ -217,7 +230,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         }
     }
 
-    private void Kick(ServerPeer peer, bool countAsKick)
+    private void Kick(ServerPeer peer, bool countAsKick, RefusalReason? refusal = null)
     {
         if (peer.Closing)
         {
@@ -233,7 +246,14 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             RemoveFromRoom(peer);
         }
         _peers.Remove(peer.Connection);
-        _transport.Disconnect(peer.Connection);
+        if (refusal is { } why)
+        {
+            _transport.Refuse(peer.Connection, why);
+        }
+        else
+        {
+            _transport.Disconnect(peer.Connection);
+        }
     }
 
     private void SendTo(ServerPeer peer, Delivery delivery = Delivery.Reliable) => _transport.Send(peer.Connection, _writer.Span, delivery);
@@ -262,7 +282,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         ushort protocol = r.ReadUShort();
         if (!r.Failed && protocol != ProtocolInfo.Version)
         {
-            Refuse(peer, $"protocol version {protocol} is not spoken here (the server speaks {ProtocolInfo.Version})");
+            Refuse(peer, RefusalReason.WrongVersion, $"protocol version {protocol} is not spoken here (the server speaks {ProtocolInfo.Version})");
             return;
         }
         string version = r.ReadString(NetLimits.MaxGameVersionLength * 4);
@@ -274,7 +294,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         }
         if (!Complete(peer, ref r, MessageType.Hello))
         {
-            Refuse(peer, "a malformed hello");
+            Refuse(peer, RefusalReason.BadHello, "a malformed hello");
             return;
         }
         peer.Welcomed = true;
@@ -290,15 +310,17 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         SendRoomList(peer);
     }
 
-    private void Refuse(ServerPeer peer, string reason)
+    /// <summary>Tells the peer why and closes it. The text comes first, so clients of older versions still read it.</summary>
+    private void Refuse(ServerPeer peer, RefusalReason why, string reason)
     {
         _log.Warning($"Refused {peer}: {reason}.");
         _writer.Reset();
         _writer.WriteType(MessageType.Refused);
         _writer.WriteString(reason);
+        _writer.WriteByte((byte)why);
         SendTo(peer);
         _transport.Flush();
-        Kick(peer, countAsKick: false);
+        Kick(peer, countAsKick: false, refusal: why);
     }
 
     private void OnPing(ServerPeer peer, ref WireReader r)

@@ -21,7 +21,7 @@ public sealed class ServerHost : IDisposable
     private ServerHost(IPAddress bind, int port, ServerOptions options)
     {
         _log = EscapingNetLog.Wrap(options.Log);
-        _transport = new UdpServerTransport();
+        _transport = new UdpServerTransport(options.MaxPeers, options.MaxConnectionsPerAddress);
         _transport.Start(bind, port);
         Server = new RoomServer(_transport, options);
         Address = bind;

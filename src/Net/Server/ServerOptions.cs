@@ -35,6 +35,15 @@ public sealed class ServerOptions
     /// <summary>How often the server logs its counts of peers, rooms and rejections; 0 = never.</summary>
     public int StatsIntervalMs { get; init; }
 
+    /// <summary>Peers the server holds; the next one is refused with the server-full reason.</summary>
+    public int MaxPeers { get; init; } = NetLimits.MaxPeersPerServer;
+
+    /// <summary>
+    /// UDP connections one address may hold; keeps one host from taking every slot. Load tests from
+    /// one machine raise it.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; init; } = NetLimits.MaxConnectionsPerAddress;
+
     /// <summary>Seed of the random-join choice; fixed in tests.</summary>
     public int? RandomSeed { get; init; }
 }

@@ -5,7 +5,7 @@ using Shooter.Testing;
 namespace Shooter.Game.Tests.Economy;
 
 // A small catalogue whose ids match the cases the tests speak of: ten skins (7 and 9 both belong
-// to weapon 3), three cases priced 100, 250 and 1000.
+// to weapon 3), cases priced 100, 250 and 1000, and a mixed case holding every skin.
 internal static class EconomyFixture
 {
     public static Skin[] Skins() => [.. Enumerable.Range(0, 10).Select(i => new Skin
@@ -21,6 +21,8 @@ internal static class EconomyFixture
         new Case { id = 0, name = "Cheap", price = 100, skins = [new ChanceCaseItem { skinID = 1, chance = 50 }, new ChanceCaseItem { skinID = 2, chance = 100 }] },
         new Case { id = 1, name = "Mid", price = 250, skins = [new ChanceCaseItem { skinID = 4, chance = 100 }] },
         new Case { id = 2, name = "Dear", price = 1000, skins = [new ChanceCaseItem { skinID = 7, chance = 100 }] },
+        // Every skin, a tenth each: a strip of mixed cells.
+        new Case { id = 3, name = "Mixed", price = 10, skins = [.. Enumerable.Range(0, 10).Select(i => new ChanceCaseItem { skinID = i, chance = i * 10 + 9 })] },
     ];
 
     // A peer whose inventory has read its file (written first when given) and is ready.

@@ -11,9 +11,9 @@ internal sealed class UdpFixture : IDisposable
 
     private readonly List<NetClient> _clients = [];
 
-    public UdpFixture()
+    public UdpFixture(int maxPeers = NetLimits.MaxPeersPerServer, int maxPerAddress = NetLimits.MaxConnectionsPerAddress)
     {
-        Host = ServerHost.StartLocal(0, new ServerOptions { Log = ServerLog, RandomSeed = 3 });
+        Host = ServerHost.StartLocal(0, new ServerOptions { Log = ServerLog, RandomSeed = 3, MaxPeers = maxPeers, MaxConnectionsPerAddress = maxPerAddress });
     }
 
     public CapturingNetLog ServerLog { get; } = new();

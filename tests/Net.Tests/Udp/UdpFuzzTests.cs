@@ -66,7 +66,7 @@ public class UdpFuzzTests
         var listener = new EventBasedNetListener();
         bool disconnected = false;
         listener.PeerDisconnectedEvent += (_, _) => disconnected = true;
-        var manager = new NetManager(listener) { ChannelsCount = 2 };
+        var manager = new NetManager(listener, new LiteNetLib.Layers.Crc32cLayer()) { ChannelsCount = 2 };
         manager.Start();
         try
         {

@@ -63,6 +63,7 @@ public static class PlayerBuilder
         });
 
         var stats = root.AddComponent<PlayerStats>();
+        root.AddComponent<PlayerStreamGate>(g => (g.View, g.Stats) = (parts.View, stats));
         BuildAudio(root, parts, stats);
         BuildView(root, parts);
         BuildLegs(root, parts);

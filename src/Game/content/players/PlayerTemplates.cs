@@ -3,7 +3,7 @@ using Shooter.Game.Match;
 
 namespace Shooter.Game.Content.Players;
 
-// The three player templates, one per side, registered once per world.
+// The three player templates, one per side, registered once per world, with the weapon templates they use.
 public static class PlayerTemplates
 {
     public static void Register(World world)
@@ -14,5 +14,7 @@ public static class PlayerTemplates
             if (world.Templates.Contains(name)) continue;
             world.Templates.Register(name, () => PlayerBuilder.Build(team));
         }
+        // A player arms itself from the weapon templates: they come with it.
+        Weapons.WeaponTemplates.Register(world);
     }
 }

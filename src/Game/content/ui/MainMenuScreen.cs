@@ -36,7 +36,9 @@ internal static class MainMenuScreen
         menu.MainMenuPanel = panel;
 
         var pages = new MenuPages();
-        BuildSideColumn(panel, menu, pages);
+        var economy = EconomyScreenBuilder.Build(world);
+        RouletteBuilder.Build(world);
+        BuildSideColumn(panel, menu, pages, economy);
         pages.ServerList = MenuPagesBuilder.ServerListPage(panel, menu, PageOrigin, PageSize);
         pages.CreateServer = MenuPagesBuilder.CreateServerPage(panel, menu, PageOrigin, PageSize, pages);
         pages.Settings = MenuPagesBuilder.SettingsPage(panel, menu, PageOrigin, PageSize);
@@ -46,7 +48,7 @@ internal static class MainMenuScreen
         return menu;
     }
 
-    private static void BuildSideColumn(Entity panel, MainMenuUI menu, MenuPages pages)
+    private static void BuildSideColumn(Entity panel, MainMenuUI menu, MenuPages pages, Entity economy)
     {
         UiKit.Label(panel, "NameCaption", "PLAYER NAME", UiTheme.Small, UiTheme.TextDim, Anchors.TopLeft, new Vector2(60, 140), new Vector2(300, 24));
         var name = UiKit.Field(panel, "PlayerName", "Your name", Anchors.TopLeft, new Vector2(60, 166), new Vector2(300, 46));
@@ -74,6 +76,7 @@ internal static class MainMenuScreen
             menu.CloseCreateServerMenu();
             pages.Show(pages.Settings);
         });
+        UiKit.Button(panel, "Shop", "SHOP", Anchors.TopLeft, new Vector2(60, y += 66), size, () => economy.SetActive(true));
         UiKit.Button(panel, "Quit", "QUIT", Anchors.TopLeft, new Vector2(60, y += 66), size, menu.QuitGame, UiTheme.Button);
     }
 }

@@ -22,7 +22,8 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
     {
         _host = host;
         _port = port;
-        _manager = new NetManager(this);
+        // Every datagram carries a CRC32C; the server drops ours without it, and we drop corrupted ones.
+        _manager = new NetManager(this, new LiteNetLib.Layers.Crc32cLayer());
         UdpSettings.Apply(_manager);
     }
 
@@ -132,6 +133,13 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
         if (ReferenceEquals(peer, _peer))
         {
             _peer = null;
+            if (info.Reason is DisconnectReason.ConnectionRejected or DisconnectReason.RemoteConnectionClose
+                && info.AdditionalData is { AvailableBytes: 2 } data && data.GetByte() == Protocol.ProtocolInfo.RefusalMark)
+            {
+                _handler?.OnRefused((RefusalReason)data.GetByte());
+                _handler?.OnDisconnected(DisconnectCause.Refused);
+                return;
+            }
             _handler?.OnDisconnected(UdpSettings.Map(info.Reason));
         }
     }

@@ -18,11 +18,15 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
     private readonly ConcurrentQueue<Event> _events = new();
     private readonly ConcurrentDictionary<int, NetPeer> _peers = new();
     private readonly int _maxConnections;
+    private readonly int _maxPerAddress;
 
-    public UdpServerTransport(int maxConnections = NetLimits.MaxPeersPerServer)
+    public UdpServerTransport(int maxConnections = NetLimits.MaxPeersPerServer, int maxPerAddress = NetLimits.MaxConnectionsPerAddress)
     {
         _maxConnections = maxConnections;
-        _manager = new NetManager(this) { UnsyncedEvents = true };
+        _maxPerAddress = maxPerAddress;
+        // Every datagram carries a CRC32C: a corrupted one is dropped (and resent, when reliable)
+        // instead of arriving as a valid message.
+        _manager = new NetManager(this, new LiteNetLib.Layers.Crc32cLayer()) { UnsyncedEvents = true };
         UdpSettings.Apply(_manager);
     }
 
@@ -55,6 +59,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
                     case EventKind.Connected: handler.OnConnected(e.Connection, e.Remote!); break;
                     case EventKind.Disconnected: handler.OnDisconnected(e.Connection, e.Cause); break;
                     case EventKind.Data: handler.OnReceived(e.Connection, e.Data.AsSpan(0, e.Length), e.Delivery); break;
+                    case EventKind.Refused: handler.OnRefused(e.Remote!, e.Refusal); break;
                 }
             }
             finally
@@ -90,6 +95,15 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         }
     }
 
+    /// <summary>The reason rides on the disconnect itself, so it arrives even when queued messages do not.</summary>
+    public void Refuse(int connection, RefusalReason reason)
+    {
+        if (_peers.TryRemove(connection, out var peer))
+        {
+            peer.Disconnect([Protocol.ProtocolInfo.RefusalMark, (byte)reason]);
+        }
+    }
+
     /// <summary>Wakes the library's send loop only when something was queued since the last flush.</summary>
     public void Flush()
     {
@@ -121,9 +135,13 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
     {
-        if (_peers.Count >= _maxConnections || ConnectionsFrom(request.RemoteEndPoint.Address) >= NetLimits.MaxConnectionsPerAddress)
+        var reason = _peers.Count >= _maxConnections ? RefusalReason.ServerFull
+            : ConnectionsFrom(request.RemoteEndPoint.Address) >= _maxPerAddress ? RefusalReason.TooManyFromAddress
+            : (RefusalReason?)null;
+        if (reason is { } why)
         {
-            request.Reject();
+            request.Reject([Protocol.ProtocolInfo.RefusalMark, (byte)why]);
+            Push(new Event(EventKind.Refused, 0, request.RemoteEndPoint.ToString(), null, 0, default, default, why));
             return;
         }
         request.AcceptIfKey(Protocol.ProtocolInfo.ConnectionKey);
@@ -178,12 +196,16 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
     {
     }
 
+    public int RoundTripMs(int connection) => _peers.TryGetValue(connection, out var peer) ? peer.RoundTripTime : 0;
+
     private enum EventKind : byte
     {
         Connected,
         Disconnected,
         Data,
+        Refused,
     }
 
-    private readonly record struct Event(EventKind Kind, int Connection, string? Remote, byte[]? Data, int Length, Delivery Delivery, DisconnectCause Cause);
+    private readonly record struct Event(EventKind Kind, int Connection, string? Remote, byte[]? Data, int Length, Delivery Delivery, DisconnectCause Cause,
+        RefusalReason Refusal = default);
 }
