@@ -22,6 +22,8 @@ public static class GameBootstrap
         MainMenuSceneBuilder.Register(world);
         foreach (var map in MapCatalogue.MapNames) MatchSceneBuilder.Register(world, map);
         PlayerTemplates.Register(world);
+        Content.Vehicles.VehicleTemplates.Register(world);
+        Content.Props.PropTemplates.Register(world);
     }
 
     // Called by the main menu scene first: the persistent match-core entity, built once per world.

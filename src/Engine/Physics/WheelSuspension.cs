@@ -69,7 +69,7 @@ internal sealed class WheelSuspension
     public void Compute(float dt)
     {
         _hasPending = false;
-        if (Body.Motion != BodyMotion.Dynamic)
+        if (Body.Motion == BodyMotion.Static)
         {
             IsGrounded = false;
             return;
@@ -96,6 +96,18 @@ internal sealed class WheelSuspension
 
         IsGrounded = true;
         GroundHit = hit;
+        if (Body.Motion != BodyMotion.Dynamic)
+        {
+            // A body moved from elsewhere (a vehicle another peer drives): the wheel only finds the
+            // ground and spins with the body's motion, so the visible wheels look the same everywhere.
+            _hadContact = false;
+            Load = 0;
+            var heading0 = Vector3.Transform(Vector3.UnitZ, bodyRot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * (MathF.PI / 180f)));
+            ForwardSpeed = Vector3.Dot(Body.PointVelocity(hit.Point), heading0);
+            Rpm = ForwardSpeed / (MathF.Tau * radius) * 60f;
+            SpinAngle = WrapAngle(SpinAngle + ForwardSpeed / radius * dt);
+            return;
+        }
         var compression = reach - hit.Distance;
         var compressionSpeed = _hadContact ? (compression - _lastCompression) / dt : 0f;
         _lastCompression = compression;
@@ -116,7 +128,11 @@ internal sealed class WheelSuspension
         var gravityStep = Body.UseGravity ? Body.World.Gravity * dt : Vector3.Zero;
         var vForward = Vector3.Dot(velocity, forward);
         var vSide = Vector3.Dot(velocity, side);
-        var share = Body.Mass / MathF.Max(1, CountWheelsOnBody());
+        CountWheelsOnBody(out var wheelCount, out var brakedCount);
+        var share = Body.Mass / MathF.Max(1, wheelCount);
+        // The braked wheels hold the whole body between them, so a body whose free wheels roll (steered
+        // wheels that never brake) still stands still.
+        var brakeShare = BrakeTorque > 0 ? Body.Mass / MathF.Max(1, brakedCount) : share;
 
         // Side grip removes (part of) the sideways velocity the step would end with.
         var maxSide = load * SidewaysFriction;
@@ -124,7 +140,7 @@ internal sealed class WheelSuspension
 
         var driveForce = MotorTorque / radius;
         var brakeLimit = MathF.Max(0, BrakeTorque) / radius;
-        var stopForce = -(vForward + Vector3.Dot(gravityStep, forward)) * share / dt;
+        var stopForce = -(vForward + Vector3.Dot(gravityStep, forward)) * brakeShare / dt;
         var brakeForce = Math.Clamp(stopForce, -brakeLimit, brakeLimit);
         var rolling = -vForward * share * RollingResistance;
         var maxForward = load * ForwardFriction;
@@ -163,15 +179,17 @@ internal sealed class WheelSuspension
         rotation = Quaternion.Normalize(bodyRot * steer * spin);
     }
 
-    private int CountWheelsOnBody()
+    private void CountWheelsOnBody(out int count, out int braked)
     {
-        var count = 0;
+        count = 0;
+        braked = 0;
         var wheels = Body.World.Wheels;
         for (var i = 0; i < wheels.Count; i++)
         {
-            if (ReferenceEquals(wheels[i].Body, Body)) count++;
+            if (!ReferenceEquals(wheels[i].Body, Body)) continue;
+            count++;
+            if (wheels[i].BrakeTorque > 0) braked++;
         }
-        return count;
     }
 
     private static float WrapAngle(float a) => a % MathF.Tau;

@@ -146,6 +146,12 @@ public sealed partial class NetClient
         Send(Delivery.Reliable);
     }
 
+    /// <summary>
+    /// The actor whose call is running now (the local actor for a call to all run at once), 0 outside
+    /// a call: handlers that only the view's creator may send check it.
+    /// </summary>
+    public int CallSenderActor { get; private set; }
+
     private void Invoke(NetViewCore view, string handler, object?[] args, int sender)
     {
         if (view.Target is null)
@@ -153,6 +159,8 @@ public sealed partial class NetClient
             _dropLog.Report(sender, _clock.NowMs, $"Dropped call \"{handler}\" on view {view.ViewId} from actor {sender}: the view has no handlers.");
             return;
         }
+        int outer = CallSenderActor;
+        CallSenderActor = sender;
         try
         {
             if (!view.Target.TryInvoke(handler, args, out string? error))
@@ -163,6 +171,10 @@ public sealed partial class NetClient
         catch (Exception e)
         {
             _dropLog.Report(sender, _clock.NowMs, $"Call \"{handler}\" on view {view.ViewId} from actor {sender} threw: {e}");
+        }
+        finally
+        {
+            CallSenderActor = outer;
         }
     }
 

@@ -33,7 +33,9 @@ public sealed class SpawnTests
 
         Assert.Equal(team, watch.Seen);
         var player = ann.GameManager.LocalPlayerEntity!;
-        Assert.Equal(template, player.Name);
+        // The entity carries its player's name once its team is known; the template is the creation's.
+        Assert.Equal(template, TemplateOf(player));
+        Assert.Equal("Ann", player.Name);
         // Spawn points mark the feet; the root stands above them (the body may have settled since).
         var points = ann.World.FindAllWithTag(spawnTag).Select(e => PlayerSpawnSetup.RootAbove(e.Transform.Position)).ToList();
         Assert.Contains(points, p => Vector3.Distance(new Vector3(p.X, 0, p.Z), new Vector3(player.Transform.Position.X, 0, player.Transform.Position.Z)) < 0.01f
@@ -46,8 +48,10 @@ public sealed class SpawnTests
         Assert.True(ann.GameManager.IsAlive);
         Assert.Equal(team, ann.GameManager.CurrentTeam);
         // Every peer got the entity.
-        Assert.NotNull(peers[1].Do(() => peers[1].World.Find(template)));
+        Assert.Equal(template, TemplateOf(peers[1].Do(() => peers[1].World.Find("Ann"))));
     }
+
+    private static string? TemplateOf(Entity? player) => player?.GetComponent<NetView>()?.Core?.Creation?.Template;
 
     [Fact]
     public void WithoutSpawnPointsNothingIsCreatedAndNothingRaised()
@@ -83,7 +87,7 @@ public sealed class SpawnTests
         });
         h.Step();
         Assert.NotSame(first, ann.GameManager.LocalPlayerEntity);
-        Assert.Equal("NoneTeamPlayer", ann.GameManager.LocalPlayerEntity!.Name);
+        Assert.Equal("NoneTeamPlayer", TemplateOf(ann.GameManager.LocalPlayerEntity));
         Assert.True(ann.GameManager.IsAlive);
     }
 

@@ -2,7 +2,10 @@ using System.Numerics;
 using Shooter.Engine;
 using Shooter.Engine.Physics;
 using Shooter.Engine.Rendering;
+using Shooter.Engine.Audio;
+using Shooter.Game.Content;
 using Shooter.Game.Content.Players;
+using Shooter.Game.Content.Weapons;
 using Shooter.Game.Match;
 using Shooter.Game.Network;
 using Shooter.Game.Player;
@@ -52,7 +55,11 @@ internal sealed class MovementFixture : IDisposable
             floor.Transform.LocalScale = new Vector3(200, 1, 200);
             floor.AddComponent<BoxCollider>();
             scenery?.Invoke(floor);
+            // The match's real configuration: the spawned player's weapon manager reads the weapon list.
+            var game = Ui.Game;
+            MatchSetup.Configure(game, game.Entity, game.Entity.AddComponent<SoundSource>(), []);
             PlayerTemplates.Register(Ui.Peer.World);
+            WeaponTemplates.Register(Ui.Peer.World);
             Player = Ui.Peer.World.Templates.Create("NoneTeamPlayer",
                 PlayerSpawnSetup.RootAbove(feet ?? Vector3.Zero), Rotations.Euler(0, yaw, 0))!;
             Recorder = Player.AddComponent<DamageRecorder>();

@@ -31,6 +31,17 @@ public sealed class MapFile
     public List<MapVolume> Water { get; set; } = [];
     public List<MapVolume> HurtVolumes { get; set; } = [];
     public List<MapPoint> Mines { get; set; } = [];
+
+    // Breakable props the host creates when a test match starts ("Crate" or "Barrel"; the position is
+    // one metre above the prop's base).
+    public List<MapProp> Props { get; set; } = [];
+}
+
+public sealed class MapProp
+{
+    public string Kind { get; set; } = "";
+    public float[] Position { get; set; } = [0, 1, 0];
+    public float Yaw { get; set; }
 }
 
 // A solid axis-aligned (optionally yawed) block: floors, walls, crates, containers.
@@ -88,6 +99,8 @@ public sealed class MapVolume
     public float[] Size { get; set; } = [1, 1, 1];
     public string Action { get; set; } = "";
     public int Value { get; set; }
+    // Shown while the player stands in a use trigger.
+    public string Hint { get; set; } = "";
 }
 
 public sealed class MapPoint

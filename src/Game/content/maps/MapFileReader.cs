@@ -55,9 +55,10 @@ public static class MapFileReader
         // Lists set to null in the file read as missing.
         map.Boxes ??= []; map.Ramps ??= []; map.Spawns ??= []; map.Lights ??= [];
         map.AmbientClips ??= []; map.Triggers ??= []; map.Water ??= []; map.HurtVolumes ??= []; map.Mines ??= [];
+        map.Props ??= [];
 
         int total = map.Boxes.Count + map.Ramps.Count + map.Spawns.Count + map.Lights.Count + map.Triggers.Count
-            + map.Water.Count + map.HurtVolumes.Count + map.Mines.Count;
+            + map.Water.Count + map.HurtVolumes.Count + map.Mines.Count + map.Props.Count;
         if (total > MaxObjects) { problems.Add($"map has {total} objects, more than {MaxObjects}"); return; }
 
         CheckColor(map.SkyColor, "sky", problems);
@@ -109,10 +110,35 @@ public static class MapFileReader
             CheckColor(l.Color, $"light {i}", problems);
         }
         CheckVolumes(map.Triggers, "trigger", problems);
+        CheckTriggerActions(map, problems);
+        for (int i = 0; i < map.HurtVolumes.Count; i++)
+            if (map.HurtVolumes[i] is { Value: < 0 }) problems.Add($"hurt volume {i} has negative damage {map.HurtVolumes[i].Value}");
         CheckVolumes(map.Water, "water", problems);
         CheckVolumes(map.HurtVolumes, "hurt volume", problems);
         for (int i = 0; i < map.Mines.Count; i++)
             if (map.Mines[i] is null || !MapVectors.IsVector(map.Mines[i].Position)) problems.Add($"mine {i} needs a position");
+        for (int i = 0; i < map.Props.Count; i++)
+        {
+            var p = map.Props[i];
+            if (p is null) { problems.Add($"prop {i} is null"); continue; }
+            CheckVector(p.Position, $"prop {i} position", problems);
+            if (Array.IndexOf(Props.PropTemplates.Kinds, p.Kind) < 0) problems.Add($"prop {i} has unknown kind '{p.Kind}'");
+        }
+    }
+
+    // What a use trigger may run: a call of the match manager that takes one int.
+    public static readonly string[] TriggerActions = ["SyncAmbientSoundNetwork"];
+
+    private static void CheckTriggerActions(MapFile map, List<string> problems)
+    {
+        for (int i = 0; i < map.Triggers.Count; i++)
+        {
+            var t = map.Triggers[i];
+            if (t is null) continue;
+            if (Array.IndexOf(TriggerActions, t.Action) < 0) problems.Add($"trigger {i} has unknown action '{t.Action}'");
+            else if (t.Action == "SyncAmbientSoundNetwork" && (t.Value < 0 || t.Value >= map.AmbientClips.Count))
+                problems.Add($"trigger {i} plays ambient clip {t.Value}, the map has {map.AmbientClips.Count}");
+        }
     }
 
     private static void CheckVolumes(List<MapVolume> list, string kind, List<string> problems)

@@ -28,6 +28,7 @@ public static class MatchSceneBuilder
 
         world.CreateEntity("EventManager").AddComponent<EventManager>();
         world.CreateEntity("TeamRoster").AddComponent<TeamRoster>();
+        WorldObjectsBuilder.Build(world, map);
         InGameUIBuilder.Build(world);
         var gm = GameManager.instance;
         if (gm is not null) gm.AmbientAudioclips = [.. map.AmbientClips.Select(Clip)];

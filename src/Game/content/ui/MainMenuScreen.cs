@@ -39,6 +39,7 @@ internal static class MainMenuScreen
         var pages = new MenuPages();
         var economy = EconomyScreenBuilder.Build(world);
         RouletteBuilder.Build(world);
+        AdPanelBuilder.Build(world);
         var lobbyButtons = BuildSideColumn(panel, menu, pages, economy);
         pages.ServerList = MenuPagesBuilder.ServerListPage(panel, menu, PageOrigin, PageSize);
         pages.CreateServer = MenuPagesBuilder.CreateServerPage(panel, menu, PageOrigin, PageSize, pages);

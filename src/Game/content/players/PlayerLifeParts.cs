@@ -1,0 +1,34 @@
+using Shooter.Engine;
+using Shooter.Engine.Rendering;
+using Shooter.Game.Player;
+
+namespace Shooter.Game.Content.Players;
+
+// The health side of the player template: the name tag over the head, the stats' references to it
+// and to the avatar, and the owner-only interactions (use triggers, hazards, suicide).
+public static class PlayerLifeParts
+{
+    public static void Add(PlayerParts parts, AvatarBones bones)
+    {
+        _ = bones;
+        var root = parts.Entity;
+        var stats = root.GetComponent<PlayerStats>() ?? throw new InvalidOperationException("The player template has no PlayerStats.");
+        stats.PlayerNetView = parts.View;
+        stats.PlayerThirdPersonController = root.GetComponent<PlayerThirdPersonController>();
+        if (parts.NameTagAnchor is { } anchor)
+        {
+            anchor.Entity.AddComponent<WorldLabel>(l =>
+            {
+                l.FontSize = 18f;
+                l.MaxDistance = 60f;
+            });
+            stats.PlayerNameText = anchor.Entity.AddComponent<NameTag>();
+        }
+        var interactions = root.AddComponent<PlayerInteractables>(i =>
+        {
+            i.Enabled = false;
+            i.PlayerNetView = parts.View;
+        });
+        parts.OwnerComponents.Add(interactions);
+    }
+}

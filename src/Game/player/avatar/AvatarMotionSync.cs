@@ -1,0 +1,65 @@
+using Shooter.Engine;
+using Shooter.Net;
+
+namespace Shooter.Game.Player;
+
+// Carries the movement state the avatar is posed from (grounded, jump, crouch, sprint, the two
+// movement floats and the lean) from the owner to the other peers, on the player's stream. The
+// owner also turns its lean pivot's roll into the avatar's "Lean".
+public sealed class AvatarMotionSync : Component, IStateStream
+{
+    public ParameterAnimator? Animator;
+    public Transform? LeanPivot;
+    public float MaxLeanAngle = 20f;
+
+    private int _badCount;
+
+    protected override void OnUpdate()
+    {
+        if (Animator is null || LeanPivot is null || !LeanPivot.Entity.ActiveInHierarchy) return;
+        // Leaning rolls the pivot about z: to the left is a positive roll.
+        float roll = Rotations.Wrap180(Rotations.ToEuler(LeanPivot.LocalRotation).Z);
+        Animator.SetFloat(AvatarParameters.Lean, MaxLeanAngle > 0 ? Math.Clamp(-roll / MaxLeanAngle, -1f, 1f) : 0f);
+    }
+
+    public void WriteState(StateWriter writer)
+    {
+        var a = Animator;
+        byte flags = 0;
+        if (a is not null)
+        {
+            if (a.GetBool(AvatarParameters.Grounded)) flags |= 1;
+            if (a.GetBool(AvatarParameters.Jump)) flags |= 2;
+            if (a.GetBool(AvatarParameters.Crouched)) flags |= 4;
+            if (a.GetBool(AvatarParameters.Sprinting)) flags |= 8;
+        }
+        writer.Write(flags);
+        writer.Write(a?.GetFloat(AvatarParameters.Vertical) ?? 0f);
+        writer.Write(a?.GetFloat(AvatarParameters.Horizontal) ?? 0f);
+        writer.Write(a?.GetFloat(AvatarParameters.Lean) ?? 0f);
+    }
+
+    public void ReadState(StateReader reader)
+    {
+        byte flags = reader.ReadByte();
+        float vertical = reader.ReadFloat();
+        float horizontal = reader.ReadFloat();
+        float lean = reader.ReadFloat();
+        if (reader.Failed || Animator is null) return;
+        if (!Usable(vertical) || !Usable(horizontal) || !Usable(lean))
+        {
+            if (_badCount++ % 100 == 0) Log.Warning($"Movement values ({vertical}, {horizontal}, {lean}) for {Transform.Root.Entity.Name} are not usable; dropped ({_badCount} so far).");
+            return;
+        }
+        Animator.SetBool(AvatarParameters.Grounded, (flags & 1) != 0);
+        Animator.SetBool(AvatarParameters.Jump, (flags & 2) != 0);
+        Animator.SetBool(AvatarParameters.Crouched, (flags & 4) != 0);
+        Animator.SetBool(AvatarParameters.Sprinting, (flags & 8) != 0);
+        Animator.SetFloat(AvatarParameters.Vertical, vertical);
+        Animator.SetFloat(AvatarParameters.Horizontal, horizontal);
+        Animator.SetFloat(AvatarParameters.Lean, lean);
+    }
+
+    // Movement inputs and the lean run from -1 to 1; a little over is damping overshoot.
+    private static bool Usable(float v) => float.IsFinite(v) && MathF.Abs(v) <= 1.5f;
+}

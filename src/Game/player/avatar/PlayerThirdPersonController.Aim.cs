@@ -1,0 +1,78 @@
+using System.Numerics;
+using Shooter.Engine;
+using Shooter.Net;
+
+namespace Shooter.Game.Player;
+
+// Where the avatar looks: the owner turns its view pitch into the animator's "Aim" and streams it;
+// the other peers ease toward the received value. After each frame's animation the body is posed,
+// the chest aimed at the look target and the hands put on the weapon.
+public sealed partial class PlayerThirdPersonController : IStateStream
+{
+    // Aim values stay within what a view pitched straight up or down gives (1.5 x sin 45 degrees).
+    public const float MaxAim = 1.1f;
+
+    private int _badAimCount;
+
+    protected override void OnUpdate()
+    {
+        if (!IsOwnAvatar || Target is null || PlayerThirdPersonAnimator is null) return;
+        // The owner's own target; its avatar is hidden, so nothing on its screen depends on it.
+        float height = PlayerThirdPersonAnimator.GetFloat(AvatarParameters.Aim) + TargetStartHeight + PlayerPoseModifier;
+        var p = Target.LocalPosition;
+        Target.LocalPosition = new Vector3(p.X, height, p.Z);
+    }
+
+    protected override void OnAfterAnimation()
+    {
+        Rig?.Pose(Time.DeltaTime);
+        HandleThirdPersonAiming();
+        PlaceHands();
+    }
+
+    public void HandleThirdPersonAiming()
+    {
+        var animator = PlayerThirdPersonAnimator;
+        if (animator is null) return;
+        if (!animator.GetBool(AvatarParameters.Sprinting) && UseTarget && Chest is not null && Target is not null)
+        {
+            Chest.LookAt(Target.Position, Rotations.UpOf(Chest.Parent?.Rotation ?? Quaternion.Identity));
+            Chest.Rotation *= Rotations.Euler(Offset);
+        }
+        if (IsOwnAvatar)
+        {
+            if (PlayerCamera is not null) animator.SetFloat(AvatarParameters.Aim, -1.5f * PlayerCamera.LocalRotation.X);
+        }
+        else
+        {
+            float aim = animator.GetFloat(AvatarParameters.Aim);
+            animator.SetFloat(AvatarParameters.Aim, aim + (SyncedAimangle - aim) * 0.05f);
+        }
+    }
+
+    protected override void OnInverseKinematics(int layerIndex)
+    {
+        var animator = PlayerThirdPersonAnimator;
+        if (!WeaponIK || animator is null || ThirdPersonWorldWeapon?.GetComponent<ThirdPersonWeapon>()?.LeftHandTransform is not { } grip) return;
+        animator.SetIkPositionWeight(IkGoal.LeftHand, 1f);
+        animator.SetIkRotationWeight(IkGoal.LeftHand, 1f);
+        animator.SetIkPosition(IkGoal.LeftHand, grip.Position);
+        animator.SetIkRotation(IkGoal.LeftHand, grip.Rotation);
+    }
+
+    public void WriteState(StateWriter writer) =>
+        writer.Write(PlayerThirdPersonAnimator?.GetFloat(AvatarParameters.Aim) ?? 0f);
+
+    public void ReadState(StateReader reader)
+    {
+        float aim = reader.ReadFloat();
+        if (reader.Failed) return;
+        if (!float.IsFinite(aim) || MathF.Abs(aim) > MaxAim)
+        {
+            // Said once and then every 100th time, so a broken peer cannot flood the log.
+            if (_badAimCount++ % 100 == 0) Log.Warning($"Aim value {aim} for {Transform.Root.Entity.Name} is not usable; dropped ({_badAimCount} so far).");
+            return;
+        }
+        SyncedAimangle = aim;
+    }
+}
