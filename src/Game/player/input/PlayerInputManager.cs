@@ -161,7 +161,9 @@ public sealed class PlayerInputManager : Component
         InputY = MoveY();
         MouseX = LookX();
         MouseY = LookY();
-        Jump = IsTouchMode ? IsPressed(inputMobile?.jump) : Keys.Down(input, GameControl.Jump);
+        // In a seat Space is the brake, which acts while held (the driving step brakes every physics
+        // step it is set); a key-down would brake for one frame only.
+        Jump = IsTouchMode ? IsPressed(inputMobile?.jump) : Keys.Held(input, GameControl.Jump);
         FirstSeat = Keys.Down(input, GameControl.FirstSeat);
         SecondSeat = Keys.Down(input, GameControl.SecondSeat);
         Attack = FireInput();
