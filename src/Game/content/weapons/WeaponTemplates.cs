@@ -5,6 +5,7 @@ using Shooter.Engine.Physics;
 using Shooter.Engine.Rendering;
 using Shooter.Game.Content.Audio;
 using Shooter.Game.Network;
+using Shooter.Game.Player;
 using Shooter.Game.Weapons;
 
 namespace Shooter.Game.Content.Weapons;
@@ -137,7 +138,40 @@ public static class WeaponTemplates
             m.AudioSource = audio;
             m.FireSound = d.Model == "knife" ? null : WeaponSounds.Shot(d.Sound);
         });
+        AddAvatarGrips(root, d, parts, flash, audio);
         return root;
+    }
+
+    // What the avatar holding this model reads: where each hand grips, the flash, the shot sound and
+    // the hold pose (0 long gun, 1 one-handed gun, 2 knife, 3 shoulder launcher).
+    private static void AddAvatarGrips(Entity root, WeaponDefinition d, WeaponModelParts parts, MuzzleFlash? flash, SoundSource audio)
+    {
+        var grip = parts.Grip.Transform;
+        var muzzle = parts.Muzzle.Transform;
+        int hold = d.Model switch
+        {
+            "pistol" or "revolver" or "machinepistol" => 1,
+            "knife" => 2,
+            "launcher" => 3,
+            _ => 0,
+        };
+        // The support hand: under the barrel about halfway to the muzzle on long guns, cupping the
+        // gripping hand on one-handed ones.
+        var left = Entity.Create("LeftHandGrip", parts.Grip.Parent ?? root).Transform;
+        var g = grip.LocalPosition;
+        var m = muzzle.LocalPosition;
+        left.LocalPosition = hold is 1 or 2
+            ? g + new Vector3(-0.035f, -0.01f, 0.02f)
+            : new Vector3(g.X, g.Y + 0.05f, g.Z + (m.Z - g.Z) * 0.5f);
+        root.AddComponent<ThirdPersonWeapon>(w =>
+        {
+            w.RightHandTransform = grip;
+            w.LeftHandTransform = left;
+            w.MuzzleFlash = flash?.Particles;
+            w.ThirdPersonAudioSource = audio;
+            w.WeaponFireSound = d.Model == "knife" ? [] : [WeaponSounds.Shot(d.Sound)];
+            w.WeaponHoldType = hold;
+        });
     }
 
     private static MuzzleFlash? Flash(Entity muzzle, bool knife)
