@@ -8,14 +8,19 @@ namespace Shooter.Game.Content;
 // the unreachable first score limit and a non-empty rotation; everything else is tuning.
 public static class MatchConfiguration
 {
+    // The gun game's steps, weapon ids from the first to the last: pistol, machine pistol,
+    // submachine gun, pump shotgun, assault rifle, light machine gun, sniper rifle, rocket
+    // launcher, and the knife to finish.
+    public static readonly int[] GunGameOrder = [4, 11, 6, 3, 0, 7, 2, 8, 10];
+
     // The game types, in the menu's order: 0 team deathmatch, 1 deathmatch, 2 test, 3 gun game.
     // A type without rules in this build (AddRules null) is shown as not available.
     public static readonly GameTypeDefinition[] GameTypes =
     [
-        new("TDM", "Team Deathmatch", null, TeamMode.Teams, TeamMode.Teams, ScoreLimit: true),
+        new("TDM", "Team Deathmatch", GameTypeDefinition.Rules<TDM>(), TeamMode.Teams, TeamMode.Teams, ScoreLimit: true),
         new("DM", "Deathmatch", GameTypeDefinition.Rules<DM>()),
         new("Test", "Test", GameTypeDefinition.Rules<Test>()),
-        new("GG", "Gun Game", null),
+        new("GG", "Gun Game", GameTypeDefinition.Rules<GG>(gg => gg.GungameWeaponOrder = [.. GunGameOrder])),
     ];
 
     // Minutes; entry 0 is the unlimited choice.

@@ -56,15 +56,7 @@ public static class MatchSetup
             return new MapSettings { MapName = map.Name, AllowVehicles = map.AllowVehicles, MapLoadImage = MapPreview.For(map) };
         })];
         gm.ServerRotation = [.. MatchConfiguration.ServerRotation];
-        gm.AllGameWeapons = [.. WeaponCatalogue.All.Select(w => new Weapon
-        {
-            WeaponName = w.Name,
-            WeaponType = w.Class,
-            WeaponDesc = w.Description,
-            FirstPersonTemplate = w.FirstPersonTemplate,
-            ThirdPersonTemplate = w.ThirdPersonTemplate,
-            WeaponIcon = WeaponIcons.For(w.Class),
-        })];
+        gm.AllGameWeapons = MatchWeapons.Build();
         gm.PlayerPrimaryWeapon = MatchConfiguration.DefaultPrimaryWeapon;
         gm.PlayerSecondaryWeapon = MatchConfiguration.DefaultSecondaryWeapon;
         gm.RespawnDelay = MatchConfiguration.RespawnDelay;

@@ -146,30 +146,44 @@ public abstract class GameTypeBehaviour : Component, INetListener
     {
         var gm = Manager;
         var ui = InGameUI.instance;
+        var input = PlayerInputManager.instance;
         if (ui is not null)
         {
             SpawnMenu(ui)?.SetActive(false);
             ui.ServerInfoPanel?.SetActive(false);
             ui.TimerScoreHolder?.SetActive(true);
             ui.PlayerHUDPanel?.SetActive(true);
-            ui.CanPause = true;
         }
+        if (UnfreezeRightAfterHud && input is not null) input.FreezePlayerControls = false;
+        if (ui is not null) ui.CanPause = true;
         gm.IsAlive = true;
         gm.CurrentTeam = MatchNet.LocalPlayer?.GetPlayerTeam() ?? Team.none;
         if (ui is null || !ui.Paused)
         {
             gm.SetCursorLock(false);
-            if (PlayerInputManager.instance is { } input) input.FreezePlayerControls = false;
+            if (input is not null) input.FreezePlayerControls = false;
         }
-        CallLater(nameof(SetPlayerWeapon), 0.1f);
+        GiveSpawnWeapons();
     }
+
+    // Game types whose controls are released as soon as the HUD shows, even while paused.
+    protected virtual bool UnfreezeRightAfterHud => false;
+
+    // The loadout, a moment after spawning.
+    protected virtual void GiveSpawnWeapons() => CallLater(nameof(SetPlayerWeapon), 0.1f);
 
     protected virtual void SetPlayerWeapon()
     {
         var gm = Manager;
-        if (MatchNet.LocalPlayer?.Tag is Entity player && player.Exists())
+        if (LocalPlayerEntity is { } player)
             PlayerSpawnSetup.GiveLoadout(player, gm.PlayerPrimaryWeapon, gm.PlayerSecondaryWeapon);
     }
+
+    // The local player entity, reached through the local peer's tag object (or, before the player's
+    // own start has set it, the entity the last spawn created); null while there is none.
+    protected static Entity? LocalPlayerEntity =>
+        MatchNet.LocalPlayer?.Tag is Entity player && player.Exists() ? player
+        : Manager.LocalPlayerEntity is { } spawned && spawned.Exists() ? spawned : null;
 
     protected virtual void GameTypeEndGame()
     {
@@ -190,6 +204,27 @@ public abstract class GameTypeBehaviour : Component, INetListener
             if (ui.EndGameReasonText is { } reason) reason.Text = gm.EndGameReason;
         }
         _endScreenShown = true;
+        ShowStandings();
+    }
+
+    // Whether this peer shows the end of the current match.
+    protected bool EndScreenShown => _endScreenShown;
+
+    // The final standings under the reason; kept current while the last kill's numbers arrive.
+    private void ShowStandings()
+    {
+        if (InGameUI.instance?.EndGameStandingsText is not { } text) return;
+        text.Text = ScoreboardMode == TeamMode.Teams ? EndStandings.Teams() : EndStandings.TopPlayers(MatchNet.Client?.Players);
+    }
+
+    void INetListener.OnPlayerPropertiesChanged(NetPlayer player, PropertyTable changed)
+    {
+        if (_endScreenShown) ShowStandings();
+    }
+
+    void INetListener.OnRoomPropertiesChanged(PropertyTable changed)
+    {
+        if (_endScreenShown) ShowStandings();
     }
 
     private void BeginWaitToLoadNextMap()

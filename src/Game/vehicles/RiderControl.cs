@@ -11,20 +11,29 @@ namespace Shooter.Game.Vehicles;
 // peer switching its walking, camera, weapons and controls off and back on.
 internal static class RiderControl
 {
-    // Player entities carry their owner's nickname; the creator check keeps a map object or another
-    // peer's entity of the same name from being taken for the rider.
+    // The rider's player entity: the local one through its handle, another peer's as the newest
+    // player entity that peer created (named after its nickname where the entity carries it). The
+    // creator check keeps a map object or another peer's entity of the same name from being taken.
     public static Entity? Find(NetPlayer player)
     {
         if (player.IsLocal && player.Tag is Entity own && own.Exists()) return own;
+        Entity? best = null;
+        int bestId = int.MinValue;
+        bool bestNamed = false;
         foreach (var view in World.Current.FindComponents<NetView>(includeInactive: true))
         {
             var entity = view.Entity;
-            if (entity.Name != player.Nickname) continue;
-            var creation = view.Core?.Creation;
-            if (creation is null || creation.CreatorActor == player.Actor) return entity;
+            if (entity.Tag != PlayerTag || view.Core?.Creation is not { } creation || creation.CreatorActor != player.Actor) continue;
+            bool named = entity.Name == player.Nickname;
+            if (best is not null && (bestNamed && !named || bestNamed == named && creation.InstanceId < bestId)) continue;
+            best = entity;
+            bestId = creation.InstanceId;
+            bestNamed = named;
         }
-        return null;
+        return best;
     }
+
+    private const string PlayerTag = "Player";
 
     public static NetView? ViewOf(Entity player) => player.GetComponent<NetView>();
 
@@ -50,9 +59,6 @@ internal static class RiderControl
     // The weapon manager is switched as a whole while the player sits.
     private static void SetWeaponsEnabled(Entity player, bool enabled)
     {
-        foreach (var c in player.GetComponentsInChildren<Component>(includeInactive: true))
-            if (c.GetType().Name == WeaponManagerTypeName) c.Enabled = enabled;
+        if (player.GetComponent<Weapons.PlayerWeaponManager>() is { } weapons) weapons.Enabled = enabled;
     }
-
-    private const string WeaponManagerTypeName = "PlayerWeaponManager";
 }

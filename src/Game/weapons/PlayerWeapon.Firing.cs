@@ -120,11 +120,11 @@ public sealed partial class PlayerWeapon
     private void PlayFireClip()
     {
         if (WeaponAnimationComponent is null) return;
-        if (CurrentMode == FirstMode)
+        if (!_inSecondMode)
         {
             if (WeaponFireAnimation is not null) WeaponAnimationComponent.CrossFade(WeaponFireAnimation.Name, 0.01f);
         }
-        else if (CurrentMode == SecondMode && WeaponFireSecondaryAnimation is not null)
+        else if (WeaponFireSecondaryAnimation is not null)
         {
             WeaponAnimationComponent.CrossFade(WeaponFireSecondaryAnimation.Name, 0.01f);
         }

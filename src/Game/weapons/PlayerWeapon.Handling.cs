@@ -95,16 +95,20 @@ public sealed partial class PlayerWeapon
     {
         if (!input.SwitchFireMode || SecondMode == WeaponType.none || !CanSwitchWeaponMode
             || IsReloading || IsDrawing || IsRunning) return;
-        StartRoutine(CurrentMode == FirstMode ? SetSecondaryMode() : SetPrimaryMode());
+        // Which mode is selected is kept apart from the mode's type: a weapon whose two modes share a
+        // type (automatic and single bullets) must still be able to switch back.
+        StartRoutine(!_inSecondMode ? SetSecondaryMode() : SetPrimaryMode());
     }
 
     private IEnumerator SetSecondaryMode() =>
-        SwitchMode(SecondMode, WeaponFireSecondarySound, WeaponSecondaryIdleAnimation, 1f, SecondModeBarrel, SecondModeFireRate, SecondModeFiringType);
+        SwitchMode(true, SecondMode, WeaponFireSecondarySound, WeaponSecondaryIdleAnimation, 1f, SecondModeBarrel, SecondModeFireRate, SecondModeFiringType);
 
     private IEnumerator SetPrimaryMode() =>
-        SwitchMode(FirstMode, WeaponFirePrimarySound, WeaponPrimaryIdleAnimation, 0.2f, FirstModeBarrel, FirstModeFireRate, FirstModeFiringType);
+        SwitchMode(false, FirstMode, WeaponFirePrimarySound, WeaponPrimaryIdleAnimation, 0.2f, FirstModeBarrel, FirstModeFireRate, FirstModeFiringType);
 
-    private IEnumerator SwitchMode(WeaponType mode, Engine.Audio.SoundClip? fireSound, MotionClip? idle, float fade,
+    private bool _inSecondMode;
+
+    private IEnumerator SwitchMode(bool toSecond, WeaponType mode, Engine.Audio.SoundClip? fireSound, MotionClip? idle, float fade,
         Transform? barrel, float fireRate, WeaponFiringType firing)
     {
         CanSwitchWeaponMode = false;
@@ -119,6 +123,7 @@ public sealed partial class PlayerWeapon
             WeaponAudiosource.Play();
         }
         yield return new WaitSeconds(WeaponSwitchAnimation?.Length ?? 0f);
+        _inSecondMode = toSecond;
         CurrentMode = mode;
         WeaponCurrentFireSound = fireSound;
         if (idle is not null) WeaponAnimationComponent?.CrossFade(idle.Name, fade);

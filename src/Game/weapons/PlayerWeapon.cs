@@ -132,6 +132,7 @@ public sealed partial class PlayerWeapon : Component
         IsAiming = false;
         CanSwitchWeaponMode = true;
         CurrentMode = FirstMode;
+        _inSecondMode = false;
         FireRate = FirstModeFireRate;
         Weaponbarrel = FirstModeBarrel;
         CurrentFiringType = FirstModeFiringType;

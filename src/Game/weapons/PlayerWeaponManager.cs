@@ -13,7 +13,7 @@ namespace Shooter.Game.Weapons;
 // The weapons the local player carries: numbered slots of first-person weapon entities, exactly one
 // of them active, the next-weapon control, and the "SetThirdPersonWeapon" call that tells every peer
 // which model (and skin) the avatar holds. Disabled on the template; enabled on the owner's copy.
-public sealed class PlayerWeaponManager : Component
+public sealed class PlayerWeaponManager : Component, IWeaponSlots
 {
     private static readonly WorldSlot<PlayerWeaponManager> s_instance = new();
 
@@ -28,7 +28,7 @@ public sealed class PlayerWeaponManager : Component
 
     public CharacterMover? PlayerCharacterController;
     public PlayerMovementController? PlayerMovementController;
-    public Component? ThirdPersonController;
+    public PlayerThirdPersonController? ThirdPersonController;
     public NetView? PlayerNetView;
     public SoundSource? WeaponAudioSource;
     public ParameterAnimator? WeaponMovementAnimator;
@@ -44,9 +44,8 @@ public sealed class PlayerWeaponManager : Component
 
     private bool _armed;
 
-    // The avatar's network view, which carries the third-person calls: the player's one view, once
-    // the player has an avatar to receive them.
-    internal NetView? ThirdPersonView => ThirdPersonController is not null ? PlayerNetView : null;
+    // The avatar's network view, which carries the third-person calls.
+    internal NetView? ThirdPersonView => ThirdPersonController?.ThirdPersonNetView;
 
     // Name of the weapon in hand, for logs; empty when none is.
     public string CurrentWeaponName => CurrentWeapon?.GetComponent<PlayerWeapon>()?.WeaponName ?? "";
@@ -62,6 +61,7 @@ public sealed class PlayerWeaponManager : Component
 
     protected override void OnEnable()
     {
+        ThirdPersonController ??= Transform.Root.Entity.GetComponent<PlayerThirdPersonController>();
         if (_armed) return;
         _armed = true;
         StartRoutine(Arm());

@@ -71,16 +71,13 @@ public static class WeaponHits
         if (!struck.CompareTag(PlayerHitboxTag)) return HitOutcome.DeadPlayer;
         var stats = struck.Transform.Root.Entity.GetComponent<PlayerStats>();
         if (stats is null || !stats.isAlive) return HitOutcome.DeadPlayer;
-        float modifier = BodyPartModifier(struck);
+        float modifier = struck.GetComponent<PlayerBodyPartMultiplier>()?.DamageModifier ?? 1f;
         InGameUI.instance?.DoHitMarker();
         var view = stats.PlayerNetView ?? stats.Entity.GetComponent<NetView>();
         view?.Call("ApplyPlayerDamage", CallTarget.All, shot.Damage, shot.Source, MatchNet.LocalPlayer, modifier, false);
         if (shot.PayMoney) Inventory.instance?.AddMoney(shot.Damage);
         return HitOutcome.Player;
     }
-
-    // The damage modifier of the struck hit box.
-    private static float BodyPartModifier(Entity hitbox) => 1f;
 
     // The surface's impact effect at the hit point, its forward axis along the surface normal, as a
     // child of what was struck so it moves with it. Map geometry is unit boxes scaled to size: under

@@ -220,6 +220,7 @@ public sealed partial class NetClient
         }
         ForgetCreations();
         _pendingWrites.Clear();
+        _pendingAdds.Clear();
         _sceneViewOwners.Clear();
         foreach (var view in _views.Values)
         {

@@ -33,5 +33,10 @@ public sealed class NetRoom
 
     public void SetProperty(string key, object? value) => SetProperties(new PropertyTable { [key] = value });
 
+    /// <summary>Adds to a whole-number property in the server's order; see <see cref="NetClient.AddToRoomProperty"/>.</summary>
+    public bool AddToProperty(string key, int delta, Action<PropertyAddResult>? confirmed = null,
+        int fallback = 0, int min = int.MinValue, int max = int.MaxValue) =>
+        _client.AddToRoomProperty(key, delta, confirmed, fallback, min, max);
+
     public override string ToString() => $"{Name} {PlayerCount}/{MaxPlayers}";
 }

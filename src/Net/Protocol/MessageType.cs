@@ -20,6 +20,7 @@ internal enum MessageType : byte
     SetOwner = 15,
     State = 16,
     SetScene = 17,
+    AddToRoomProperty = 18,
 
     Welcome = 101,
     Refused = 102,
@@ -43,6 +44,13 @@ internal enum MessageType : byte
     PropertiesAck = 120,
     CreateRefused = 121,
     NotBuffered = 122,
+    RoomPropertyAdded = 123,
+
+    /// <summary>The server's measured round trip of every peer in the room: a count, then actor and milliseconds.</summary>
+    RoundTrips = 124,
+
+    /// <summary>Several server messages for one receiver: each a 16-bit length and the message.</summary>
+    Batch = 125,
 }
 
 /// <summary>Which room operation a failure reply answers.</summary>

@@ -40,10 +40,11 @@ public sealed class SharedStateTests
             a.Client.Local.AddDeath(1);
             a.Client.Local.AddPlayerScore(5);
             Team.red.AddTeamScore(1);
-            Assert.Equal(1, Team.red.GetTeamScore());
             Assert.Equal(3, bOnA.GetKills());
         });
         h.Step(3);
+        // Team scores are added in the room service's order: they read back once it has confirmed.
+        a.Do(() => Assert.Equal(1, Team.red.GetTeamScore()));
         foreach (var peer in new[] { b, c })
             peer.Do(() =>
             {

@@ -38,6 +38,7 @@ internal static class MainMenuScreen
         var pages = new MenuPages();
         var economy = EconomyScreenBuilder.Build(world);
         RouletteBuilder.Build(world);
+        AdPanelBuilder.Build(world);
         BuildSideColumn(panel, menu, pages, economy);
         pages.ServerList = MenuPagesBuilder.ServerListPage(panel, menu, PageOrigin, PageSize);
         pages.CreateServer = MenuPagesBuilder.CreateServerPage(panel, menu, PageOrigin, PageSize, pages);

@@ -88,7 +88,7 @@ internal static class MatchMenusBuilder
         var cover = UiKit.FillPanel(root, "EndGame", new Engine.Rendering.Color(0, 0, 0, 0.6f));
         cover.PointerHit = false;
         var panel = cover.Entity;
-        var band = UiKit.Panel(panel, "Band", Anchors.Center, new Vector2(0, -40), new Vector2(0, 210), UiTheme.Panel);
+        var band = UiKit.Panel(panel, "Band", Anchors.Center, new Vector2(0, -20), new Vector2(0, 300), UiTheme.Panel);
         band.PointerHit = false;
         var rect = band.Entity.GetComponent<UiRect>()!;
         rect.AnchorMin = new Vector2(0, 0.5f);
@@ -96,7 +96,10 @@ internal static class MatchMenusBuilder
         UiKit.Panel(band.Entity, "Accent", Anchors.Top, Vector2.Zero, new Vector2(1280, 4), UiTheme.Accent).PointerHit = false;
         UiKit.Label(band.Entity, "Title", "MATCH OVER", UiTheme.Title, UiTheme.Accent, Anchors.Top, new Vector2(0, 22), new Vector2(900, 70), TextAlign.MiddleCenter);
         ui.EndGameReasonText = UiKit.Label(band.Entity, "Reason", "", UiTheme.Heading, UiTheme.Text, Anchors.Top, new Vector2(0, 100), new Vector2(900, 44), TextAlign.MiddleCenter);
-        UiKit.Label(band.Entity, "Next", "Next map loading shortly...", UiTheme.Small, UiTheme.TextDim, Anchors.Top, new Vector2(0, 152), new Vector2(900, 30), TextAlign.MiddleCenter);
+        var standings = UiKit.Label(band.Entity, "Standings", "", UiTheme.Body, UiTheme.Text, Anchors.Top, new Vector2(0, 150), new Vector2(900, 96), TextAlign.MiddleCenter);
+        standings.Wrap = true;
+        ui.EndGameStandingsText = standings;
+        UiKit.Label(band.Entity, "Next", "Next map loading shortly...", UiTheme.Small, UiTheme.TextDim, Anchors.Top, new Vector2(0, 256), new Vector2(900, 30), TextAlign.MiddleCenter);
         panel.SetActive(false);
         ui.EndGamePanel = panel;
     }

@@ -6,7 +6,8 @@ using static Shooter.Game.Content.Weapons.ModelKit;
 namespace Shooter.Game.Content.Weapons;
 
 // The points of a built weapon model that the weapon code uses.
-public sealed record WeaponModelParts(Entity Root, Entity Muzzle, Entity ShellPort, Entity Grip);
+// Grip is where the right hand holds the weapon, LeftHand where the other hand supports it (none for a knife).
+public sealed record WeaponModelParts(Entity Root, Entity Muzzle, Entity ShellPort, Entity Grip, Entity? LeftHand);
 
 // Weapon models from primitives and generated meshes, one recipe per model kind of the weapon file,
 // in real sizes (metres). The model's origin lies on the line of sight over the sights and +Z runs
@@ -65,7 +66,7 @@ public static class WeaponModels
         Box(m, "ButtPad", new Vector3(0, -0.075f, -0.475f), new Vector3(0.052f, 0.125f, 0.02f), DarkSteel);
         if (burst) Box(m, "Selector", new Vector3(0.034f, -0.06f, -0.03f), new Vector3(0.006f, 0.02f, 0.04f), Brass);
         IronSights(m, -0.14f, 0.42f);
-        return Parts(m, new Vector3(0, -0.045f, 0.67f), new Vector3(0.035f, -0.045f, 0.05f), new Vector3(0, -0.14f, -0.08f));
+        return Parts(m, new Vector3(0, -0.045f, 0.67f), new Vector3(0.035f, -0.045f, 0.05f), new Vector3(0, -0.14f, -0.08f), new Vector3(0, -0.09f, 0.3f));
     }
 
     private static WeaponModelParts Sniper(Entity parent)
@@ -88,7 +89,7 @@ public static class WeaponModels
         Tube(m, "ScopeBell", new Vector3(0, 0, 0.19f), 0.032f, 0.06f, DarkSteel);
         Box(m, "MountF", new Vector3(0, -0.038f, 0.08f), new Vector3(0.02f, 0.04f, 0.02f), Steel);
         Box(m, "MountR", new Vector3(0, -0.038f, -0.06f), new Vector3(0.02f, 0.04f, 0.02f), Steel);
-        return Parts(m, new Vector3(0, -0.075f, 0.95f), new Vector3(0.035f, -0.075f, -0.02f), new Vector3(0, -0.16f, -0.14f));
+        return Parts(m, new Vector3(0, -0.075f, 0.95f), new Vector3(0.035f, -0.075f, -0.02f), new Vector3(0, -0.16f, -0.14f), new Vector3(0, -0.13f, 0.28f));
     }
 
     private static WeaponModelParts Shotgun(Entity parent, bool pump)
@@ -104,7 +105,7 @@ public static class WeaponModels
         Box(m, "Bead", new Vector3(0, -0.01f, 0.62f), new Vector3(0.008f, 0.01f, 0.008f), Sight);
         Box(m, "Rib", new Vector3(0, -0.014f, 0.3f), new Vector3(0.012f, 0.006f, 0.62f), Steel);
         if (!pump) Box(m, "Magazine", new Vector3(0, -0.15f, 0.06f), new Vector3(0.04f, 0.12f, 0.08f), DarkSteel, new Vector3(-8, 0, 0));
-        return Parts(m, new Vector3(0, -0.035f, 0.64f), new Vector3(0.035f, -0.05f, 0.0f), new Vector3(0, -0.14f, -0.13f));
+        return Parts(m, new Vector3(0, -0.035f, 0.64f), new Vector3(0.035f, -0.05f, 0.0f), new Vector3(0, -0.14f, -0.13f), new Vector3(0, -0.1f, 0.28f));
     }
 
     private static WeaponModelParts Pistol(Entity parent, bool revolver)
@@ -119,7 +120,7 @@ public static class WeaponModels
             Box(m, "Grip", new Vector3(0, -0.1f, -0.07f), new Vector3(0.03f, 0.09f, 0.04f), Wood, new Vector3(20, 0, 0));
             Box(m, "Hammer", new Vector3(0, -0.015f, -0.07f), new Vector3(0.008f, 0.02f, 0.014f), DarkSteel);
             IronSights(m, -0.06f, 0.19f);
-            return Parts(m, new Vector3(0, -0.03f, 0.2f), new Vector3(0.03f, -0.04f, 0f), new Vector3(0, -0.1f, -0.07f));
+            return Parts(m, new Vector3(0, -0.03f, 0.2f), new Vector3(0.03f, -0.04f, 0f), new Vector3(0, -0.1f, -0.07f), new Vector3(-0.02f, -0.11f, -0.05f));
         }
         Box(m, "Slide", new Vector3(0, -0.028f, 0.03f), new Vector3(0.03f, 0.032f, 0.19f), Steel).Skin();
         Box(m, "Frame", new Vector3(0, -0.053f, 0.04f), new Vector3(0.028f, 0.02f, 0.16f), Polymer);
@@ -127,7 +128,7 @@ public static class WeaponModels
         Box(m, "Guard", new Vector3(0, -0.07f, 0.02f), new Vector3(0.006f, 0.02f, 0.04f), Polymer);
         Tube(m, "Muzzle", new Vector3(0, -0.028f, 0.127f), 0.007f, 0.006f, DarkSteel);
         IronSights(m, -0.05f, 0.11f);
-        return Parts(m, new Vector3(0, -0.028f, 0.13f), new Vector3(0.02f, -0.02f, 0.03f), new Vector3(0, -0.1f, -0.04f));
+        return Parts(m, new Vector3(0, -0.028f, 0.13f), new Vector3(0.02f, -0.02f, 0.03f), new Vector3(0, -0.1f, -0.04f), new Vector3(-0.02f, -0.11f, -0.02f));
     }
 
     private static WeaponModelParts Smg(Entity parent, bool machinePistol)
@@ -146,7 +147,7 @@ public static class WeaponModels
         }
         IronSights(m, -0.08f, length / 2);
         float muzzle = 0.02f + length / 2 + 0.08f;
-        return Parts(m, new Vector3(0, -0.04f, muzzle), new Vector3(0.03f, -0.035f, 0.03f), new Vector3(0, -0.12f, -0.04f));
+        return Parts(m, new Vector3(0, -0.04f, muzzle), new Vector3(0.03f, -0.035f, 0.03f), new Vector3(0, -0.12f, -0.04f), machinePistol ? new Vector3(-0.02f, -0.13f, -0.02f) : new Vector3(0, -0.13f, 0.13f));
     }
 
     private static WeaponModelParts Lmg(Entity parent)
@@ -163,7 +164,7 @@ public static class WeaponModels
         Box(m, "BipodR", new Vector3(0.02f, -0.12f, 0.6f), new Vector3(0.008f, 0.12f, 0.008f), DarkSteel, new Vector3(-25, 0, -8));
         IronSights(m, -0.16f, 0.62f);
         Box(m, "FrontPost", new Vector3(0, -0.03f, 0.62f), new Vector3(0.01f, 0.03f, 0.01f), Steel);
-        return Parts(m, new Vector3(0, -0.05f, 0.74f), new Vector3(0.045f, -0.06f, 0.02f), new Vector3(0, -0.15f, -0.12f));
+        return Parts(m, new Vector3(0, -0.05f, 0.74f), new Vector3(0.045f, -0.06f, 0.02f), new Vector3(0, -0.15f, -0.12f), new Vector3(0, -0.09f, 0.34f));
     }
 
     private static WeaponModelParts Launcher(Entity parent)
@@ -178,7 +179,7 @@ public static class WeaponModels
         Box(m, "SightBox", new Vector3(0.0f, -0.03f, 0.0f), new Vector3(0.03f, 0.04f, 0.1f), DarkSteel);
         Box(m, "SightGlass", new Vector3(0.0f, -0.012f, 0.051f), new Vector3(0.022f, 0.018f, 0.002f), Glass);
         Ball(m, "Warhead", new Vector3(0.06f, -0.08f, 0.66f), new Vector3(0.09f, 0.09f, 0.14f), Olive);
-        return Parts(m, new Vector3(0.06f, -0.08f, 0.75f), new Vector3(0.06f, -0.08f, -0.46f), new Vector3(0.06f, -0.19f, -0.02f));
+        return Parts(m, new Vector3(0.06f, -0.08f, 0.75f), new Vector3(0.06f, -0.08f, -0.46f), new Vector3(0.06f, -0.19f, -0.02f), new Vector3(0.06f, -0.22f, 0.2f));
     }
 
     private static WeaponModelParts Knife(Entity parent)
@@ -190,7 +191,7 @@ public static class WeaponModels
         Box(m, "Guard", new Vector3(0, 0, 0.02f), new Vector3(0.02f, 0.06f, 0.012f), DarkSteel);
         Box(m, "Handle", new Vector3(0, 0, -0.045f), new Vector3(0.022f, 0.03f, 0.11f), Polymer);
         Box(m, "Pommel", new Vector3(0, 0, -0.104f), new Vector3(0.026f, 0.034f, 0.01f), DarkSteel);
-        return Parts(m, new Vector3(0, 0, 0.05f), new Vector3(0, 0, 0), new Vector3(0, 0, -0.045f));
+        return Parts(m, new Vector3(0, 0, 0.05f), new Vector3(0, 0, 0), new Vector3(0, 0, -0.045f), null);
     }
 
     public static void Projectile(Entity parent)
@@ -203,6 +204,7 @@ public static class WeaponModels
         Ball(m, "Flame", new Vector3(0, 0, -0.24f), new Vector3(0.06f, 0.06f, 0.1f), new Material(new Color(1f, 0.7f, 0.25f)) { Unlit = true });
     }
 
-    private static WeaponModelParts Parts(Entity model, Vector3 muzzle, Vector3 shellPort, Vector3 grip) =>
-        new(model, Point(model, "Muzzle", muzzle), Point(model, "ShellPort", shellPort, new Vector3(0, 90, 0)), Point(model, "Grip", grip));
+    private static WeaponModelParts Parts(Entity model, Vector3 muzzle, Vector3 shellPort, Vector3 grip, Vector3? leftHand) =>
+        new(model, Point(model, "Muzzle", muzzle), Point(model, "ShellPort", shellPort, new Vector3(0, 90, 0)), Point(model, "Grip", grip),
+            leftHand is { } l ? Point(model, "LeftHand", l) : null);
 }

@@ -122,66 +122,56 @@ public static class WeaponTemplates
         return root;
     }
 
-    // The avatar's copy: the same model at full size, with its own flash and a positioned sound.
+    // The avatar's copy: the same model at full size, placed so its butt (or its grip, for one-handed
+    // weapons) sits at the avatar's weapon holder on the right shoulder, with a flash and a positioned
+    // shot sound. ThirdPersonWeapon tells the avatar where the hands go.
     public static Entity ThirdPerson(WeaponDefinition d)
     {
         var root = Entity.Create(d.ThirdPersonTemplate);
         var parts = WeaponModels.Build(d.Model, root);
-        var flash = Flash(parts.Muzzle, d.Model == "knife");
-        var audio = root.AddComponent<SoundSource>(s => { s.SpatialBlend = 1f; s.MaxDistance = 150f; s.MinDistance = 2f; });
-        root.AddComponent<ThirdPersonWeaponModel>(m =>
+        var (offset, hold) = HoldOf(d.Model);
+        parts.Root.Transform.LocalPosition = offset;
+        var burst = d.Model == "knife" ? null : parts.Muzzle.AddComponent<ParticleBurst>(p =>
         {
-            m.WeaponID = d.Id;
-            m.Muzzle = parts.Muzzle.Transform;
-            m.Grip = parts.Grip.Transform;
-            m.MuzzleFlash = flash;
-            m.AudioSource = audio;
-            m.FireSound = d.Model == "knife" ? null : WeaponSounds.Shot(d.Sound);
+            p.AsMuzzleFlash();
+            p.Count = 10;
+            p.StartSize = 0.45f;
+            p.Lifetime = 0.08f;
         });
-        AddAvatarGrips(root, d, parts, flash, audio);
-        return root;
-    }
-
-    // What the avatar holding this model reads: where each hand grips, the flash, the shot sound and
-    // the hold pose (0 long gun, 1 one-handed gun, 2 knife, 3 shoulder launcher).
-    private static void AddAvatarGrips(Entity root, WeaponDefinition d, WeaponModelParts parts, MuzzleFlash? flash, SoundSource audio)
-    {
-        var grip = parts.Grip.Transform;
-        var muzzle = parts.Muzzle.Transform;
-        int hold = d.Model switch
-        {
-            "pistol" or "revolver" or "machinepistol" => 1,
-            "knife" => 2,
-            "launcher" => 3,
-            _ => 0,
-        };
-        // The support hand: under the barrel about halfway to the muzzle on long guns, cupping the
-        // gripping hand on one-handed ones.
-        var left = Entity.Create("LeftHandGrip", parts.Grip.Parent ?? root).Transform;
-        var g = grip.LocalPosition;
-        var m = muzzle.LocalPosition;
-        left.LocalPosition = hold is 1 or 2
-            ? g + new Vector3(-0.035f, -0.01f, 0.02f)
-            : new Vector3(g.X, g.Y + 0.05f, g.Z + (m.Z - g.Z) * 0.5f);
+        var audio = root.AddComponent<SoundSource>(s => { s.SpatialBlend = 1f; s.MaxDistance = 150f; s.MinDistance = 2f; });
         root.AddComponent<ThirdPersonWeapon>(w =>
         {
-            w.RightHandTransform = grip;
-            w.LeftHandTransform = left;
-            w.MuzzleFlash = flash?.Particles;
+            w.RightHandTransform = parts.Grip.Transform;
+            w.LeftHandTransform = parts.LeftHand?.Transform;
+            w.MuzzleFlash = burst;
             w.ThirdPersonAudioSource = audio;
             w.WeaponFireSound = d.Model == "knife" ? [] : [WeaponSounds.Shot(d.Sound)];
             w.WeaponHoldType = hold;
         });
+        return root;
     }
+
+    // Where the model sits against the shoulder holder, and the avatar's hold pose number:
+    // 0 a long gun at the shoulder, 1 a pistol at arm's length, 2 a knife, 3 a launcher on the shoulder.
+    private static (Vector3 Offset, int Hold) HoldOf(string model) => model switch
+    {
+        "pistol" or "revolver" or "machinepistol" => (new Vector3(0, 0.02f, 0.48f), 1),
+        "knife" => (new Vector3(0, -0.12f, 0.42f), 2),
+        "launcher" => (new Vector3(-0.06f, 0.12f, 0.05f), 3),
+        "smg" => (new Vector3(0, 0.05f, 0.36f), 0),
+        "sniper" => (new Vector3(0, 0.08f, 0.52f), 0),
+        "shotgun" or "autoshotgun" => (new Vector3(0, 0.06f, 0.5f), 0),
+        _ => (new Vector3(0, 0.05f, 0.46f), 0),
+    };
 
     private static MuzzleFlash? Flash(Entity muzzle, bool knife)
     {
         if (knife) return null;
         var star = Entity.Create("Star", muzzle);
-        star.Transform.LocalScale = new Vector3(0.09f, 0.09f, 0.16f);
+        star.Transform.LocalScale = new Vector3(0.16f, 0.16f, 0.3f);
         star.AddComponent<MeshVisual>(v => { v.Mesh = Mesh.Sphere; v.Material = new Material(new Color(1f, 0.85f, 0.45f, 0.85f)) { Unlit = true }; });
         var cross = Entity.Create("Cross", star);
-        cross.Transform.LocalScale = new Vector3(2.6f, 0.25f, 0.4f);
+        cross.Transform.LocalScale = new Vector3(1.7f, 0.16f, 0.3f);
         cross.AddComponent<MeshVisual>(v => { v.Mesh = Mesh.Box; v.Material = new Material(new Color(1f, 0.7f, 0.3f, 0.7f)) { Unlit = true }; });
         star.SetActive(false);
         var burst = muzzle.AddComponent<ParticleBurst>(p => p.AsMuzzleFlash());

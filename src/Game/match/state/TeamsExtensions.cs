@@ -1,4 +1,5 @@
 using Shooter.Engine.Rendering;
+using Shooter.Net;
 
 namespace Shooter.Game.Match;
 
@@ -15,16 +16,25 @@ public static class TeamsExtensions
         MatchNet.RoomOrWarn($"SetTeamScore({team})")?.SetProperty(key, newTeamScore);
     }
 
-    public static void AddTeamScore(this Team team, int teamScoreToAdd)
+    // Adds in the room service's order, so two victims' peers crediting the same team at the same
+    // moment both count. The local copy changes when the service confirms, one round trip later;
+    // `confirmed` then gets the value the service holds. A stored value that is not a usable score
+    // counts as the last good reading.
+    public static void AddTeamScore(this Team team, int teamScoreToAdd) => team.AddTeamScore(teamScoreToAdd, null);
+
+    public static void AddTeamScore(this Team team, int teamScoreToAdd, Action<PropertyAddResult>? confirmed)
     {
-        if (ScoreKey(team) is null) return;
-        team.SetTeamScore(team.GetTeamScore() + teamScoreToAdd);
+        string? key = ScoreKey(team);
+        if (key is null) return;
+        if (MatchNet.RoomOrWarn($"AddTeamScore({team})") is not { } room) return;
+        int lastGood = TeamScoreReadings.Current.Read(team, key, room);
+        room.AddToProperty(key, teamScoreToAdd, confirmed, lastGood, 0, TeamScoreReadings.MaxTeamScore);
     }
 
     public static int GetTeamScore(this Team team)
     {
         string? key = ScoreKey(team);
-        return key is null ? 0 : MatchNet.Room?.Properties.GetInt(key) ?? 0;
+        return key is null ? 0 : TeamScoreReadings.Current.Read(team, key, MatchNet.Room);
     }
 
     // Red, green, blue, alpha; the team-less colour is red, like the red team.

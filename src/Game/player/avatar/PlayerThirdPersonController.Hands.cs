@@ -62,18 +62,7 @@ public sealed partial class PlayerThirdPersonController
         float lower = 40f * rig.Sprint + 60f * (1f - rig.Draw) + 70f * rig.DeathProgress;
         float kick = rig.ShootKick;
         var rotation = _holderRestRotation * Rotations.Euler(lower + 18f * rig.Reload - 6f * kick, 0f, 25f * rig.Reload);
-        var position = _holderRestPosition + HoldOffset(PlayerThirdPersonAnimator?.GetInt(AvatarParameters.WeaponType) ?? 0)
-            + new Vector3(0f, -0.08f * rig.Sprint, -0.05f * kick);
+        var position = _holderRestPosition + new Vector3(0f, -0.08f * rig.Sprint, -0.05f * kick);
         holder.SetLocalPositionAndRotation(position, rotation);
     }
-
-    // Where each hold pose carries the weapon relative to a long gun at the shoulder: one-handed guns
-    // pushed out at arm's length, the knife low at the side, a launcher up on the shoulder.
-    private static Vector3 HoldOffset(int holdType) => holdType switch
-    {
-        1 => new Vector3(-0.06f, -0.06f, 0.2f),
-        2 => new Vector3(0.08f, -0.32f, 0.05f),
-        3 => new Vector3(0.04f, 0.06f, -0.22f),
-        _ => Vector3.Zero,
-    };
 }

@@ -161,7 +161,9 @@ public sealed class PlayerInputManager : Component
         InputY = MoveY();
         MouseX = LookX();
         MouseY = LookY();
-        Jump = IsTouchMode ? IsPressed(inputMobile?.jump) : input.GetKeyDown(Key.Space);
+        // In a seat Space is the brake, which acts while held (the driving step brakes every physics
+        // step it is set); a key-down would brake for one frame only.
+        Jump = IsTouchMode ? IsPressed(inputMobile?.jump) : input.GetKey(Key.Space);
         FirstSeat = input.GetKeyDown(Key.F1);
         SecondSeat = input.GetKeyDown(Key.F2);
         Attack = FireInput();

@@ -61,6 +61,7 @@ public sealed partial class InGameUI : Component
     public Entity? TimerScoreHolder;
     public Entity? EndGamePanel;
     public UiText? EndGameReasonText;
+    public UiText? EndGameStandingsText;
     public UiText? IngameTimerText;
     public Entity? ServerInfoPanel;
     public UiText? ServerNameText;

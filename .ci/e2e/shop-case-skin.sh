@@ -1,0 +1,34 @@
+#!/usr/bin/env bash
+# End-to-end: one game window under Xvfb with a prepared save file buys a case in the shop, opens
+# it on the roulette, applies the skin it won and quits; the save file on disk must then hold the
+# case gone, the skin owned and applied, and the money lowered by the case's price.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+here=.ci/e2e/shop-case-skin
+source .ci/e2e/games.bash
+prepare_scripts "$here" buyer
+save="$XDG_DATA_HOME/shooter/e2e-buyer/Invent"
+mkdir -p "$(dirname "$save")"
+printf '%s' '{"cases":[],"skins":[],"allowedSkins":[],"money":1000}' >"$save"
+timeout 150 dotnet "$app" --server "127.0.0.1:$port" --profile e2e-buyer --name Buyer \
+  --autoplay "$out/buyer.script" --fps 30 --mute >"$out/buyer.log" 2>&1 &
+buyer=$!
+pids+=($buyer)
+status=0
+wait "$buyer" || status=$?
+
+fail() { echo "shop-case-skin: $*"; echo "---- buyer.log"; grep -v ALSA "$out/buyer.log" | tail -40; echo "---- Invent"; cat "$save" 2>/dev/null; echo; exit 1; }
+[ "$status" = 0 ] || fail "the app exited with status $status"
+grep -q "autoplay: done" "$out/buyer.log" || fail "the script did not finish"
+! grep -q "gave up waiting" "$out/buyer.log" || fail "the script gave up waiting: $(grep "gave up waiting" "$out/buyer.log")"
+grep -q "Bought Field Case (case 0) for 300; money left 700" "$out/buyer.log" || fail "the case was not bought"
+prize=$(sed -nE 's/.*Case prize: .* \(skin ([0-9]+)\)\.$/\1/p' "$out/buyer.log" | head -1)
+[ -n "$prize" ] || fail "no prize was paid"
+grep -q "Roulette stopped on skin $prize\." "$out/buyer.log" || fail "the prize is not the cell the strip stopped on"
+grep -qE "Skin applied: .* \(skin $prize\)" "$out/buyer.log" || fail "the prize was not applied"
+expected="{\"cases\":[],\"skins\":[$prize],\"allowedSkins\":[$prize],\"money\":700}"
+[ "$(cat "$save")" = "$expected" ] || fail "the save file is not $expected"
+for shot in shop roulette stopped inventory; do
+  [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
+done
+echo "shop-case-skin: passed (prize skin $prize)"

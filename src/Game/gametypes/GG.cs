@@ -1,0 +1,89 @@
+using System.Collections;
+using Shooter.Engine;
+using Shooter.Game.Match;
+using Shooter.Game.UI;
+using Shooter.Net;
+
+namespace Shooter.Game.GameTypes;
+
+// Gun game: everyone starts with the first weapon of a fixed order and moves one step along it
+// per kill; a kill on the last step wins. The step is this peer's own and survives deaths.
+public sealed class GG : GameTypeBehaviour
+{
+    public const string WonSuffix = " won!";
+
+    // Weapon ids, first step to last; at least one.
+    public int[] GungameWeaponOrder = [];
+
+    private int WeaponIndex;
+    private bool _winSent;
+
+    // The local player's current step, for the interface and the tests.
+    public int CurrentStep => WeaponIndex;
+
+    protected override void OnEnable()
+    {
+        if (GungameWeaponOrder.Length == 0)
+            throw new InvalidOperationException("GG needs a weapon order of at least one weapon id; GungameWeaponOrder is empty.");
+        base.OnEnable();
+    }
+
+    protected override void RegisterExtraListeners() => EventManager.StartListening("OnPlayerKilled", OnPlayerKilled);
+
+    protected override void RemoveExtraListeners() => EventManager.StopListening("OnPlayerKilled", OnPlayerKilled);
+
+    protected override void StartGameLogic()
+    {
+        InGameUI.instance?.LevelFadeIn();
+        Manager.AllowLoadout = false;
+        _winSent = false;
+        base.StartGameLogic();
+    }
+
+    protected override bool UnfreezeRightAfterHud => true;
+
+    protected override void GiveSpawnWeapons() =>
+        StartRoutine(SetPlayerWeapon(GungameWeaponOrder[WeaponIndex], -1, 0.1f, true));
+
+    // Raised on this peer when the local player killed another player.
+    private void OnPlayerKilled()
+    {
+        if (WeaponIndex >= GungameWeaponOrder.Length - 1)
+        {
+            // One end per winner and match: a second kill on the last step changes nothing.
+            if (_winSent) return;
+            _winSent = true;
+            string nickname = MatchNet.LocalPlayer?.Nickname ?? "";
+            Log.Info($"Gun game: {nickname} made the winning kill on step {WeaponIndex + 1} of {GungameWeaponOrder.Length}");
+            Manager.GameManagerNetView?.Call("EndGame", CallTarget.AllBuffered, nickname + WonSuffix);
+            return;
+        }
+        WeaponIndex += 1;
+        Log.Info($"Gun game: step {WeaponIndex + 1} of {GungameWeaponOrder.Length}, next weapon {WeaponName(GungameWeaponOrder[WeaponIndex])}");
+        StartRoutine(SetPlayerWeapon(GungameWeaponOrder[WeaponIndex], -1, 0.1f, false));
+    }
+
+    // After a kill the oldest slot goes and the new weapon is appended; slot 0 is equipped.
+    private IEnumerator SetPlayerWeapon(int Primary, int Secondary, float Delay, bool JustSpawned)
+    {
+        yield return new WaitSeconds(Delay);
+        if (LocalPlayerEntity?.GetComponent<IWeaponSlots>() is not { } weapons) yield break;
+        if (!JustSpawned) weapons.TakeWeapon(0);
+        weapons.GiveWeapon(Primary);
+        if (Secondary != -1) weapons.GiveWeapon(Secondary);
+        weapons.EquipWeapon(0);
+    }
+
+    protected override void GameTypeEndGame()
+    {
+        base.GameTypeEndGame();
+        Manager.AllowLoadout = true;
+        WeaponIndex = 0;
+    }
+
+    private static string WeaponName(int id)
+    {
+        var weapons = Manager.AllGameWeapons;
+        return (uint)id < (uint)weapons.Length ? weapons[id].WeaponName : $"weapon {id}";
+    }
+}

@@ -1,0 +1,159 @@
+using Shooter.Engine;
+using Shooter.Game.Weapons;
+
+namespace Shooter.Game.Tests.Weapons;
+
+public sealed class WeaponHandlingTests
+{
+    private const int AssaultRifle = 0, Pistol = 4;
+
+    [Fact]
+    public void ReloadIsRefusedWithAFullMagazineAndWithOneRoundLeftItReloadsAndLosesThatRound()
+    {
+        using var f = new WeaponFixture(targetDistance: 0);
+        var rifle = f.Equip(AssaultRifle);
+        f.Held.Reload = true;
+        f.Step();
+        f.Held.Reload = false;
+        Assert.False(rifle.IsReloading);
+
+        rifle.Ammoleft = 1;
+        int clips = rifle.Clips;
+        f.Held.Reload = true;
+        f.Step();
+        f.Held.Reload = false;
+        Assert.True(rifle.IsReloading);
+        f.RunUntil(() => !rifle.IsReloading && !rifle.ReloadPending);
+        Assert.Equal((rifle.ClipSize, clips - 1), (rifle.Ammoleft, rifle.Clips));
+    }
+
+    [Fact]
+    public void TheAutomaticReloadWaitsForAimToEndAndStartsOneFrameLater()
+    {
+        using var f = new WeaponFixture(targetDistance: 0);
+        var rifle = f.Equip(AssaultRifle);
+        f.Held.Aim = true;
+        f.Step();
+        rifle.Ammoleft = 0;
+        f.Step(10);
+        Assert.False(rifle.IsReloading);
+        f.Held.Aim = false;
+        f.Step();
+        // The check reads the aim state the previous frame left.
+        Assert.False(rifle.IsReloading);
+        f.Step();
+        Assert.True(rifle.IsReloading);
+    }
+
+    [Fact]
+    public void SwitchingWeaponsDuringAReloadLeavesTheMagazineAndClipsAsTheyWere()
+    {
+        using var f = new WeaponFixture(targetDistance: 0);
+        var rifle = f.Equip(AssaultRifle);
+        rifle.Ammoleft = 5;
+        int clips = rifle.Clips;
+        f.Held.Reload = true;
+        f.Step();
+        f.Held.Reload = false;
+        Assert.True(rifle.IsReloading);
+        f.Held.NextWeapon = true;
+        f.Step();
+        f.Held.NextWeapon = false;
+        Assert.NotSame(rifle, f.Weapon);
+        f.RunFor(rifle.WeaponReloadAnimation!.Length + 0.5f);
+        Assert.Equal((5, clips), (rifle.Ammoleft, rifle.Clips));
+    }
+
+    [Fact]
+    public void AModeSwitchTakesEffectAfterItsClipAndRefusesShotsAndSecondSwitchesMeanwhile()
+    {
+        using var f = new WeaponFixture();
+        var rifle = f.Equip(AssaultRifle);
+        Assert.Equal((PlayerWeapon.WeaponType.bullet, PlayerWeapon.WeaponFiringType.auto), (rifle.CurrentMode, rifle.CurrentFiringType));
+        f.Held.SwitchFireMode = true;
+        f.Step();
+        f.Held.SwitchFireMode = false;
+        Assert.False(rifle.CanSwitchMode);
+        int ammo = rifle.Ammoleft;
+        f.Held.Attack = true;
+        f.Held.SwitchFireMode = true;
+        f.Step(3);
+        f.Held = default;
+        Assert.Equal(ammo, rifle.Ammoleft);
+        f.RunUntil(() => rifle.CanSwitchMode);
+        Assert.Equal((PlayerWeapon.WeaponFiringType.semi, 0.12f, false), (rifle.CurrentFiringType, rifle.CurrentFireRate, f.Ui.Manager.IsAuto));
+        f.Step();
+        Assert.True(rifle.CanSwitchMode);
+
+        // Back to the first mode.
+        f.Held.SwitchFireMode = true;
+        f.Step();
+        f.Held.SwitchFireMode = false;
+        f.RunUntil(() => rifle.CanSwitchMode);
+        Assert.Equal((PlayerWeapon.WeaponFiringType.auto, 0.1f, true), (rifle.CurrentFiringType, rifle.CurrentFireRate, f.Ui.Manager.IsAuto));
+    }
+
+    [Fact]
+    public void AModeSwitchIsRefusedOnAOneModeWeaponWhileReloadingAndWhileRunning()
+    {
+        using var f = new WeaponFixture(targetDistance: 0);
+        var pistol = f.Equip(Pistol);
+        f.Held.SwitchFireMode = true;
+        f.Step();
+        f.Held = default;
+        Assert.True(pistol.CanSwitchMode);
+
+        var rifle = f.Equip(AssaultRifle);
+        rifle.Ammoleft = 3;
+        f.Held.Reload = true;
+        f.Step();
+        f.Held = default;
+        f.Held.SwitchFireMode = true;
+        f.Step();
+        f.Held = default;
+        Assert.True(rifle.CanSwitchMode);
+        f.RunUntil(() => !rifle.IsReloading);
+
+        f.Held.Sprint = true;
+        f.Held.InputY = 1;
+        f.RunUntil(() => f.Parts.Movement!.PlayerWalkingState == Player.WalkingState.Running);
+        f.Held.SwitchFireMode = true;
+        f.Step();
+        Assert.True(rifle.CanSwitchMode);
+        Assert.Equal(PlayerWeapon.WeaponFiringType.auto, rifle.CurrentFiringType);
+    }
+
+    [Fact]
+    public void AimingEasesTheZoomAQuarterOfTheWayEachFrameAndHidesTheCrosshair()
+    {
+        using var f = new WeaponFixture(targetDistance: 0);
+        var sniper = f.Equip(2);
+        var camera = f.Parts.Camera!;
+        float before = camera.FieldOfView;
+        f.Held.Aim = true;
+        f.Step();
+        Assert.Equal(before + (sniper.AimFov - before) * 0.25f, camera.FieldOfView, 3);
+        Assert.False(f.Ui.Ui.Crosshair!.ActiveSelf);
+        f.Step(40);
+        Assert.Equal(sniper.AimFov, camera.FieldOfView, 1);
+        Assert.Equal(0.3f, sniper.RecoilModifier);
+        f.Held.Aim = false;
+        f.Step(40);
+        Assert.Equal(PlayerWeapon.HipFieldOfView, camera.FieldOfView, 1);
+        Assert.True(f.Ui.Ui.Crosshair!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheHudShowsTheWeaponInHandFromItsFirstFrame()
+    {
+        using var f = new WeaponFixture(targetDistance: 0);
+        var rifle = f.Equip(AssaultRifle);
+        Assert.Equal(("Assault Rifle", "30", "4"), (f.Ui.Ui.WeaponNameText!.Text, f.Ui.Ui.WeaponCurrentMagazineAmmoText!.Text, f.Ui.Ui.WeaponReserveClipsText!.Text));
+        f.Held.NextWeapon = true;
+        f.Step();
+        f.Held.NextWeapon = false;
+        f.Step();
+        Assert.Equal(("Knife", "0", "0"), (f.Ui.Ui.WeaponNameText!.Text, f.Ui.Ui.WeaponCurrentMagazineAmmoText!.Text, f.Ui.Ui.WeaponReserveClipsText!.Text));
+        _ = rifle;
+    }
+}
