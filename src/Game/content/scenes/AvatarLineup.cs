@@ -41,7 +41,7 @@ public static class AvatarLineup
         Place(world, lineup, Team.blue, "Bob", new Vector3(7.6f, 0.1f, -27.2f), -25f, "Pistol", crouched: true, lean: 0f, walk: 0f);
         Place(world, lineup, Team.none, "Cid", new Vector3(1.2f, 0.1f, -28.2f), 20f, "Submachine Gun", crouched: false, lean: -1f, walk: 0f);
         Place(world, lineup, Team.blue, "Dan", new Vector3(10.4f, 0.1f, -28.6f), -30f, "Light Machine Gun", crouched: false, lean: 1f, walk: 0f);
-        Place(world, lineup, Team.red, "Eve", new Vector3(-1.8f, 0.1f, -29.2f), 70f, "Sniper Rifle", crouched: false, lean: 0f, walk: 1f);
+        Place(world, lineup, Team.red, "Eve", new Vector3(9.1f, 0.1f, -30.8f), -70f, "Sniper Rifle", crouched: false, lean: 0f, walk: 1f);
     }
 
     private static void Place(World world, AvatarLineupPose lineup, Team team, string name, Vector3 feet, float yaw, string weapon, bool crouched, float lean, float walk)
