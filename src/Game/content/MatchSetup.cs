@@ -26,7 +26,11 @@ public static class MatchSetup
         var root = world.CreateEntity(EntityName);
         root.SurviveSceneLoads();
         root.AddComponent<NetView>(v => v.ViewId = GameManagerViewId);
-        var ambient = root.AddComponent<SoundSource>(s => s.SpatialBlend = 0f);
+        var ambient = root.AddComponent<SoundSource>(s =>
+        {
+            s.SpatialBlend = 0f;
+            s.Channel = SoundChannel.Ambient;
+        });
         // The game types' rules components sit on the root, disabled until their match starts.
         GameTypeDefinition.Validate(MatchConfiguration.GameTypes);
         GameType[] gameTypes = [.. MatchConfiguration.GameTypes.Select(t => t.Build(root))];
