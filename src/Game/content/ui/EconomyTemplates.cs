@@ -11,12 +11,14 @@ internal static class EconomyTemplates
 {
     public const string Row = "EconomyRow";
     public const string Cell = "RouletteCell";
+    public const string InventoryCell = "InventoryCell";
     public static readonly Vector2 CellSize = new(150, 176);
 
     public static void Register(World world)
     {
         if (!world.Templates.Contains(Row)) world.Templates.Register(Row, BuildRow);
         if (!world.Templates.Contains(Cell)) world.Templates.Register(Cell, BuildCell);
+        if (!world.Templates.Contains(InventoryCell)) world.Templates.Register(InventoryCell, BuildInventoryCell);
     }
 
     private static Entity BuildRow()
@@ -36,6 +38,23 @@ internal static class EconomyTemplates
         item.nameItem.PointerHit = false;
         item.priceText = UiKit.Label(e, "Price", "", UiTheme.Body, UiTheme.Accent, Anchors.Right, new Vector2(-18, 0), new Vector2(160, 40), TextAlign.MiddleRight);
         item.priceText.PointerHit = false;
+        return e;
+    }
+
+    // One owned case or skin in the inventory grid; its background is what the highlight colours.
+    private static Entity BuildInventoryCell()
+    {
+        var e = Entity.Create(InventoryCell);
+        e.AddComponent<UiRect>().Size = new Vector2(120, 116);
+        e.AddComponent<UiImage>().Color = UiTheme.Row;
+        e.AddComponent<UiButton>();
+        var item = e.AddComponent<ItemVisualize>();
+        var icon = UiKit.Panel(e, "Icon", Anchors.Top, new Vector2(0, 6), new Vector2(80, 80), Color.White);
+        icon.PointerHit = false;
+        icon.PreserveAspect = true;
+        item.sprite = icon;
+        item.nameItem = UiKit.Label(e, "Name", "", UiTheme.Small, UiTheme.Text, Anchors.Bottom, new Vector2(0, -4), new Vector2(124, 26), TextAlign.MiddleCenter);
+        item.nameItem.PointerHit = false;
         return e;
     }
 
