@@ -64,6 +64,7 @@ public static class PlayerBuilder
 
         var stats = root.AddComponent<PlayerStats>();
         root.AddComponent<PlayerStreamGate>(g => (g.View, g.Stats) = (parts.View, stats));
+        root.AddComponent<PlayerRestLog>(l => l.View = parts.View);
         BuildAudio(root, parts, stats);
         BuildView(root, parts);
         BuildLegs(root, parts);
