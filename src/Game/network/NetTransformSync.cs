@@ -20,6 +20,9 @@ public sealed class NetTransformSync : Component, IStateStream
     /// <summary>Gaps longer than this (a respawn, a teleport) are jumped, not blended.</summary>
     public float SnapDistance = 5f;
 
+    /// <summary>The entity only ever turns about the vertical axis (a player's body): the heading alone travels.</summary>
+    public bool YawOnly;
+
     /// <summary>No map reaches this far from the origin; a pose beyond it is corrupt or hostile.</summary>
     public const float MaxCoordinate = 100_000f;
 
@@ -35,13 +38,22 @@ public sealed class NetTransformSync : Component, IStateStream
     public void WriteState(StateWriter writer)
     {
         writer.Write(Transform.Position);
-        writer.Write(Transform.Rotation);
+        if (YawOnly) writer.Write(Rotations.ToEuler(Transform.Rotation).Y);
+        else writer.Write(Transform.Rotation);
     }
 
     public void ReadState(StateReader reader)
     {
         var position = reader.ReadVector3();
-        var rotation = reader.ReadQuaternion();
+        Quaternion rotation;
+        if (YawOnly)
+        {
+            float yaw = reader.ReadFloat();
+            if (reader.Failed) return;
+            // A heading past any number of turns is as corrupt as a position past the map.
+            rotation = float.IsFinite(yaw) && MathF.Abs(yaw) < MaxCoordinate ? Rotations.Euler(0, yaw, 0) : new Quaternion(float.NaN, 0, 0, 0);
+        }
+        else rotation = reader.ReadQuaternion();
         if (reader.Failed) return;
         if (!Usable(position, rotation))
         {
