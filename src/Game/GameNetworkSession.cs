@@ -23,6 +23,7 @@ public static class GameNetworkSession
         if (options.ServerHost is null) StartEmbeddedServer(world, options.ListenPort is null ? IPAddress.Loopback : IPAddress.Any, port);
         var client = new NetClient(new UdpClientTransport(host, port));
         NetworkBridge.Attach(world, client);
+        world.SetService(new RoomServerAddress(host, port));
         world.Log.Info($"Room server {host}:{port}");
     }
 
@@ -64,4 +65,10 @@ public static class GameNetworkSession
             Server = null;
         }
     }
+}
+
+/// <summary>The room server this world connects to, for messages that name it.</summary>
+public sealed record RoomServerAddress(string Host, int Port)
+{
+    public override string ToString() => $"{Host}:{Port.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
 }

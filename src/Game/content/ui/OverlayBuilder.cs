@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shooter.Engine;
 using Shooter.Engine.UI;
+using Shooter.Game.UI;
 
 namespace Shooter.Game.Content.UI;
 
@@ -31,6 +32,8 @@ public static class OverlayBuilder
         var text = UiKit.Label(box, "ErrorMessageText", "", UiTheme.Body, UiTheme.Text, Anchors.Top, new Vector2(0, 62), new Vector2(500, 80), TextAlign.MiddleCenter);
         text.Wrap = true;
         UiKit.Button(box, "Ok", "OK", Anchors.Bottom, new Vector2(0, -20), new Vector2(200, 48), () => error.SetActive(false), UiTheme.Accent);
+        // Enter and Escape close it too.
+        error.AddComponent<ModalPopup>();
         error.SetActive(false);
 
         return new Overlay(loading, image, error, text);
