@@ -26,6 +26,9 @@ public sealed class NetTransformSync : Component, IStateStream
     /// </summary>
     public const float MaxCoordinate = Quantize.PositionRange - 1f;
 
+    /// <summary>The entity only ever turns about the vertical axis (a player's body): the heading alone travels, in 16 bits.</summary>
+    public bool YawOnly;
+
     private readonly PoseBuffer _poses = new();
     private NetView? _view;
     private bool _settled;
@@ -55,13 +58,14 @@ public sealed class NetTransformSync : Component, IStateStream
             _lastGoodRotation = rotation;
         }
         writer.WritePosition(_lastGoodPosition);
-        writer.WriteRotation(_lastGoodRotation);
+        if (YawOnly) writer.WriteRanged(Rotations.Wrap180(Rotations.ToEuler(_lastGoodRotation).Y), -180f, 180f);
+        else writer.WriteRotation(_lastGoodRotation);
     }
 
     public void ReadState(StateReader reader)
     {
         var position = reader.ReadPosition();
-        var rotation = reader.ReadRotation();
+        var rotation = YawOnly ? Rotations.Euler(0, reader.ReadRanged(-180f, 180f), 0) : reader.ReadRotation();
         if (reader.Failed) return;
         if (!Usable(position, rotation))
         {
