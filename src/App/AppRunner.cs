@@ -139,7 +139,12 @@ public static class AppRunner
             return;
         }
         DemoScenes.Register(world);
-        world.Scenes.LoadNow(options.Demo == "widgets" ? DemoScenes.Widgets : DemoScenes.Yard);
+        world.Scenes.LoadNow(options.Demo switch
+        {
+            "widgets" => DemoScenes.Widgets,
+            "avatars" => DemoScenes.Avatars,
+            _ => DemoScenes.Yard,
+        });
     }
 
     /// <summary>The text of an --autoplay script, or the reason it cannot be used.</summary>

@@ -64,6 +64,8 @@ public static class MatchSetup
         gm.PlayerPrimaryWeapon = MatchConfiguration.DefaultPrimaryWeapon;
         gm.PlayerSecondaryWeapon = MatchConfiguration.DefaultSecondaryWeapon;
         gm.RespawnDelay = MatchConfiguration.RespawnDelay;
+        // Effect 0 is the explosion a land mine shows (the effects come with the weapon templates).
+        gm.IngameEffectsReferences = [Weapons.EffectTemplates.Explosion];
         gm.MaxVehicles = MatchConfiguration.MaxVehicles;
         gm.VehicleTemplates = [.. Vehicles.VehicleTemplates.Names];
         gm.RedTeamPlayer = RedTeamPlayerTemplate;

@@ -233,6 +233,11 @@ public sealed partial class NetClient
         var p = new NetPlayer(this, actor, nick, isLocal: false);
         p.Properties.Merge(props);
         _players.Add(p);
+        // The joiner has no pose of anything yet: the next tick sends every state in full.
+        foreach (var view in _views.Values)
+        {
+            view.ForgetSentState();
+        }
         Notify(l => l.OnPeerJoined(p));
     }
 
@@ -450,23 +455,27 @@ public sealed partial class NetClient
         if (FindView(viewId) is { } view)
         {
             view.OwnerActor = owner;
+            view.ForgetSentState();
         }
     }
 
-    /// <summary>Views read their slices straight from the pooled message buffer: no copy per tick.</summary>
+    /// <summary>
+    /// Every state due for this peer since the server last woke, of any number of senders: per
+    /// entry the sender, the low 16 bits of its send time, the view (relative to the sender's
+    /// block), the length and the values. Views read their slices straight from the pooled buffer.
+    /// </summary>
     private void OnState(byte[] buffer, ref WireReader r)
     {
-        int sender = r.ReadInt();
-        int count = r.ReadUShort();
-        int sentAt = r.ReadInt();
         if (!InActiveRoom)
         {
             return;
         }
-        for (int i = 0; i < count && !r.Failed; i++)
+        while (!r.AtEnd && !r.Failed)
         {
-            int viewId = r.ReadInt();
-            int length = r.ReadUShort();
+            int sender = (int)r.ReadVarUInt();
+            int sentAt = ExpandServerTime(r.ReadUShort());
+            int viewId = unchecked(r.ReadVarInt() + sender * NetLimits.ViewIdBlock);
+            int length = (int)r.ReadVarUInt();
             int start = r.Position;
             r.Skip(length);
             if (r.Failed)

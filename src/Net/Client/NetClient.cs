@@ -321,7 +321,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
         r.ReadByte();
         while (!r.AtEnd && !r.Failed)
         {
-            int length = r.ReadUShort();
+            int length = (int)r.ReadVarUInt();
             int start = r.Position;
             r.Skip(length);
             if (r.Failed || length == 0)

@@ -49,7 +49,7 @@ internal enum MessageType : byte
     /// <summary>The server's measured round trip of every peer in the room: a count, then actor and milliseconds.</summary>
     RoundTrips = 124,
 
-    /// <summary>Several server messages for one receiver: each a 16-bit length and the message.</summary>
+    /// <summary>Several server messages for one receiver: each a variable-length size and the message.</summary>
     Batch = 125,
 }
 

@@ -379,47 +379,83 @@ public sealed partial class RoomServer
         BroadcastOwnerChanged(room, viewId, owner);
     }
 
+    /// <summary>
+    /// Checks each view's state (known view, sent by whoever controls it, every value in range) and
+    /// hands the good ones to each receiver's state batch. A state for a view that does not exist or
+    /// with values no correct client writes costs a strike; one for a view whose ownership just moved
+    /// is only dropped.
+    /// </summary>
     private void OnState(ServerPeer peer, ReadOnlySpan<byte> data, ref WireReader r)
     {
-        int countAt = r.Position;
-        int count = r.ReadUShort();
-        r.ReadInt();
+        int count = r.ReadByte();
+        ushort sentAt = r.ReadUShort();
         if (!r.Failed && data.Length > NetLimits.MaxStateMessageBytes + 16)
         {
             r.Fail($"{data.Length} bytes of state");
         }
-        var room = peer.Room;
-        bool allMine = true;
+        if (r.Failed)
+        {
+            Complete(peer, ref r, MessageType.State);
+            return;
+        }
+        if (RoomOf(peer, MessageType.State) is not { } room)
+        {
+            return;
+        }
         for (int i = 0; i < count && !r.Failed; i++)
         {
-            int viewId = r.ReadInt();
-            int length = r.ReadUShort();
+            int head = r.ReadVarInt();
+            int viewId = unchecked((head >> 1) + peer.Actor * NetLimits.ViewIdBlock);
+            ushort entrySentAt = sentAt;
+            if ((head & 1) != 0)
+            {
+                uint age = r.ReadVarUInt();
+                if (age > NetClient.FullStateIntervalMs && !r.Failed)
+                {
+                    r.Fail($"a state {age} ms old");
+                    break;
+                }
+                entrySentAt = unchecked((ushort)(sentAt - age));
+            }
+            int length = (int)r.ReadVarUInt();
             if (length > NetLimits.MaxStateBytesPerView)
             {
                 r.Fail($"{length} bytes of state for one view");
                 break;
             }
+            int start = r.Position;
             r.Skip(length);
-            if (room is not null && !r.Failed)
+            if (r.Failed)
             {
-                int? owner = room.OwnerOf(viewId);
-                allMine &= owner == peer.Actor || (owner == 0 && room.HostActor == peer.Actor);
+                break;
+            }
+            int? owner = room.OwnerOf(viewId);
+            if (owner is null)
+            {
+                Reject(peer, $"a state for view {viewId}, unknown in {room}", strike: true);
+                continue;
+            }
+            if (!(owner == peer.Actor || (owner == 0 && room.HostActor == peer.Actor)))
+            {
+                // Ownership may just have moved; the sender learns it with the next confirmation.
+                continue;
+            }
+            var state = r.Slice(start, start + length);
+            if (!StateCodec.IsValid(state, out string? error))
+            {
+                Reject(peer, $"a state for view {viewId} with {error}", strike: true);
+                continue;
+            }
+            foreach (var p in room.Peers)
+            {
+                if (!ReferenceEquals(p, peer) && !p.Closing)
+                {
+                    p.Outbox.AddState(_transport, p.Connection, peer.Actor, entrySentAt, viewId, state);
+                    ListForFlush(p);
+                }
             }
         }
-        if (!Complete(peer, ref r, MessageType.State) || room is null)
-        {
-            return;
-        }
-        if (!allMine)
-        {
-            // Ownership may just have moved; the next tick carries the right views.
-            return;
-        }
-        _writer.Reset();
-        _writer.WriteType(MessageType.StateRelayed);
-        _writer.WriteInt(peer.Actor);
-        _writer.WriteBytes(data[countAt..]);
-        Broadcast(room, peer, Delivery.Sequenced);
+        Complete(peer, ref r, MessageType.State);
     }
 
     private void OnSetScene(ServerPeer peer, ref WireReader r)

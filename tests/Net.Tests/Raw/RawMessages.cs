@@ -72,14 +72,25 @@ internal static class RawMessages
         w.WriteInt(epoch);
     });
 
-    /// <summary>One view's state with one tagged float, as <see cref="StateWriter"/> writes it.</summary>
-    public static byte[] State(int viewId, float value) => Build(MessageType.State, w =>
+    /// <summary>One view's state with one tagged float, as <see cref="StateWriter"/> writes it, from <paramref name="sender"/>.</summary>
+    public static byte[] State(int sender, int viewId, float value) => State(sender, viewId, w =>
     {
-        w.WriteUShort(1);
-        w.WriteInt(0);
-        w.WriteInt(viewId);
-        w.WriteUShort(5);
         w.WriteByte((byte)ValueTag.Float);
         w.WriteFloat(value);
     });
+
+    /// <summary>One view's state with whatever bytes <paramref name="values"/> writes.</summary>
+    public static byte[] State(int sender, int viewId, Action<WireWriter> values)
+    {
+        var state = new WireWriter();
+        values(state);
+        return Build(MessageType.State, w =>
+        {
+            w.WriteByte(1);
+            w.WriteUShort(0);
+            w.WriteVarInt(unchecked(viewId - sender * NetLimits.ViewIdBlock) * 2);
+            w.WriteVarUInt((uint)state.Length);
+            w.WriteBytes(state.Span);
+        });
+    }
 }

@@ -11,6 +11,8 @@ public sealed partial class PlayerStats
     [RemoteCall]
     public void OnPlayerKilled(string source, NetPlayer attacker, bool SelfInflicted)
     {
+        // Only the victim's own peer decides its death.
+        if (!PlayerIdentity.CallIsFromCreator(PlayerNetView, nameof(OnPlayerKilled))) return;
         isAlive = false;
         var local = MatchNet.LocalPlayer;
         bool own = IsOwnPlayer;
