@@ -36,8 +36,23 @@ public static class OverlayBuilder
         error.AddComponent<ModalPopup>();
         error.SetActive(false);
         BuildQuitQuestion(canvas);
+        BuildFrameStats(canvas);
 
         return new Overlay(loading, image, error, text);
+    }
+
+    private static void BuildFrameStats(Entity canvas)
+    {
+        var panel = UiKit.Panel(canvas, "FrameStats", Anchors.TopRight, new Vector2(-12, 12), new Vector2(330, 56), UiTheme.Shadow).Entity;
+        panel.GetComponent<UiImage>()!.PointerHit = false;
+        var text = UiKit.Label(panel, "Text", "", UiTheme.Small, UiTheme.Text, Anchors.TopLeft, new Vector2(10, 4), new Vector2(314, 50));
+        text.Shadow = true;
+        canvas.AddComponent<FrameStatsOverlay>(o =>
+        {
+            o.Panel = panel;
+            o.Text = text;
+        });
+        panel.SetActive(false);
     }
 
     // "N players are connected to your server": asked before the hosting game quits.
