@@ -52,7 +52,7 @@ public static class PlayerBuilder
         var parts = root.AddComponent<PlayerParts>(p => p.TemplateTeam = team);
 
         parts.View = root.AddComponent<NetView>();
-        root.AddComponent<NetTransformSync>();
+        root.AddComponent<NetTransformSync>(s => s.YawOnly = true);
         parts.Mover = root.AddComponent<CharacterMover>(m =>
         {
             m.Enabled = false;

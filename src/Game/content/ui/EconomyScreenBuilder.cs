@@ -34,6 +34,15 @@ internal static class EconomyScreenBuilder
         BuildInventory(root);
         UiKit.Button(root, "EconomyBack", "BACK", Anchors.BottomLeft, new Vector2(60, -24), new Vector2(200, 50), () => root.SetActive(false));
         BuildAdButtons(root);
+        // Escape goes back to the menu (not out of the game), except while a case is opening.
+        root.AddComponent<ModalPopup>(p =>
+        {
+            p.OnConfirm = () => { };
+            p.OnCancel = () =>
+            {
+                if (OpenCase.instance is not { IsBusy: true }) root.SetActive(false);
+            };
+        });
         root.SetActive(false);
         return root;
     }
