@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # End-to-end: two game windows in one deathmatch room on the stand-alone server. Both spawn; Alice
 # walks forward and turns; Bob's copy of Alice comes to rest where Alice's own player did, with the
-# same heading; the pause menu opens and closes in a real window. Asserted from the logs.
+# same heading; the pause menu opens and closes in a real window; Alice's suicide key shows the
+# kill-feed line in both windows, her body falls on Bob's, and she respawns after the 5 s delay.
+# Asserted from the logs.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 here=.ci/e2e/players-move
@@ -56,7 +58,16 @@ walked = max(c[3] for c in copy)
 assert abs(walked - walk[3]) < 0.5, f"the copy walked {walked}, the owner {walk[3]}"
 print(f"copy within {dist:.2f} units and {yaw:.1f} degrees of the owner")
 PY
-for shot in alice-spawned alice-turned alice-paused bob-sees-alice; do
+# The suicide: the feed line in both windows, the body falling on Bob's, Alice back after the delay.
+for who in alice bob; do expect "$who" "Feed: Alice \[World\] Alice"; done
+expect bob "Avatar of Alice falls"
+expect alice "Avatar of Alice falls"
+delay=$(grep -oE "Alice respawns, [0-9.]+ s after the death" "$out/alice.log" | grep -oE "[0-9.]+" | head -1)
+[ -n "$delay" ] || fail "Alice never respawned"
+python3 -c "import sys; d=float('$delay'); sys.exit(0 if 4.9 <= d <= 5.6 else 1)" || fail "Alice respawned $delay s after her death, not after the 5 s delay"
+[ "$(grep -c "Screen: playing with the HUD" "$out/alice.log")" -ge 2 ] || fail "Alice's HUD did not come back after the respawn"
+echo "Alice respawned $delay s after her death"
+for shot in alice-spawned alice-turned alice-paused bob-sees-alice bob-sees-alice-fall alice-respawned; do
   [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
 done
 echo "players-move: passed"

@@ -117,6 +117,13 @@ public interface ICallTarget
     /// exactly these values; otherwise returns false with the reason in <paramref name="error"/>.
     /// </summary>
     bool TryInvoke(string handler, object?[] args, out string? error);
+
+    /// <summary>
+    /// A received call, its values still on the wire: a target that knows its handlers' parameter
+    /// types reads them with <see cref="CallArguments.Get{T}"/> and boxes nothing. By default the
+    /// values are boxed into an array for the call above.
+    /// </summary>
+    bool TryInvoke(string handler, CallArguments args, out string? error) => TryInvoke(handler, args.ToArray(), out error);
 }
 
 /// <summary>The owner writes its observed state each send tick; the other peers read it in the same order.</summary>

@@ -51,8 +51,9 @@ internal static class RawMessages
     /// <summary>A call whose values are already tagged (see <see cref="ValueCodec"/>).</summary>
     public static byte[] Call(int viewId, CallTarget target, string handler, params object?[] args) => Build(MessageType.Call, w =>
     {
-        w.WriteInt(viewId);
+        w.WriteVarUInt((uint)viewId);
         w.WriteByte((byte)target);
+        w.WriteVarUInt(0);
         w.WriteString(handler);
         w.WriteByte((byte)args.Length);
         foreach (var a in args)
@@ -70,6 +71,19 @@ internal static class RawMessages
         w.WriteQuaternion(Quaternion.Identity);
         w.WriteBool(false);
         w.WriteInt(epoch);
+    });
+
+    /// <summary>A call to the handler with number <paramref name="number"/> in the room's table.</summary>
+    public static byte[] CallNumbered(int viewId, CallTarget target, uint number, params object?[] args) => Build(MessageType.Call, w =>
+    {
+        w.WriteVarUInt((uint)viewId);
+        w.WriteByte((byte)target);
+        w.WriteVarUInt(number);
+        w.WriteByte((byte)args.Length);
+        foreach (var a in args)
+        {
+            ValueCodec.Write(w, a);
+        }
     });
 
     /// <summary>One view's state with one tagged float, as <see cref="StateWriter"/> writes it, from <paramref name="sender"/>.</summary>

@@ -46,8 +46,11 @@ internal static class AdPanelBuilder
             };
         });
 
+        var audio = root.AddComponent<Engine.Audio.SoundSource>(a => a.SpatialBlend = 0f);
         var panel = root.AddComponent<AdPanel>(p =>
         {
+            p.audioSource = audio;
+            p.rewardClip = Audio.EconomyClips.Reward;
             p.content = content;
             p.kindText = kind;
             p.countdownText = countdown;

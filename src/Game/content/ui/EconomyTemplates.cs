@@ -66,7 +66,8 @@ internal static class EconomyTemplates
         var item = e.AddComponent<ItemVisualize>();
         var card = UiKit.FillPanel(e, "Card", UiTheme.PanelLight, margin: 4);
         card.PointerHit = false;
-        UiKit.Panel(card.Entity, "Band", Anchors.Bottom, Vector2.Zero, new Vector2(142, 6), UiTheme.Accent).PointerHit = false;
+        item.rarityBand = UiKit.Panel(card.Entity, "Band", Anchors.Bottom, Vector2.Zero, new Vector2(142, 8), UiTheme.Accent);
+        item.rarityBand.PointerHit = false;
         var icon = UiKit.Panel(card.Entity, "Icon", Anchors.Top, new Vector2(0, 10), new Vector2(116, 116), Color.White);
         icon.PointerHit = false;
         icon.PreserveAspect = true;
