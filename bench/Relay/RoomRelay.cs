@@ -20,6 +20,7 @@ internal sealed class RoomRelay : IRelaySubject
             Log = new QuietLog(),
             MessagesPerSecond = 1_000_000,
             BytesPerSecond = 100_000_000,
+            RoomDeliveriesPerSecond = 100_000_000,
         });
         for (int i = 0; i < _clients.Length; i++)
         {

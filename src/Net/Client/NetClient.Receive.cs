@@ -36,6 +36,7 @@ public sealed partial class NetClient
             case MessageType.PropertiesAck: OnPropertiesAck(ref r); break;
             case MessageType.CreateRefused: OnCreateRefused(ref r); break;
             case MessageType.NotBuffered: OnNotBuffered(ref r); break;
+            case MessageType.RoundTrips: OnRoundTrips(ref r); break;
             case MessageType.RoomPropertyAdded: OnRoomPropertyAdded(ref r); break;
             default: r.Fail($"unknown message type {(byte)type}"); break;
         }
@@ -407,6 +408,20 @@ public sealed partial class NetClient
         if (!r.Failed && InActiveRoom)
         {
             _dropLog.Report(0, _clock.NowMs, $"Call \"{handler}\" on view {viewId} reached the others but the room did not keep it for later joiners: {reason}.", error: false);
+        }
+    }
+
+    private void OnRoundTrips(ref WireReader r)
+    {
+        int count = r.ReadUShort();
+        for (int i = 0; i < count && !r.Failed; i++)
+        {
+            int actor = r.ReadInt();
+            int rtt = r.ReadUShort();
+            if (!r.Failed && InActiveRoom && FindPlayer(actor) is { } p)
+            {
+                p.RoundTripMs = rtt;
+            }
         }
     }
 

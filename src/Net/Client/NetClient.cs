@@ -310,9 +310,34 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
         {
             return;
         }
-        var copy = ArrayPool<byte>.Shared.Rent(data.Length);
-        data.CopyTo(copy);
-        _inbound.Enqueue(new Inbound(copy, data.Length, delivery, false, default, null));
+        if (data[0] != (byte)MessageType.Batch)
+        {
+            Queue(data, delivery);
+            return;
+        }
+        // Each message of a batch waits on its own, so a scene load that starts halfway through
+        // holds back the rest of the batch too.
+        var r = new WireReader(data);
+        r.ReadByte();
+        while (!r.AtEnd && !r.Failed)
+        {
+            int length = r.ReadUShort();
+            int start = r.Position;
+            r.Skip(length);
+            if (r.Failed || length == 0)
+            {
+                Log.Error($"Dropped the rest of a bad batch from the server ({data.Length} bytes, an entry of {length} bytes at {start}).");
+                return;
+            }
+            Queue(data.Slice(start, length), delivery);
+        }
+    }
+
+    private void Queue(ReadOnlySpan<byte> message, Delivery delivery)
+    {
+        var copy = ArrayPool<byte>.Shared.Rent(message.Length);
+        message.CopyTo(copy);
+        _inbound.Enqueue(new Inbound(copy, message.Length, delivery, false, default, null));
     }
 
     private void OnTransportLost(DisconnectCause cause)

@@ -20,6 +20,9 @@ public sealed class NetPlayer
 
     public bool IsLocal { get; }
 
+    /// <summary>This peer's round trip to the server in milliseconds as the server measures it (refreshed every two seconds; 0 until known).</summary>
+    public int RoundTripMs { get; internal set; }
+
     /// <summary>The lowest actor number present in the room.</summary>
     public bool IsHost => Actor != 0 && _client.InRoom && _client.HostActor == Actor;
 

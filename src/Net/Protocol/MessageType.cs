@@ -45,6 +45,12 @@ internal enum MessageType : byte
     CreateRefused = 121,
     NotBuffered = 122,
     RoomPropertyAdded = 123,
+
+    /// <summary>The server's measured round trip of every peer in the room: a count, then actor and milliseconds.</summary>
+    RoundTrips = 124,
+
+    /// <summary>Several server messages for one receiver: each a 16-bit length and the message.</summary>
+    Batch = 125,
 }
 
 /// <summary>Which room operation a failure reply answers.</summary>

@@ -3,8 +3,8 @@ namespace Shooter.Net.Server;
 /// <summary>A token bucket: refills at a steady rate up to a burst capacity.</summary>
 internal struct RateLimiter
 {
-    private readonly double _perMs;
-    private readonly double _capacity;
+    private double _perMs;
+    private double _capacity;
     private double _tokens;
     private long _lastMs;
 
@@ -14,6 +14,14 @@ internal struct RateLimiter
         _capacity = (double)perSecond * Math.Max(1, burstSeconds);
         _tokens = _capacity;
         _lastMs = nowMs;
+    }
+
+    /// <summary>Changes the rate (a room's share when its peer count changes); the tokens held stay, up to the new capacity.</summary>
+    public void SetRate(double perSecond, int burstSeconds)
+    {
+        _perMs = perSecond / 1000.0;
+        _capacity = perSecond * Math.Max(1, burstSeconds);
+        _tokens = Math.Min(_tokens, _capacity);
     }
 
     public bool TryTake(double amount, long nowMs)

@@ -173,6 +173,7 @@ public sealed partial class RoomServer
             _log.Warning($"Player properties of {peer} are over the limits; starting it without them.");
         }
         room.Peers.Add(peer);
+        UpdateShares(room);
         if (room.HostActor == 0)
         {
             room.HostActor = peer.Actor;
@@ -273,6 +274,8 @@ public sealed partial class RoomServer
         var room = peer.Room!;
         int actor = peer.Actor;
         room.Peers.Remove(peer);
+        UpdateShares(room);
+        peer.Deliveries.SetRate(_options.RoomDeliveriesPerSecond, _options.BurstSeconds);
         peer.Room = null;
         peer.Actor = 0;
         _log.Info($"{peer} left {room}.");
@@ -325,6 +328,15 @@ public sealed partial class RoomServer
             Broadcast(room, null);
         }
         MarkLobbyDirty(room);
+    }
+
+    private void UpdateShares(ServerRoom room)
+    {
+        double share = (double)_options.RoomDeliveriesPerSecond / Math.Max(1, room.Peers.Count);
+        foreach (var p in room.Peers)
+        {
+            p.Deliveries.SetRate(share, _options.BurstSeconds);
+        }
     }
 
     private void BroadcastOwnerChanged(ServerRoom room, int viewId, int owner)

@@ -61,7 +61,40 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             Housekeeping(now);
         }
         FlushRoomLists();
+        FlushOutboxes();
+    }
+
+    private readonly List<ServerPeer> _unflushed = [];
+    private int _sinceFlush;
+
+    /// <summary>Hands every receiver's batches to the transport and pushes them out.</summary>
+    private void FlushOutboxes()
+    {
+        foreach (var p in _unflushed)
+        {
+            p.Outbox.Listed = false;
+            if (!p.Closing)
+            {
+                p.Outbox.Flush(_transport, p.Connection);
+            }
+        }
+        _unflushed.Clear();
+        _sinceFlush = 0;
         _transport.Flush();
+    }
+
+    private void Enqueue(ServerPeer peer, ReadOnlySpan<byte> message, Delivery delivery)
+    {
+        if (peer.Closing)
+        {
+            return;
+        }
+        peer.Outbox.Add(_transport, peer.Connection, message, delivery);
+        if (!peer.Outbox.Listed)
+        {
+            peer.Outbox.Listed = true;
+            _unflushed.Add(peer);
+        }
     }
 
     private void Housekeeping(long now)
@@ -84,10 +117,39 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             Kick(peer, countAsKick: false);
         }
         ForgetIdleLobbies(now);
+        if (++_housekeepingTurns % 2 == 0)
+        {
+            SendRoundTrips();
+        }
         if (_options.StatsIntervalMs > 0 && now - _lastStatsMs >= _options.StatsIntervalMs)
         {
             _lastStatsMs = now;
             _log.Info($"{_peers.Count} peers, {_rooms.Count} rooms, {RejectedMessages} messages rejected, {KickedPeers} peers disconnected for misbehaviour.");
+        }
+    }
+
+    private int _housekeepingTurns;
+
+    /// <summary>Every two seconds each room hears its peers' round trips as the transport measures them (a ping column).</summary>
+    private void SendRoundTrips()
+    {
+        foreach (var room in _rooms)
+        {
+            _writer.Reset();
+            _writer.WriteType(MessageType.RoundTrips);
+            _writer.WriteUShort((ushort)room.Peers.Count);
+            bool any = false;
+            foreach (var p in room.Peers)
+            {
+                int rtt = Math.Clamp(_transport.RoundTripMs(p.Connection), 0, ushort.MaxValue);
+                any |= rtt > 0;
+                _writer.WriteInt(p.Actor);
+                _writer.WriteUShort((ushort)rtt);
+            }
+            if (any)
+            {
+                Broadcast(room, null);
+            }
         }
     }
 
@@ -119,6 +181,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         {
             return;
         }
+        peer.Closing = true;
         _log.Info($"{peer} disconnected ({cause}).");
         if (peer.Room is not null)
         {
@@ -135,6 +198,11 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         try
         {
             Receive(peer, data, delivery);
+            // Under a long backlog the batches still leave every few hundred messages.
+            if (++_sinceFlush >= 256)
+            {
+                FlushOutboxes();
+            }
         }
         catch (Exception e)
         {
@@ -149,6 +217,13 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         if (!peer.Messages.TryTake(1, now) || !peer.Bytes.TryTake(data.Length, now))
         {
             Reject(peer, "over its rate limit", strike: true);
+            return;
+        }
+        // In a room each message may reach every other peer: what it costs comes out of the
+        // sender's share of the room's deliveries, so one busy room cannot starve the others.
+        if (peer.Room is { } room && room.Peers.Count > 1 && !peer.Deliveries.TryTake(room.Peers.Count - 1, now))
+        {
+            Reject(peer, $"over its share of the deliveries of {room}", strike: true);
             return;
         }
         if (data.Length == 0 || data.Length > NetLimits.MaxMessageBytes)
@@ -247,6 +322,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             RemoveFromRoom(peer);
         }
         _peers.Remove(peer.Connection);
+        peer.Outbox.Clear();
         if (refusal is { } why)
         {
             _transport.Refuse(peer.Connection, why);
@@ -257,9 +333,9 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         }
     }
 
-    private void SendTo(ServerPeer peer, Delivery delivery = Delivery.Reliable) => _transport.Send(peer.Connection, _writer.Span, delivery);
+    private void SendTo(ServerPeer peer, Delivery delivery = Delivery.Reliable) => Enqueue(peer, _writer.Span, delivery);
 
-    private void SendBytes(ServerPeer peer, byte[] message) => _transport.Send(peer.Connection, message, Delivery.Reliable);
+    private void SendBytes(ServerPeer peer, byte[] message) => Enqueue(peer, message, Delivery.Reliable);
 
     /// <summary>Sends the writer's message to every peer of the room but <paramref name="except"/>.</summary>
     private void Broadcast(ServerRoom room, ServerPeer? except, Delivery delivery = Delivery.Reliable)
@@ -268,7 +344,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         {
             if (!ReferenceEquals(p, except))
             {
-                _transport.Send(p.Connection, _writer.Span, delivery);
+                Enqueue(p, _writer.Span, delivery);
             }
         }
     }
@@ -320,6 +396,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         _writer.WriteString(reason);
         _writer.WriteByte((byte)why);
         SendTo(peer);
+        peer.Outbox.Flush(_transport, peer.Connection);
         _transport.Flush();
         Kick(peer, countAsKick: false, refusal: why);
     }

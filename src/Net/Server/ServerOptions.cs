@@ -10,6 +10,7 @@ public sealed class ServerOptions
     public const int DefaultHelloTimeoutMs = 10_000;
     public const int DefaultRejectLogsPerPeer = 10;
     public const int DefaultRoomListIntervalMs = 250;
+    public const int DefaultRoomDeliveriesPerSecond = 400_000;
 
     public INetClock Clock { get; init; } = new StopwatchClock();
     public INetLog Log { get; init; } = new ConsoleNetLog("server");
@@ -19,6 +20,14 @@ public sealed class ServerOptions
 
     public int BytesPerSecond { get; init; } = DefaultBytesPerSecond;
     public int BurstSeconds { get; init; } = DefaultBurstSeconds;
+
+    /// <summary>
+    /// Deliveries (messages times receivers) one room may cause per second, split evenly among its
+    /// peers: each peer's share is this over the room's peer count. A full 64-player match at 20
+    /// states and 40 calls per peer per second stays inside it; a room whose peers all send flat
+    /// out cannot take the server's time from the other rooms.
+    /// </summary>
+    public int RoomDeliveriesPerSecond { get; init; } = DefaultRoomDeliveriesPerSecond;
 
     /// <summary>Malformed or over-limit messages a peer may send (one forgiven per second) before it is disconnected.</summary>
     public int MaxStrikes { get; init; } = DefaultMaxStrikes;

@@ -17,6 +17,12 @@ internal sealed class ServerPeer(int connection, string remote, long connectedAt
 
     public RateLimiter Messages = new(options.MessagesPerSecond, options.BurstSeconds, connectedAt);
     public RateLimiter Bytes = new(options.BytesPerSecond, options.BurstSeconds, connectedAt);
+
+    /// <summary>This peer's share of its room's deliveries per second (set on joining, as the room's peer count changes).</summary>
+    public RateLimiter Deliveries = new(options.RoomDeliveriesPerSecond, options.BurstSeconds, connectedAt);
+    /// <summary>What waits to go out to this peer (see <see cref="Outbox"/>).</summary>
+    public Outbox Outbox { get; } = new();
+
     public int Strikes { get; set; }
     public int Rejections { get; set; }
 

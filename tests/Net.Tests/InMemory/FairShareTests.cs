@@ -94,3 +94,76 @@ public class FairShareTests
         Assert.Equal(DropLog.LinesPerSecond + 1, room[1].Log.Errors.Count(e => e.StartsWith("Dropped call")));
     }
 }
+
+/// <summary>Rooms served fairly: a peer's share of its room's deliveries, and batches that keep each sender's order.</summary>
+public class FairRoomTests
+{
+    private const int ManagerView = 1;
+
+    [Fact]
+    public void APeerOverItsShareOfTheRoomsDeliveriesIsCutOffWhileOtherRoomsAndItsRoomMatesGoOn()
+    {
+        // 3 peers in the busy room: each may cause 3000 / 3 = 1000 deliveries a second, 2 per call.
+        using var room = new Room(4, roomDeliveriesPerSecond: 3000);
+        var views = room.Peers.Select(p => p.SceneView(ManagerView)).ToArray();
+        room.CreateAndJoin(null, 1);
+        var flooder = new RawPeer(room.Service);
+        flooder.Hello();
+        flooder.Send(RawMessages.JoinRoom("R"));
+        room[2].Client.CreateRoom("Other");
+        room.Settle();
+        room[3].Client.JoinRoom("Other");
+        room.Settle();
+
+        for (int i = 0; i < 1500; i++)
+        {
+            flooder.Send(RawMessages.Call(ManagerView, CallTarget.Others, "Step", i));
+        }
+        views[2].Call("Step", CallTarget.Others, 42);
+        room.Settle();
+        flooder.Poll();
+
+        Assert.True(flooder.Disconnected);
+        Assert.Contains(((CapturingNetLog)room.Service.ServerLog).Warnings, w => w.Contains("over its share of the deliveries"));
+        // Up to the share (two seconds' worth) got through before the cut.
+        int through = room[0].Calls.Count(c => c.StartsWith($"{ManagerView}:Step"));
+        Assert.InRange(through, 900, 1100);
+        Assert.Equal([$"{ManagerView}:Step 42"], room[3].Calls);
+        views[1].Call("Step", CallTarget.Others, 7);
+        room.Settle();
+        Assert.Equal($"{ManagerView}:Step 7", room[0].Calls[^1]);
+    }
+
+    [Fact]
+    public void BatchedFanOutKeepsEachSendersReliableOrder()
+    {
+        using var room = new Room(4);
+        var views = room.Peers.Select(p => p.SceneView(ManagerView)).ToArray();
+        room.CreateAndJoin(null, 1, 2, 3);
+        var observer = new RawPeer(room.Service);
+        observer.Hello();
+        observer.Send(RawMessages.JoinRoom("R"));
+        room.Settle();
+        observer.Poll();
+        observer.Received.Clear();
+        int datagramsBefore = observer.Datagrams;
+        for (int i = 0; i < 300; i++)
+        {
+            for (int s = 0; s < 3; s++)
+            {
+                views[s].Call("Step", CallTarget.Others, s * 1000 + i);
+            }
+        }
+        room.Settle();
+        observer.Poll();
+        var got = room[3].Calls.Select(c => int.Parse(c.Split(' ')[1])).ToList();
+        Assert.Equal(900, got.Count);
+        for (int s = 0; s < 3; s++)
+        {
+            Assert.Equal(Enumerable.Range(0, 300).Select(i => s * 1000 + i), got.Where(v => v / 1000 == s));
+        }
+        // The calls reached the observer packed: many to a batch, each batch below the packet size.
+        Assert.Equal(900, observer.Of(MessageType.CallRelayed).Count);
+        Assert.InRange(observer.Datagrams - datagramsBefore, 1, 900 / 10);
+    }
+}

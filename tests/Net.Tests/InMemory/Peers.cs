@@ -67,8 +67,9 @@ internal sealed class Peer : INetEntityFactory
 /// <summary>An in-memory service with peers; helpers for the usual setup steps.</summary>
 internal sealed class Room : IDisposable
 {
-    public Room(int peers, string version = "1.0")
+    public Room(int peers, string version = "1.0", int roomDeliveriesPerSecond = Shooter.Net.Server.ServerOptions.DefaultRoomDeliveriesPerSecond)
     {
+        Service = new InMemoryRoomService(roomDeliveriesPerSecond: roomDeliveriesPerSecond);
         for (int i = 0; i < peers; i++)
         {
             var p = new Peer(Service, $"P{i}");
@@ -78,7 +79,7 @@ internal sealed class Room : IDisposable
         Service.StepUntil(() => Peers.All(p => p.Client.InLobby));
     }
 
-    public InMemoryRoomService Service { get; } = new();
+    public InMemoryRoomService Service { get; }
     public List<Peer> Peers { get; } = [];
     public Peer this[int i] => Peers[i];
 

@@ -30,5 +30,12 @@ internal sealed class RawPeer : IClientTransportHandler
 
     void IClientTransportHandler.OnConnected() { }
     void IClientTransportHandler.OnDisconnected(DisconnectCause cause) => Disconnected = true;
-    void IClientTransportHandler.OnReceived(ReadOnlySpan<byte> data, Delivery delivery) => Received.Add(data.ToArray());
+    /// <summary>Transport messages received (a batch counts once).</summary>
+    public int Datagrams { get; private set; }
+
+    void IClientTransportHandler.OnReceived(ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        Datagrams++;
+        Received.AddRange(RawBatches.Split(data));
+    }
 }

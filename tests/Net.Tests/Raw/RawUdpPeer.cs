@@ -16,7 +16,7 @@ internal sealed class RawUdpPeer : IDisposable
         var listener = new EventBasedNetListener();
         listener.NetworkReceiveEvent += (_, reader, _, _) =>
         {
-            Received.Add(reader.GetRemainingBytes());
+            Received.AddRange(RawBatches.Split(reader.GetRemainingBytes()));
             reader.Recycle();
         };
         listener.PeerDisconnectedEvent += (_, info) =>

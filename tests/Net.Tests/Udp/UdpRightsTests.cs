@@ -130,3 +130,26 @@ public class UdpRightsTests
         public void Destroy(NetCreation creation) { }
     }
 }
+
+public class UdpRoundTripTests
+{
+    [Fact]
+    public void EveryPeerSeesTheServerMeasuredRoundTripOfEachPlayer()
+    {
+        using var f = new UdpFixture();
+        var a = f.AddClient("A");
+        var b = f.AddClient("B");
+        f.PumpUntil(() => a.InLobby && b.InLobby, "lobby");
+        a.CreateRoom("R");
+        f.PumpUntil(() => a.InRoom, "room");
+        b.JoinRoom("R");
+        f.PumpUntil(() => b.InRoom && a.Players.Count == 2, "joined");
+        // LiteNetLib measures from its pings; the room hears the figures every two seconds.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!(a.Players.All(p => p.RoundTripMs > 0) && b.Players.All(p => p.RoundTripMs > 0)) && watch.ElapsedMilliseconds < 8000)
+        {
+            f.PumpFor(50);
+        }
+        Assert.All(a.Players.Concat(b.Players), p => Assert.InRange(p.RoundTripMs, 1, 1000));
+    }
+}

@@ -11,7 +11,7 @@ public sealed class InMemoryRoomService : IDisposable
 {
     private readonly List<NetClient> _clients = [];
 
-    public InMemoryRoomService(int? randomSeed = 1, INetLog? serverLog = null)
+    public InMemoryRoomService(int? randomSeed = 1, INetLog? serverLog = null, int roomDeliveriesPerSecond = ServerOptions.DefaultRoomDeliveriesPerSecond)
     {
         ServerLog = serverLog ?? new CapturingNetLog();
         Server = new RoomServer(Network.CreateServerTransport(), new ServerOptions
@@ -21,6 +21,7 @@ public sealed class InMemoryRoomService : IDisposable
             RandomSeed = randomSeed,
             // Stepped tests see each list change at the next step.
             RoomListIntervalMs = 0,
+            RoomDeliveriesPerSecond = roomDeliveriesPerSecond,
         });
     }
 

@@ -196,7 +196,8 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
     {
     }
 
-    public int RoundTripMs(int connection) => _peers.TryGetValue(connection, out var peer) ? peer.RoundTripTime : 0;
+    /// <summary>At least 1 once connected: a loopback round trip measures 0 ms, which would read as "not measured".</summary>
+    public int RoundTripMs(int connection) => _peers.TryGetValue(connection, out var peer) ? Math.Max(1, peer.RoundTripTime) : 0;
 
     private enum EventKind : byte
     {
