@@ -50,6 +50,8 @@ public sealed class PlayerWeaponManager : Component, IWeaponSlots
     // Name of the weapon in hand, for logs; empty when none is.
     public string CurrentWeaponName => CurrentWeapon?.GetComponent<PlayerWeapon>()?.WeaponName ?? "";
 
+    int IWeaponSlots.SlotCount => PlayerInventory.Count;
+
     public PlayerWeapon? CurrentPlayerWeapon => CurrentWeapon?.GetComponent<PlayerWeapon>();
 
     protected override void OnCreate() => instance = this;

@@ -114,3 +114,21 @@ public sealed class KillPathTests
 
     private static int[] Slots(MatchPeer p) => p.Do(() => Weapons(p).PlayerInventory.Select(w => w.GetComponent<PlayerWeapon>()!.WeaponID).ToArray());
 }
+
+// A spawn on a slow machine: the frame after it is long enough for the weapon manager's own start
+// to run before the spawn weapons arrive. The player still ends with the intended weapon in hand.
+public sealed class SlowFrameSpawnTests
+{
+    [Theory]
+    [InlineData(1, 0)]   // deathmatch: the loadout's primary
+    [InlineData(3, 4)]   // gun game: the first weapon of the order
+    public void TheSpawnWeaponIsInHandAfterALongFirstFrame(int gameType, int expected)
+    {
+        using var h = new MatchHarness(frameTime: 0.25f);
+        var ann = h.StartMatch(["Ann"], gameType: gameType)[0];
+        ann.Do(() => InGameUI.instance!.SpawnButton());
+        h.RunFor(1f);
+        int inHand = ann.Do(() => ann.GameManager.LocalPlayerEntity!.GetComponent<PlayerWeaponManager>()!.CurrentPlayerWeapon!.WeaponID);
+        Assert.Equal(expected, inHand);
+    }
+}
