@@ -41,13 +41,16 @@ public sealed class GG : GameTypeBehaviour
     }
 
     private string _inHand = "";
+    private Entity? _inHandOf;
 
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        // Which weapon the local player holds, said once per change (for the log reader).
-        string inHand = LocalPlayerEntity?.GetComponent<IWeaponSlots>()?.CurrentWeaponName ?? "";
-        if (ReferenceEquals(inHand, _inHand) || inHand == _inHand) return;
+        // Which weapon the local player holds, said once per change and per life (for the log reader).
+        var player = LocalPlayerEntity;
+        string inHand = player?.GetComponent<IWeaponSlots>()?.CurrentWeaponName ?? "";
+        if (ReferenceEquals(player, _inHandOf) && inHand == _inHand) return;
+        _inHandOf = player;
         _inHand = inHand;
         if (inHand.Length > 0) Log.Info($"Gun game: {inHand} in hand (step {WeaponIndex + 1} of {GungameWeaponOrder.Length})");
     }

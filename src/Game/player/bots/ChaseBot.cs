@@ -28,6 +28,7 @@ public sealed class ChaseBot(string targetNickname, bool fire) : IPlayerCommandS
     private float _lastCheckTime = -1;
     private float _sidestepUntil;
     private float _sidestepDirection = 1;
+    private int _stuckCount;
 
     public string TargetNickname => targetNickname;
 
@@ -69,14 +70,20 @@ public sealed class ChaseBot(string targetNickname, bool fire) : IPlayerCommandS
     private void Walk(ref PlayerCommand command, Entity self, float now)
     {
         command.InputY = 1;
-        if (now < _sidestepUntil) command.InputX = _sidestepDirection;
-        if (_lastCheckTime < 0 || now - _lastCheckTime >= 1f)
+        if (now < _sidestepUntil)
         {
-            // Hardly moved in the last second: something is in the way; step aside for a while.
+            // Along the obstacle, and over it if it is low.
+            command.InputX = _sidestepDirection;
+            command.Jump = _frame % 30 == 0;
+        }
+        if (_lastCheckTime < 0 || now - _lastCheckTime >= 0.75f)
+        {
+            // Hardly moved lately: something is in the way; step aside along it for a while, and
+            // try the other side after a few attempts on this one.
             if (_lastCheckTime >= 0 && Vector3.Distance(_lastCheckPosition, self.Transform.Position) < 0.5f)
             {
-                _sidestepUntil = now + 1.2f;
-                _sidestepDirection = -_sidestepDirection;
+                _sidestepUntil = now + 2f;
+                if (++_stuckCount % 3 == 0) _sidestepDirection = -_sidestepDirection;
             }
             _lastCheckPosition = self.Transform.Position;
             _lastCheckTime = now;
