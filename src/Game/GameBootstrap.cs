@@ -22,6 +22,7 @@ public static class GameBootstrap
         MainMenuSceneBuilder.Register(world);
         foreach (var map in MapCatalogue.MapNames) MatchSceneBuilder.Register(world, map);
         PlayerTemplates.Register(world);
+        if (options.Autoplay) Weapons.Autoplay.AutoplayMarksman.Attach(world);
         Content.Vehicles.VehicleTemplates.Register(world);
         Content.Props.PropTemplates.Register(world);
     }

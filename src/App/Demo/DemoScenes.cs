@@ -7,6 +7,7 @@ internal static class DemoScenes
 {
     public const string Yard = "Demo";
     public const string Widgets = "DemoWidgets";
+    public const string Avatars = Shooter.Game.Content.Scenes.AvatarLineup.SceneName;
 
     public static void Register(World world)
     {
@@ -20,5 +21,7 @@ internal static class DemoScenes
             DemoContent.BuildYard(w);
             DemoWidgets.Build(w, full: true);
         });
+        // The game's third-person avatars, as another player sees them.
+        Shooter.Game.Content.Scenes.AvatarLineup.Register(world);
     }
 }

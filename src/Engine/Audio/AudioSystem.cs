@@ -46,6 +46,22 @@ public sealed class AudioSystem
 
     public bool IsSilent => _device.IsSilent;
 
+    private float _masterVolume = 1f;
+    private readonly float[] _channelVolume = [1f, 1f];
+
+    /// <summary>Scales every voice (0 to 1); playing voices follow at the next mix.</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    public float ChannelVolume(SoundChannel channel) => _channelVolume[(int)channel];
+
+    /// <summary>Scales the voices of one channel (0 to 1); flat sounds with no source are effects.</summary>
+    public void SetChannelVolume(SoundChannel channel, float volume) =>
+        _channelVolume[(int)channel] = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
+
     /// <summary>Voices playing now (main clips and one-shots).</summary>
     public int PlayingVoices
     {
@@ -159,9 +175,9 @@ public sealed class AudioSystem
         var source = voice.Source;
         if (source is null)
         {
-            return (Math.Clamp(voice.VolumeScale, 0f, 1f), 0.5f);
+            return (Math.Clamp(voice.VolumeScale, 0f, 1f) * _masterVolume * _channelVolume[(int)SoundChannel.Effects], 0.5f);
         }
-        var volume = Math.Clamp(source.Volume * voice.VolumeScale, 0f, 1f);
+        var volume = Math.Clamp(source.Volume * voice.VolumeScale, 0f, 1f) * _masterVolume * _channelVolume[(int)source.Channel];
         var blend = Math.Clamp(source.SpatialBlend, 0f, 1f);
         var listener = RenderScene.Of(_world).MainCamera;
         if (blend <= 0f || listener is null)

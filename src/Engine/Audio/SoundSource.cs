@@ -13,6 +13,9 @@ public sealed class SoundSource : Component
     public bool Loop { get; set; }
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>Which volume setting the source follows besides the master volume.</summary>
+    public SoundChannel Channel { get; set; } = SoundChannel.Effects;
+
     /// <summary>0 is flat (interface, own gun), 1 is fully positioned in the world.</summary>
     public float SpatialBlend { get; set; }
     public RollOff RollOff { get; set; } = RollOff.Logarithmic;

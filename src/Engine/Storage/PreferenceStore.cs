@@ -10,6 +10,9 @@ namespace Shooter.Engine;
 public sealed class PreferenceStore
 {
     private const double SaveInterval = 1.0;
+
+    /// <summary>Preferences are a few hundred bytes; a file past this is not ours to parse.</summary>
+    public const long MaxFileBytes = 1_000_000;
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly DebugLog _log;
@@ -27,6 +30,9 @@ public sealed class PreferenceStore
     public string? FilePath => _path;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>The stored keys (for settings that are a family of keys, such as key bindings).</summary>
+    public IEnumerable<string> Keys => _values.Keys;
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
@@ -123,7 +129,13 @@ public sealed class PreferenceStore
         string text;
         try
         {
-            if (!File.Exists(path)) return;
+            var info = new FileInfo(path);
+            if (!info.Exists) return;
+            if (info.Length > MaxFileBytes)
+            {
+                KeepAside(path, $"it is {info.Length} bytes, over the {MaxFileBytes} a preferences file can be");
+                return;
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -143,16 +155,22 @@ public sealed class PreferenceStore
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
             _values.Clear();
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-                _log.Warning($"Preferences at {path} were unreadable ({ex.Message}); kept as {aside}, starting empty.");
-            }
-            catch (IOException moveError)
-            {
-                _log.Warning($"Preferences at {path} were unreadable ({ex.Message}) and could not be moved aside ({moveError.Message}).");
-            }
+            KeepAside(path, ex.Message);
+        }
+    }
+
+    // Not read, not lost: the file moves next to where it was and the store starts empty.
+    private void KeepAside(string path, string why)
+    {
+        var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            _log.Warning($"Preferences at {path} were unreadable ({why}); kept as {aside}, starting empty.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Preferences at {path} were unreadable ({why}) and could not be moved aside ({moveError.Message}).");
         }
     }
 

@@ -16,6 +16,8 @@ public sealed class AdPanel : Component
     public UiImage? progress;
     public UiButton? closeButton;
     public UiText? closeText;
+    public Engine.Audio.SoundSource? audioSource;
+    public Engine.Audio.SoundClip? rewardClip;
 
     private AdHandle? _ad;
     private float _remaining;
@@ -72,6 +74,7 @@ public sealed class AdPanel : Component
         if (footerText is not null && rewarded) footerText.Text = "+150 coins";
         if (closeText is not null) closeText.Text = "CLOSE";
         closeButton?.Entity.SetActive(true);
+        if (rewarded && audioSource is not null && rewardClip is not null) audioSource.PlayOneShot(rewardClip);
         _ad.RanToEnd();
     }
 

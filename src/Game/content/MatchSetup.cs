@@ -26,7 +26,11 @@ public static class MatchSetup
         var root = world.CreateEntity(EntityName);
         root.SurviveSceneLoads();
         root.AddComponent<NetView>(v => v.ViewId = GameManagerViewId);
-        var ambient = root.AddComponent<SoundSource>(s => s.SpatialBlend = 0f);
+        var ambient = root.AddComponent<SoundSource>(s =>
+        {
+            s.SpatialBlend = 0f;
+            s.Channel = SoundChannel.Ambient;
+        });
         // The game types' rules components sit on the root, disabled until their match starts.
         GameTypeDefinition.Validate(MatchConfiguration.GameTypes);
         GameType[] gameTypes = [.. MatchConfiguration.GameTypes.Select(t => t.Build(root))];
@@ -60,6 +64,8 @@ public static class MatchSetup
         gm.PlayerPrimaryWeapon = MatchConfiguration.DefaultPrimaryWeapon;
         gm.PlayerSecondaryWeapon = MatchConfiguration.DefaultSecondaryWeapon;
         gm.RespawnDelay = MatchConfiguration.RespawnDelay;
+        // Effect 0 is the explosion a land mine shows (the effects come with the weapon templates).
+        gm.IngameEffectsReferences = [Weapons.EffectTemplates.Explosion];
         gm.MaxVehicles = MatchConfiguration.MaxVehicles;
         gm.VehicleTemplates = [.. Vehicles.VehicleTemplates.Names];
         gm.RedTeamPlayer = RedTeamPlayerTemplate;

@@ -11,4 +11,6 @@ public sealed class ItemVisualize : Component
     public UiText? priceText;
     public UiImage? sprite;
     public int id;
+    // Coloured by how rare the cell's skin is in the opened case (roulette cells only).
+    public UiImage? rarityBand;
 }

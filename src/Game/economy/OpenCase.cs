@@ -37,6 +37,8 @@ public sealed class OpenCase : Component
     public SoundClip? prizeClip;
     // Names the cell under the cursor once the strip stops.
     public UiText? prizeText;
+    // Names the case being opened.
+    public UiText? titleText;
 
     private Vector2 defaultPosRuletka;
     private float maxDistance;
@@ -103,6 +105,7 @@ public sealed class OpenCase : Component
         Strip.Position = defaultPosRuletka;
         if (prizeText is not null) prizeText.Text = "";
         CreateCells(idCase);
+        if (titleText is not null) titleText.Text = "OPENING " + Inventory.instance!.cases[idCase].name.ToUpperInvariant();
         SetActiveMenu(true);
         randForce = Random.Range(0f, 0.2f);
         _lastTickCell = int.MinValue;
@@ -120,7 +123,8 @@ public sealed class OpenCase : Component
         for (int i = 0; i < count; i++)
         {
             int draw = Random.Range(0, 100);
-            var entry = Pick(theCase.skins, draw);
+            int pick = PickIndex(theCase.skins, draw);
+            var entry = theCase.skins[pick];
             var skin = inventory.skins[entry.skinID];
             var cell = template.Create(rulteka!.Entity);
             cell.Name = "Cell" + i;
@@ -128,18 +132,21 @@ public sealed class OpenCase : Component
             if (item.nameItem is not null) item.nameItem.Text = skin.name;
             if (item.sprite is not null) item.sprite.Sprite = skin.icon;
             item.id = entry.skinID;
+            if (item.rarityBand is not null) item.rarityBand.Color = Rarity.ColorFor(Rarity.Share(theCase.skins, pick));
             Place(cell, i, count);
         }
         _cells = count;
     }
 
     // The first entry whose threshold reaches the draw; the first entry when none does.
-    public static ChanceCaseItem Pick(ChanceCaseItem[] table, int draw)
+    public static ChanceCaseItem Pick(ChanceCaseItem[] table, int draw) => table[PickIndex(table, draw)];
+
+    public static int PickIndex(ChanceCaseItem[] table, int draw)
     {
         if (table.Length == 0) throw new InvalidOperationException("A case's drop table must hold at least one entry.");
-        foreach (var entry in table)
-            if (entry.chance >= draw) return entry;
-        return table[0];
+        for (int i = 0; i < table.Length; i++)
+            if (table[i].chance >= draw) return i;
+        return 0;
     }
 
     // Cells are centred on the strip's origin, so the strip starts with cells under the cursor.

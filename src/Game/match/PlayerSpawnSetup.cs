@@ -54,5 +54,6 @@ public static class PlayerSpawnSetup
         manager.GiveWeapon(primaryWeapon);
         manager.GiveWeapon(secondaryWeapon);
         if (manager.PlayerInventory.Count > 0) manager.EquipWeapon(0);
+        player.World.Log.Info($"Loadout of {player.Name}: {manager.CarriedWeaponNames}");
     }
 }

@@ -20,8 +20,14 @@ public sealed class NetTransformSync : Component, IStateStream
     /// <summary>Gaps longer than this (a respawn, a teleport) are jumped, not blended.</summary>
     public float SnapDistance = 5f;
 
-    /// <summary>No map reaches this far from the origin; a pose beyond it is corrupt or hostile.</summary>
-    public const float MaxCoordinate = 100_000f;
+    /// <summary>
+    /// No map reaches this far from the origin; a pose beyond it is corrupt or hostile. Just inside
+    /// the stream's quantised range, so a position the owner's stream clamped to the edge is dropped too.
+    /// </summary>
+    public const float MaxCoordinate = Quantize.PositionRange - 1f;
+
+    /// <summary>The entity only ever turns about the vertical axis (a player's body): the heading alone travels, in 16 bits.</summary>
+    public bool YawOnly;
 
     private readonly PoseBuffer _poses = new();
     private NetView? _view;
@@ -32,16 +38,34 @@ public sealed class NetTransformSync : Component, IStateStream
 
     protected override void OnCreate() => _view = GetComponent<NetView>();
 
+    private Vector3 _lastGoodPosition;
+    private Quaternion _lastGoodRotation = Quaternion.Identity;
+
+    /// <summary>
+    /// Compact: the position in 1 mm steps and the rotation as its smallest three (14 bytes). A pose
+    /// that is not finite (our own fault somewhere) streams the last good one instead.
+    /// </summary>
     public void WriteState(StateWriter writer)
     {
-        writer.Write(Transform.Position);
-        writer.Write(Transform.Rotation);
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        if (float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z))
+        {
+            _lastGoodPosition = position;
+        }
+        if (float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) && float.IsFinite(rotation.Z) && float.IsFinite(rotation.W) && rotation.LengthSquared() > 1e-6f)
+        {
+            _lastGoodRotation = rotation;
+        }
+        writer.WritePosition(_lastGoodPosition);
+        if (YawOnly) writer.WriteRanged(Rotations.Wrap180(Rotations.ToEuler(_lastGoodRotation).Y), -180f, 180f);
+        else writer.WriteRotation(_lastGoodRotation);
     }
 
     public void ReadState(StateReader reader)
     {
-        var position = reader.ReadVector3();
-        var rotation = reader.ReadQuaternion();
+        var position = reader.ReadPosition();
+        var rotation = YawOnly ? Rotations.Euler(0, reader.ReadRanged(-180f, 180f), 0) : reader.ReadRotation();
         if (reader.Failed) return;
         if (!Usable(position, rotation))
         {

@@ -59,9 +59,6 @@ internal static class RiderControl
     // The weapon manager is switched as a whole while the player sits.
     private static void SetWeaponsEnabled(Entity player, bool enabled)
     {
-        foreach (var c in player.GetComponentsInChildren<Component>(includeInactive: true))
-            if (c.GetType().Name == WeaponManagerTypeName) c.Enabled = enabled;
+        if (player.GetComponent<Weapons.PlayerWeaponManager>() is { } weapons) weapons.Enabled = enabled;
     }
-
-    private const string WeaponManagerTypeName = "PlayerWeaponManager";
 }

@@ -7,9 +7,11 @@ using Shooter.Net;
 namespace Shooter.Game.Vehicles;
 
 /// <summary>
-/// A driven vehicle that strikes a player hurts them: the driver's peer (which simulates the vehicle)
-/// sends the damage call with the source "RoadKill" and the driver as attacker. Below walking pace
-/// nothing happens; above it the damage grows with the closing speed. One strike per victim per second.
+/// A driven vehicle that strikes a player hurts them: on the driver's peer (which simulates the vehicle)
+/// each physics step looks for player hit boxes inside the vehicle's outline and sends the damage call
+/// with the source "RoadKill" and the driver as attacker. At walking pace nothing happens; above it the
+/// damage grows with the speed toward the player. One strike per victim per second. Vehicles pass
+/// through hit boxes (they do not collide), so a struck player is not a wall.
 /// </summary>
 public sealed class RoadKill : Component
 {
@@ -22,37 +24,52 @@ public sealed class RoadKill : Component
     public int MaxDamage = 250;
     public float RepeatSeconds = 1f;
 
+    /// <summary>The vehicle's outline as spheres in its own space (centres), all of <see cref="StrikeRadius"/>.</summary>
+    public Vector3[] StrikeSpheres = [];
+    public float StrikeRadius = 1f;
+
     public VehicleStats? Stats;
 
     private readonly Dictionary<Entity, float> _lastStrike = [];
+    private readonly List<Component> _found = [];
+    private static readonly int HitBoxMask = PhysicsLayers.MaskOf(PhysicsLayers.PlayerHitbox) | PhysicsLayers.MaskOf(PhysicsLayers.Player);
 
-    /// <summary>The damage a strike at this closing speed deals (0 below the threshold).</summary>
+    protected override void OnCreate()
+    {
+        // Hit boxes of other peers' players are kinematic: colliding with them would stop a vehicle dead.
+        PhysicsScene.Of(World).IgnoreLayerCollision(PhysicsLayers.Vehicle, PhysicsLayers.PlayerHitbox);
+    }
+
+    /// <summary>The damage a strike at this closing speed deals (0 at or below the threshold).</summary>
     public int DamageFor(float closingSpeed)
     {
         if (!(closingSpeed > SpeedThreshold)) return 0;
         return (int)MathF.Min(MaxDamage, MathF.Round((closingSpeed - SpeedThreshold) * DamagePerSpeed, MidpointRounding.ToEven));
     }
 
-    protected override void OnCollisionEnter(in CollisionInfo collision) =>
-        Strike(collision.Collider, collision.Point, -collision.RelativeVelocity);
+    protected override void OnPhysicsStep()
+    {
+        if (Stats is not { VehicleRigidbody: { } body } || Stats.VehicleStatistics.Seats.Length == 0) return;
+        if (Stats.VehicleStatistics.Seats[0].SeatOwner is not { IsLocal: true } driver) return;
+        var velocity = body.Velocity;
+        if (velocity.LengthSquared() <= SpeedThreshold * SpeedThreshold) return;
+        var physics = PhysicsScene.Of(World);
+        foreach (var centre in StrikeSpheres)
+        {
+            physics.OverlapSphere(Transform.TransformPoint(centre), StrikeRadius, _found, HitBoxMask, TriggerQuery.Collide);
+            foreach (var collider in _found) Strike(collider, driver, velocity);
+        }
+    }
 
-    // Other peers' players are hit boxes (triggers) on the driver's peer.
-    protected override void OnTriggerEnter(Component other) => Strike(other, other.Transform.Position, Vector3.Zero);
-
-    private void Strike(Component collider, Vector3 point, Vector3 relative)
+    private void Strike(Component collider, NetPlayer driver, Vector3 velocity)
     {
         if (collider.Entity.Tag is not ("Player" or "PlayerHitbox" or "PlayerSplashHitbox")) return;
-        if (Stats is null || Stats.VehicleStatistics.Seats.Length == 0) return;
-        if (Stats.VehicleStatistics.Seats[0].SeatOwner is not { IsLocal: true } driver) return;
-        var victim = PlayerRoot(collider.Entity);
-        if (victim is null || victim.GetComponent<NetView>() is not { } victimView) return;
-        // The driver's own body rides inside and never counts.
-        if (victimView.Core?.Creation?.CreatorActor == driver.Actor) return;
+        var victim = collider.Transform.Root.Entity;
+        if (victim == Entity || victim.GetComponent<NetView>() is not { } victimView) return;
+        // The riders sit inside; the driver's own body never counts.
+        if (victimView.Core?.Creation?.CreatorActor == driver.Actor || victim.Transform.Parent is not null) return;
         float now = Time.Time;
         if (_lastStrike.TryGetValue(victim, out float last) && now - last < RepeatSeconds) return;
-
-        var body = Stats.VehicleRigidbody;
-        var velocity = relative != Vector3.Zero ? relative : body?.GetPointVelocity(point) ?? Vector3.Zero;
         var toVictim = victim.Transform.Position - Transform.Position;
         toVictim.Y = 0;
         float closing = toVictim.LengthSquared() > 1e-6f ? Vector3.Dot(velocity, Vector3.Normalize(toVictim)) : velocity.Length();
@@ -61,13 +78,5 @@ public sealed class RoadKill : Component
         _lastStrike[victim] = now;
         Log.Info($"{driver.Nickname}'s {Entity.Name} struck {victim.Name} at {closing:0.0} m/s for {damage}.");
         victimView.Call("ApplyPlayerDamage", CallTarget.All, damage, "RoadKill", driver, 1f, false);
-    }
-
-    // The player entity a hit box belongs to: the nearest ancestor with a network view.
-    private static Entity? PlayerRoot(Entity entity)
-    {
-        for (var t = entity.Transform; t is not null; t = t.Parent)
-            if (t.Entity.GetComponent<NetView>() is not null) return t.Entity;
-        return null;
     }
 }

@@ -100,6 +100,7 @@ public sealed partial class VehicleStats
             ReleaseSeat(seat);
             return;
         }
+        if (!FromThatPlayer("OnPlayerExit", player)) return;
         if (seat.SeatOwner?.Actor != player.Actor)
         {
             Log.Warning($"{Entity.Name}: dropped an exit of {player.Nickname} from seat {SeatIndex}, which {seat.SeatOwnerName ?? "nobody"} holds.");
@@ -183,7 +184,16 @@ public sealed partial class VehicleStats
             Log.Warning($"{Entity.Name}: dropped \"{call}\" for a player who is not in the room (seat {seatIndex}).");
             return false;
         }
-        return true;
+        return FromThatPlayer(call, player);
+    }
+
+    // Every seat call names its sender: a peer may seat, move or unseat only itself.
+    private bool FromThatPlayer(string call, NetPlayer player)
+    {
+        int sender = Networking.ClientOf(World)?.CallSenderActor ?? 0;
+        if (sender == 0 || sender == player.Actor) return true;
+        Log.Warning($"{Entity.Name}: dropped \"{call}\" for {player.Nickname} sent by actor {sender}.");
+        return false;
     }
 
     private bool CheckSeat(string call, int seatIndex)

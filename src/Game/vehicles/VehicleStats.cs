@@ -16,7 +16,7 @@ namespace Shooter.Game.Vehicles;
 /// The occupant's own peer switches the seat's components on and its own walking, camera and weapons
 /// off; on every peer the rider's entity is attached to the seat.
 /// </summary>
-public sealed partial class VehicleStats : Component, IVehicleSeats, INetListener
+public sealed partial class VehicleStats : Component, IVehicleSeats, IVehicleEntry, INetListener
 {
     public RigidBody? VehicleRigidbody;
     public Vehicle VehicleStatistics = new();
@@ -39,6 +39,10 @@ public sealed partial class VehicleStats : Component, IVehicleSeats, INetListene
     private int count;
 
     private NetClient? _listeningTo;
+
+    bool IVehicleEntry.CanEnter => CanEnter;
+
+    string IVehicleEntry.VehicleEnterHinstring => VehicleManager.instance?.VehicleEnterHinstring ?? "";
 
     protected override void OnCreate()
     {

@@ -52,6 +52,9 @@ public sealed class PlayerWeaponManager : Component, IWeaponSlots
 
     int IWeaponSlots.SlotCount => PlayerInventory.Count;
 
+    // The carried weapons in slot order, for logs ("Knife, Assault Rifle, Pistol").
+    public string CarriedWeaponNames => string.Join(", ", PlayerInventory.Select(e => e.Exists() ? e.GetComponent<PlayerWeapon>()?.WeaponName ?? "?" : "(gone)"));
+
     public PlayerWeapon? CurrentPlayerWeapon => CurrentWeapon?.GetComponent<PlayerWeapon>();
 
     protected override void OnCreate() => instance = this;

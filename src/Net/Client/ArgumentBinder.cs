@@ -36,7 +36,7 @@ public static class ArgumentBinder
         return true;
     }
 
-    private static bool TryConvert(object? value, Type type, out object? result)
+    internal static bool TryConvert(object? value, Type type, out object? result)
     {
         result = value;
         if (value is null)
@@ -69,24 +69,31 @@ public static class ArgumentBinder
     private static string Describe(object? value) => value is null ? "null" : value.GetType().Name;
 }
 
-/// <summary>A call target built from delegates: for tests, tools and views without components.</summary>
+/// <summary>
+/// A call target built from delegates: for tests, tools and views without components. The typed
+/// overloads read received values without boxing them.
+/// </summary>
 public sealed class HandlerTable : ICallTarget
 {
-    private readonly Dictionary<string, (Type[] Types, Action<object?[]> Run)> _handlers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Type[] Types, Action<object?[]> Run, Action<CallArguments>? Typed)> _handlers = new(StringComparer.Ordinal);
 
-    public HandlerTable On(string name, Type[] types, Action<object?[]> run)
+    public HandlerTable On(string name, Type[] types, Action<object?[]> run) => Add(name, types, run, null);
+
+    private HandlerTable Add(string name, Type[] types, Action<object?[]> run, Action<CallArguments>? typed)
     {
-        _handlers[name] = (types, run);
+        _handlers[name] = (types, run, typed);
         return this;
     }
 
-    public HandlerTable On(string name, Action run) => On(name, [], _ => run());
-    public HandlerTable On<T1>(string name, Action<T1> run) => On(name, [typeof(T1)], a => run((T1)a[0]!));
-    public HandlerTable On<T1, T2>(string name, Action<T1, T2> run) => On(name, [typeof(T1), typeof(T2)], a => run((T1)a[0]!, (T2)a[1]!));
+    public HandlerTable On(string name, Action run) => Add(name, [], _ => run(), _ => run());
+    public HandlerTable On<T1>(string name, Action<T1> run) => Add(name, [typeof(T1)], a => run((T1)a[0]!), a => run(a.Get<T1>(0)));
+    public HandlerTable On<T1, T2>(string name, Action<T1, T2> run) =>
+        Add(name, [typeof(T1), typeof(T2)], a => run((T1)a[0]!, (T2)a[1]!), a => run(a.Get<T1>(0), a.Get<T2>(1)));
     public HandlerTable On<T1, T2, T3>(string name, Action<T1, T2, T3> run) =>
-        On(name, [typeof(T1), typeof(T2), typeof(T3)], a => run((T1)a[0]!, (T2)a[1]!, (T3)a[2]!));
+        Add(name, [typeof(T1), typeof(T2), typeof(T3)], a => run((T1)a[0]!, (T2)a[1]!, (T3)a[2]!), a => run(a.Get<T1>(0), a.Get<T2>(1), a.Get<T3>(2)));
     public HandlerTable On<T1, T2, T3, T4, T5>(string name, Action<T1, T2, T3, T4, T5> run) =>
-        On(name, [typeof(T1), typeof(T2), typeof(T3), typeof(T4), typeof(T5)], a => run((T1)a[0]!, (T2)a[1]!, (T3)a[2]!, (T4)a[3]!, (T5)a[4]!));
+        Add(name, [typeof(T1), typeof(T2), typeof(T3), typeof(T4), typeof(T5)], a => run((T1)a[0]!, (T2)a[1]!, (T3)a[2]!, (T4)a[3]!, (T5)a[4]!),
+            a => run(a.Get<T1>(0), a.Get<T2>(1), a.Get<T3>(2), a.Get<T4>(3), a.Get<T5>(4)));
 
     public bool TryInvoke(string handler, object?[] args, out string? error)
     {
@@ -100,6 +107,28 @@ public sealed class HandlerTable : ICallTarget
             return false;
         }
         h.Run(bound);
+        return true;
+    }
+
+    public bool TryInvoke(string handler, CallArguments args, out string? error)
+    {
+        if (!_handlers.TryGetValue(handler, out var h))
+        {
+            error = "no handler of that name";
+            return false;
+        }
+        if (!args.Matches(h.Types, out error))
+        {
+            return false;
+        }
+        if (h.Typed is { } typed)
+        {
+            typed(args);
+        }
+        else
+        {
+            h.Run(args.ToArray());
+        }
         return true;
     }
 }

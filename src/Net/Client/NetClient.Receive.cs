@@ -26,7 +26,8 @@ public sealed partial class NetClient
             case MessageType.RoomPropertiesChanged: OnRoomProperties(ref r); break;
             case MessageType.PlayerPropertiesChanged: OnPlayerProperties(ref r); break;
             case MessageType.NicknameChanged: OnNickname(ref r); break;
-            case MessageType.CallRelayed: OnCall(ref r); break;
+            case MessageType.CallRelayed: OnCall(buffer, length, ref r); break;
+            case MessageType.HandlerNamed: OnHandlerNamed(ref r); break;
             case MessageType.Created: OnCreated(ref r); break;
             case MessageType.Destroyed: OnDestroyed(ref r); break;
             case MessageType.OwnerChanged: OnOwnerChanged(ref r); break;
@@ -233,6 +234,11 @@ public sealed partial class NetClient
         var p = new NetPlayer(this, actor, nick, isLocal: false);
         p.Properties.Merge(props);
         _players.Add(p);
+        // The joiner has no pose of anything yet: the next tick sends every state in full.
+        foreach (var view in _views.Values)
+        {
+            view.ForgetSentState();
+        }
         Notify(l => l.OnPeerJoined(p));
     }
 
@@ -330,24 +336,31 @@ public sealed partial class NetClient
         }
     }
 
-    private void OnCall(ref WireReader r)
+    /// <summary>
+    /// A relayed call: sender, view, the handler's number in the room's table (or 0 and its name)
+    /// and the tagged values, which the handler reads where they lie.
+    /// </summary>
+    private void OnCall(byte[] buffer, int length, ref WireReader r)
     {
-        int sender = r.ReadInt();
-        int viewId = r.ReadInt();
-        string handler = r.ReadString(NetLimits.MaxHandlerNameLength * 4);
+        int sender = (int)r.ReadVarUInt();
+        int viewId = (int)r.ReadVarUInt();
+        uint number = r.ReadVarUInt();
+        string? handler = number == 0 ? r.ReadString(NetLimits.MaxHandlerNameLength * 4) : HandlerName(number);
         int count = r.ReadByte();
-        if (count > NetLimits.MaxCallArguments)
-        {
-            r.Fail("too many call values");
-            return;
-        }
-        var args = count == 0 ? [] : new object?[count];
-        for (int i = 0; i < count && !r.Failed; i++)
-        {
-            args[i] = ValueCodec.Read(ref r, FindPlayer);
-        }
+        int valuesAt = r.Position;
         if (r.Failed || !InActiveRoom)
         {
+            return;
+        }
+        if (!_callArguments.Reset(buffer, valuesAt, length, count, _findPlayer))
+        {
+            r.Fail($"call values that do not parse ({count} announced)");
+            return;
+        }
+        r.Skip(r.Remaining);
+        if (handler is null)
+        {
+            _dropLog.Report(sender, _clock.NowMs, $"Dropped a call from actor {sender} on view {viewId}: handler number {number} was never announced in this room.");
             return;
         }
         if (FindView(viewId) is not { } view)
@@ -355,8 +368,26 @@ public sealed partial class NetClient
             _dropLog.Report(sender, _clock.NowMs, $"Dropped call \"{handler}\" from actor {sender}: no view {viewId} here.");
             return;
         }
-        Invoke(view, handler, args, sender);
+        InvokeReceived(view, handler, _callArguments, sender);
     }
+
+    private void OnHandlerNamed(ref WireReader r)
+    {
+        uint number = r.ReadVarUInt();
+        string name = r.ReadString(NetLimits.MaxHandlerNameLength * 4);
+        if (r.Failed || !InActiveRoom || number == 0 || number > NetLimits.MaxHandlerNamesPerRoom)
+        {
+            return;
+        }
+        while (_handlerNames.Count < number)
+        {
+            _handlerNames.Add(null);
+        }
+        _handlerNames[(int)number - 1] = name;
+        _handlerNumbers[name] = (int)number;
+    }
+
+    private string? HandlerName(uint number) => number <= _handlerNames.Count ? _handlerNames[(int)number - 1] : null;
 
     private void OnCreated(ref WireReader r)
     {
@@ -450,23 +481,27 @@ public sealed partial class NetClient
         if (FindView(viewId) is { } view)
         {
             view.OwnerActor = owner;
+            view.ForgetSentState();
         }
     }
 
-    /// <summary>Views read their slices straight from the pooled message buffer: no copy per tick.</summary>
+    /// <summary>
+    /// Every state due for this peer since the server last woke, of any number of senders: per
+    /// entry the sender, the low 16 bits of its send time, the view (relative to the sender's
+    /// block), the length and the values. Views read their slices straight from the pooled buffer.
+    /// </summary>
     private void OnState(byte[] buffer, ref WireReader r)
     {
-        int sender = r.ReadInt();
-        int count = r.ReadUShort();
-        int sentAt = r.ReadInt();
         if (!InActiveRoom)
         {
             return;
         }
-        for (int i = 0; i < count && !r.Failed; i++)
+        while (!r.AtEnd && !r.Failed)
         {
-            int viewId = r.ReadInt();
-            int length = r.ReadUShort();
+            int sender = (int)r.ReadVarUInt();
+            int sentAt = ExpandServerTime(r.ReadUShort());
+            int viewId = unchecked(r.ReadVarInt() + sender * NetLimits.ViewIdBlock);
+            int length = (int)r.ReadVarUInt();
             int start = r.Position;
             r.Skip(length);
             if (r.Failed)

@@ -222,6 +222,8 @@ public sealed partial class NetClient
         _pendingWrites.Clear();
         _pendingAdds.Clear();
         _sceneViewOwners.Clear();
+        _handlerNames.Clear();
+        _handlerNumbers.Clear();
         foreach (var view in _views.Values)
         {
             view.OwnerActor = 0;

@@ -5,22 +5,33 @@ namespace Shooter.Net;
 
 public sealed partial class NetClient
 {
+    /// <summary>A view whose state did not change is still sent this often, so a lost update never leaves a stale pose for long.</summary>
+    public const int FullStateIntervalMs = 1000;
+
     private readonly StateWriter _stateWriter = new();
     private readonly StateReader _stateReader = new();
-    private long _lastStateAt;
+    private double _nextStateAt = double.NegativeInfinity;
 
     /// <summary>
-    /// Every send tick, the views this peer controls write their state; the entries go out in
-    /// sequenced messages kept below the packet size (a view's state is at most
-    /// <see cref="NetLimits.MaxStateBytesPerView"/> bytes).
+    /// On each send tick (kept on its own schedule, so 20 per second is 20 per second at any frame
+    /// rate), the views this peer controls write their state; a state equal to the last one sent is
+    /// left out unless a second has passed. Entries go out in sequenced messages below the packet
+    /// size: a byte count, the low 16 bits of the server time, then per view its id (relative to
+    /// this peer's block), the length and the tagged values.
     /// </summary>
     private void SendStateIfDue(long now)
     {
-        if (!CanSendInRoom || SendRate <= 0 || now - _lastStateAt < 1000 / SendRate)
+        if (!CanSendInRoom || SendRate <= 0)
         {
             return;
         }
-        _lastStateAt = now;
+        double period = 1000.0 / SendRate;
+        if (now < _nextStateAt)
+        {
+            return;
+        }
+        // A frame late is made up; a long stall is not (no burst of back-to-back sends).
+        _nextStateAt = now - _nextStateAt > period ? now + period : _nextStateAt + period;
         int countOffset = 0;
         int count = 0;
         foreach (var view in _views.Values)
@@ -39,20 +50,26 @@ public sealed partial class NetClient
                 Log.Error($"Writing the state of {view} threw: {e}");
                 continue;
             }
-            int size = _stateWriter.Wire.Length;
-            if (size == 0)
+            var state = _stateWriter.Wire.Span;
+            if (state.Length == 0)
             {
                 continue;
             }
-            if (size > NetLimits.MaxStateBytesPerView)
+            if (state.Length > NetLimits.MaxStateBytesPerView)
             {
-                Log.Error($"State of {view} is {size} bytes; the limit is {NetLimits.MaxStateBytesPerView}. Not sent.");
+                Log.Error($"State of {view} is {state.Length} bytes; the limit is {NetLimits.MaxStateBytesPerView}. Not sent.");
                 continue;
             }
-            if (count > 0 && _writer.Length + 6 + size > NetLimits.MaxStateMessageBytes)
+            var send = view.ShouldSend(state, now);
+            if (send == StateSend.Skip)
             {
-                _writer.PatchUShort(countOffset, (ushort)count);
-                Send(Delivery.Sequenced);
+                continue;
+            }
+            int needed = 10 + state.Length + (send == StateSend.AfterPause ? 10 + view.LastSentState.Length : 0);
+            if (count > 0 && (_writer.Length + needed > NetLimits.MaxStateMessageBytes || count >= byte.MaxValue - 1))
+            {
+                _writer.Span[countOffset..][0] = (byte)count;
+                SendStateMessage();
                 count = 0;
             }
             if (count == 0)
@@ -60,18 +77,40 @@ public sealed partial class NetClient
                 _writer.Reset();
                 _writer.WriteType(MessageType.State);
                 countOffset = _writer.Length;
-                _writer.WriteUShort(0);
-                _writer.WriteInt(ServerTime);
+                _writer.WriteByte(0);
+                _writer.WriteUShort(unchecked((ushort)ServerTime));
             }
-            _writer.WriteInt(view.ViewId);
-            _writer.WriteUShort((ushort)size);
-            _writer.WriteBytes(_stateWriter.Wire.Span);
+            int viewDelta = unchecked(view.ViewId - Local.Actor * NetLimits.ViewIdBlock);
+            if (send == StateSend.AfterPause)
+            {
+                WriteStateEntry(viewDelta, (int)Math.Round(period), view.LastSentState);
+                count++;
+            }
+            WriteStateEntry(viewDelta, 0, state);
+            view.Remember(state, now);
             count++;
         }
         if (count > 0)
         {
-            _writer.PatchUShort(countOffset, (ushort)count);
-            Send(Delivery.Sequenced);
+            _writer.Span[countOffset..][0] = (byte)count;
+            SendStateMessage();
         }
     }
+
+    /// <summary>One entry: the view (relative to this peer's block) with a flag bit for an age, the age in ms when flagged, the length, the values.</summary>
+    private void WriteStateEntry(int viewDelta, int ageMs, ReadOnlySpan<byte> state)
+    {
+        _writer.WriteVarInt(viewDelta * 2 + (ageMs > 0 ? 1 : 0));
+        if (ageMs > 0)
+        {
+            _writer.WriteVarUInt((uint)ageMs);
+        }
+        _writer.WriteVarUInt((uint)state.Length);
+        _writer.WriteBytes(state);
+    }
+
+    private void SendStateMessage() => Send(Delivery.Sequenced);
+
+    /// <summary>A full server time from its low 16 bits, taking the nearest to this peer's estimate.</summary>
+    private int ExpandServerTime(ushort low) => unchecked(ServerTime + (short)(low - (ushort)ServerTime));
 }

@@ -7,6 +7,11 @@ namespace Shooter.Net;
 public sealed partial class NetClient
 {
     private readonly Dictionary<int, NetViewCore> _views = [];
+
+    /// <summary>The room's handler table as announced: number n is entry n - 1 (null while a gap is unannounced).</summary>
+    private readonly List<string?> _handlerNames = [];
+    private readonly Dictionary<string, int> _handlerNumbers = new(StringComparer.Ordinal);
+    private readonly CallArguments _callArguments = new();
     private readonly Dictionary<int, NetCreation> _creations = [];
     private readonly List<NetCreation> _scratchCreations = [];
     private readonly List<NetViewCore> _buildViews = [];
@@ -102,9 +107,18 @@ public sealed partial class NetClient
         {
             _writer.Reset();
             _writer.WriteType(MessageType.Call);
-            _writer.WriteInt(view.ViewId);
+            _writer.WriteVarUInt((uint)view.ViewId);
             _writer.WriteByte((byte)target);
-            _writer.WriteString(handler);
+            // By its number once the room has announced one; by name until then.
+            if (_handlerNumbers.TryGetValue(handler, out int number))
+            {
+                _writer.WriteVarUInt((uint)number);
+            }
+            else
+            {
+                _writer.WriteVarUInt(0);
+                _writer.WriteString(handler);
+            }
             int payloadStart = _writer.Length;
             _writer.WriteByte((byte)args.Length);
             foreach (var a in args)
@@ -151,6 +165,33 @@ public sealed partial class NetClient
     /// a call: handlers that only the view's creator may send check it.
     /// </summary>
     public int CallSenderActor { get; private set; }
+
+    /// <summary>Runs a received call with its values where they lie (typed targets box nothing).</summary>
+    private void InvokeReceived(NetViewCore view, string handler, CallArguments args, int sender)
+    {
+        if (view.Target is null)
+        {
+            _dropLog.Report(sender, _clock.NowMs, $"Dropped call \"{handler}\" on view {view.ViewId} from actor {sender}: the view has no handlers.");
+            return;
+        }
+        int outer = CallSenderActor;
+        CallSenderActor = sender;
+        try
+        {
+            if (!view.Target.TryInvoke(handler, args, out string? error))
+            {
+                _dropLog.Report(sender, _clock.NowMs, $"Dropped call \"{handler}\" on view {view.ViewId} from actor {sender}: {error}.");
+            }
+        }
+        catch (Exception e)
+        {
+            _dropLog.Report(sender, _clock.NowMs, $"Call \"{handler}\" on view {view.ViewId} from actor {sender} threw: {e}");
+        }
+        finally
+        {
+            CallSenderActor = outer;
+        }
+    }
 
     private void Invoke(NetViewCore view, string handler, object?[] args, int sender)
     {

@@ -17,6 +17,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
     private readonly Queue<Inbound> _inbound = new();
     private readonly ClockSync _sync = new();
     private readonly DropLog _dropLog;
+    private readonly Func<int, NetPlayer?> _findPlayer;
     private readonly List<NetPlayer> _players = [];
     private List<RoomListing> _rooms = [];
     private INetListener[] _listeners = [];
@@ -34,6 +35,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
         PingIntervalMs = options.PingIntervalMs;
         Local = new NetPlayer(this, 0, "", isLocal: true);
         _dropLog = new DropLog(() => Log);
+        _findPlayer = FindPlayer;
     }
 
     /// <summary>Where diagnostics go; the engine bridge points it at the world's log.</summary>
@@ -321,7 +323,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
         r.ReadByte();
         while (!r.AtEnd && !r.Failed)
         {
-            int length = r.ReadUShort();
+            int length = (int)r.ReadVarUInt();
             int start = r.Position;
             r.Skip(length);
             if (r.Failed || length == 0)

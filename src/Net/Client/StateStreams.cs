@@ -14,6 +14,30 @@ public sealed class StateWriter
     public void Write(byte value) { Wire.WriteByte((byte)ValueTag.Byte); Wire.WriteByte(value); }
     public void Write(Vector3 value) { Wire.WriteByte((byte)ValueTag.Vector3); Wire.WriteVector3(value); }
     public void Write(Quaternion value) { Wire.WriteByte((byte)ValueTag.Quaternion); Wire.WriteQuaternion(value); }
+
+    /// <summary>A position in 1 mm steps within ±<see cref="Quantize.PositionRange"/> m per axis (9 bytes; clamped at the edges). Throws when not finite.</summary>
+    public void WritePosition(Vector3 value)
+    {
+        ulong code = Quantize.PackPosition(value);
+        Wire.WriteByte((byte)ValueTag.Position);
+        Wire.WriteULong(code);
+    }
+
+    /// <summary>A rotation as its smallest three components (5 bytes; about 0.15° off at worst). Throws when not usable.</summary>
+    public void WriteRotation(Quaternion value)
+    {
+        uint code = Quantize.PackRotation(value);
+        Wire.WriteByte((byte)ValueTag.Rotation);
+        Wire.WriteUInt(code);
+    }
+
+    /// <summary>A value clamped to <paramref name="min"/> .. <paramref name="max"/> in 16 bits (3 bytes); the reader passes the same range.</summary>
+    public void WriteRanged(float value, float min, float max)
+    {
+        ushort code = Quantize.PackRanged(value, min, max);
+        Wire.WriteByte((byte)ValueTag.Ranged);
+        Wire.WriteUShort(code);
+    }
 }
 
 /// <summary>Reads one view's state in the order it was written; a read of the wrong type or past the end gives a default and sets <see cref="Failed"/>.</summary>
@@ -62,4 +86,25 @@ public sealed class StateReader
     public byte ReadByte() { var r = Begin(ValueTag.Byte, out bool ok); byte v = r.ReadByte(); return Finish(ref r, ok, v); }
     public Vector3 ReadVector3() { var r = Begin(ValueTag.Vector3, out bool ok); var v = r.ReadVector3(); return Finish(ref r, ok, v); }
     public Quaternion ReadQuaternion() { var r = Begin(ValueTag.Quaternion, out bool ok); var v = r.ReadQuaternion(); return Finish(ref r, ok, v); }
+
+    public Vector3 ReadPosition()
+    {
+        var r = Begin(ValueTag.Position, out bool ok);
+        ok &= Quantize.TryUnpackPosition(r.ReadULong(), out var v);
+        return Finish(ref r, ok, v);
+    }
+
+    public Quaternion ReadRotation()
+    {
+        var r = Begin(ValueTag.Rotation, out bool ok);
+        ok &= Quantize.TryUnpackRotation(r.ReadUInt(), out var v);
+        return Finish(ref r, ok, v);
+    }
+
+    public float ReadRanged(float min, float max)
+    {
+        var r = Begin(ValueTag.Ranged, out bool ok);
+        float v = Quantize.UnpackRanged(r.ReadUShort(), min, max);
+        return Finish(ref r, ok, v);
+    }
 }

@@ -51,6 +51,62 @@ public sealed class NetViewCore
     public void TransferOwnership(NetPlayer? player) => TransferOwnership(player?.Actor ?? 0);
 
     public override string ToString() => $"view {ViewId} (owner {OwnerActor})";
+
+    private byte[]? _lastState;
+    private int _lastLength;
+    private long _lastSentMs = long.MinValue;
+    private bool _paused;
+    private bool _repeated;
+
+    /// <summary>The last state sent (valid after <see cref="ShouldSend"/> said so).</summary>
+    internal ReadOnlySpan<byte> LastSentState => _lastState.AsSpan(0, _lastLength);
+
+    /// <summary>
+    /// Whether <paramref name="state"/> goes out this tick: not when it equals the last one sent
+    /// (the quantised values are the threshold), unless a full second has passed. A state that
+    /// stopped changing goes out twice first, so receivers see it stand still rather than carry
+    /// on the last movement. When it changes
+    /// after such a pause, the unchanged state goes first, stamped one tick earlier, so receivers
+    /// see the move start now and do not blend it over the whole pause. Call
+    /// <see cref="Remember"/> after sending.
+    /// </summary>
+    internal StateSend ShouldSend(ReadOnlySpan<byte> state, long nowMs)
+    {
+        _lastState ??= new byte[NetLimits.MaxStateBytesPerView];
+        bool same = _lastSentMs != long.MinValue && state.Length == _lastLength && state.SequenceEqual(_lastState.AsSpan(0, _lastLength));
+        if (same && _repeated && nowMs - _lastSentMs < NetClient.FullStateIntervalMs)
+        {
+            _paused = true;
+            return StateSend.Skip;
+        }
+        return !same && _paused ? StateSend.AfterPause : StateSend.Send;
+    }
+
+    internal void Remember(ReadOnlySpan<byte> state, long nowMs)
+    {
+        _repeated = _lastSentMs != long.MinValue && state.SequenceEqual(_lastState.AsSpan(0, _lastLength));
+        state.CopyTo(_lastState);
+        _lastLength = state.Length;
+        _lastSentMs = nowMs;
+        _paused = false;
+    }
+
+    /// <summary>Forgets what was sent (ownership came back, a new room): the next tick sends in full.</summary>
+    internal void ForgetSentState()
+    {
+        _lastSentMs = long.MinValue;
+        _paused = false;
+        _repeated = false;
+    }
+}
+
+internal enum StateSend : byte
+{
+    Skip,
+    Send,
+
+    /// <summary>Changed after a pause: the last state sent goes first, one tick earlier.</summary>
+    AfterPause,
 }
 
 /// <summary>Runs a call on the receiving peer's copy of a view.</summary>
@@ -61,6 +117,13 @@ public interface ICallTarget
     /// exactly these values; otherwise returns false with the reason in <paramref name="error"/>.
     /// </summary>
     bool TryInvoke(string handler, object?[] args, out string? error);
+
+    /// <summary>
+    /// A received call, its values still on the wire: a target that knows its handlers' parameter
+    /// types reads them with <see cref="CallArguments.Get{T}"/> and boxes nothing. By default the
+    /// values are boxed into an array for the call above.
+    /// </summary>
+    bool TryInvoke(string handler, CallArguments args, out string? error) => TryInvoke(handler, args.ToArray(), out error);
 }
 
 /// <summary>The owner writes its observed state each send tick; the other peers read it in the same order.</summary>

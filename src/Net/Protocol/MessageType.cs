@@ -49,7 +49,10 @@ internal enum MessageType : byte
     /// <summary>The server's measured round trip of every peer in the room: a count, then actor and milliseconds.</summary>
     RoundTrips = 124,
 
-    /// <summary>Several server messages for one receiver: each a 16-bit length and the message.</summary>
+    /// <summary>A handler name's number in the room's table: the number, then the name.</summary>
+    HandlerNamed = 126,
+
+    /// <summary>Several server messages for one receiver: each a variable-length size and the message.</summary>
     Batch = 125,
 }
 

@@ -11,6 +11,9 @@ public static class NetLimits
     public const int MaxRoomNameLength = 64;
     public const int MaxPropertyKeyLength = 32;
     public const int MaxHandlerNameLength = 64;
+
+    /// <summary>Handler names one room numbers; past it a name travels with each of its calls.</summary>
+    public const int MaxHandlerNamesPerRoom = 1024;
     public const int MaxTemplateNameLength = 64;
     public const int MaxSceneNameLength = 64;
 

@@ -16,4 +16,15 @@ internal enum ValueTag : byte
 
     /// <summary>Followed by the element tag, a 16-bit count and the untagged elements.</summary>
     Array = 10,
+
+    // State streams only (see Quantize): never in calls or properties.
+
+    /// <summary>A position in 1 mm steps: 8 bytes.</summary>
+    Position = 11,
+
+    /// <summary>A rotation as its smallest three components: 4 bytes.</summary>
+    Rotation = 12,
+
+    /// <summary>A value between a minimum and a maximum the reader knows: 2 bytes.</summary>
+    Ranged = 13,
 }

@@ -80,6 +80,49 @@ internal ref struct WireReader
         return s.IsEmpty ? 0 : BinaryPrimitives.ReadInt32LittleEndian(s);
     }
 
+    public uint ReadUInt()
+    {
+        var s = Take(4);
+        return s.IsEmpty ? 0 : BinaryPrimitives.ReadUInt32LittleEndian(s);
+    }
+
+    public ulong ReadULong()
+    {
+        var s = Take(8);
+        return s.IsEmpty ? 0 : BinaryPrimitives.ReadUInt64LittleEndian(s);
+    }
+
+    public uint ReadVarUInt()
+    {
+        uint value = 0;
+        for (int shift = 0; shift < 35; shift += 7)
+        {
+            byte b = ReadByte();
+            if (Failed)
+            {
+                return 0;
+            }
+            value |= (uint)(b & 0x7F) << shift;
+            if (b < 0x80)
+            {
+                if (shift == 28 && b > 0x0F)
+                {
+                    Fail("variable-length number too long");
+                    return 0;
+                }
+                return value;
+            }
+        }
+        Fail("variable-length number too long");
+        return 0;
+    }
+
+    public int ReadVarInt()
+    {
+        uint v = ReadVarUInt();
+        return (int)(v >> 1) ^ -(int)(v & 1);
+    }
+
     public long ReadLong()
     {
         var s = Take(8);

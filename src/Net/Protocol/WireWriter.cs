@@ -13,7 +13,7 @@ internal sealed class WireWriter
     public WireWriter(int capacity = 256) => _buffer = new byte[capacity];
 
     public int Length => _length;
-    public ReadOnlySpan<byte> Span => _buffer.AsSpan(0, _length);
+    public Span<byte> Span => _buffer.AsSpan(0, _length);
 
     public void Reset() => _length = 0;
 
@@ -39,6 +39,22 @@ internal sealed class WireWriter
     public void WriteUShort(ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(Grow(2), value);
     public void WriteInt(int value) => BinaryPrimitives.WriteInt32LittleEndian(Grow(4), value);
     public void WriteLong(long value) => BinaryPrimitives.WriteInt64LittleEndian(Grow(8), value);
+    public void WriteUInt(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Grow(4), value);
+    public void WriteULong(ulong value) => BinaryPrimitives.WriteUInt64LittleEndian(Grow(8), value);
+
+    /// <summary>7 bits per byte, low first: 1 byte below 128, at most 5.</summary>
+    public void WriteVarUInt(uint value)
+    {
+        while (value >= 0x80)
+        {
+            WriteByte((byte)(value | 0x80));
+            value >>= 7;
+        }
+        WriteByte((byte)value);
+    }
+
+    /// <summary>Small magnitudes of either sign in few bytes (zigzag, then <see cref="WriteVarUInt"/>).</summary>
+    public void WriteVarInt(int value) => WriteVarUInt((uint)((value << 1) ^ (value >> 31)));
     public void WriteFloat(float value) => BinaryPrimitives.WriteSingleLittleEndian(Grow(4), value);
 
     /// <summary>Overwrites an int written earlier at <paramref name="offset"/> (counts known only afterwards).</summary>

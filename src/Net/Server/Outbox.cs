@@ -15,6 +15,8 @@ internal sealed class Outbox
     public const int MaxBatchBytes = NetLimits.MaxStateMessageBytes;
 
     private readonly WireWriter _reliable = new(MaxBatchBytes + 64);
+
+    /// <summary>States only (see <see cref="AddState"/>); nothing else is sequenced.</summary>
     private readonly WireWriter _states = new(MaxBatchBytes + 64);
 
     /// <summary>Listed among the server's outboxes to flush.</summary>
@@ -23,14 +25,19 @@ internal sealed class Outbox
     /// <summary>Adds one message; a message too big for a batch goes out alone (after what is queued, keeping the order).</summary>
     public void Add(IServerTransport transport, int connection, ReadOnlySpan<byte> message, Delivery delivery)
     {
-        var batch = delivery == Delivery.Sequenced ? _states : _reliable;
+        if (delivery == Delivery.Sequenced)
+        {
+            transport.Send(connection, message, delivery);
+            return;
+        }
+        var batch = _reliable;
         if (message.Length + 3 > MaxBatchBytes)
         {
             Send(transport, connection, batch, delivery);
             transport.Send(connection, message, delivery);
             return;
         }
-        if (batch.Length + 2 + message.Length > MaxBatchBytes)
+        if (batch.Length + 3 + message.Length > MaxBatchBytes)
         {
             Send(transport, connection, batch, delivery);
         }
@@ -38,8 +45,30 @@ internal sealed class Outbox
         {
             batch.WriteType(MessageType.Batch);
         }
-        batch.WriteUShort((ushort)message.Length);
+        batch.WriteVarUInt((uint)message.Length);
         batch.WriteBytes(message);
+    }
+
+    /// <summary>
+    /// Adds one view's state to the receiver's state batch (a states-relayed message with the
+    /// entries of every sender): sender, the low 16 bits of its send time, the view relative to
+    /// the sender's block, the length and the values.
+    /// </summary>
+    public void AddState(IServerTransport transport, int connection, int sender, ushort sentAt, int viewId, ReadOnlySpan<byte> state)
+    {
+        if (_states.Length + 16 + state.Length > MaxBatchBytes)
+        {
+            Send(transport, connection, _states, Delivery.Sequenced);
+        }
+        if (_states.Length == 0)
+        {
+            _states.WriteType(MessageType.StateRelayed);
+        }
+        _states.WriteVarUInt((uint)sender);
+        _states.WriteUShort(sentAt);
+        _states.WriteVarInt(unchecked(viewId - sender * NetLimits.ViewIdBlock));
+        _states.WriteVarUInt((uint)state.Length);
+        _states.WriteBytes(state);
     }
 
     public void Flush(IServerTransport transport, int connection)

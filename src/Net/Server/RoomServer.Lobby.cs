@@ -205,6 +205,12 @@ public sealed partial class RoomServer
         }
         SendTo(peer);
 
+        // The handler table before anything that uses it (the buffered calls below).
+        for (int n = 1; n <= room.HandlerNames.Count; n++)
+        {
+            WriteHandlerNamed(n, room.HandlerNames[n - 1]);
+            SendTo(peer);
+        }
         foreach (var creation in room.Creations)
         {
             SendBytes(peer, creation.Message);

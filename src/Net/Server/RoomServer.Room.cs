@@ -124,17 +124,30 @@ public sealed partial class RoomServer
         SendTo(peer);
     }
 
+    /// <summary>
+    /// A call: the view, the target group, the handler by its number in the room's table (or 0 and
+    /// its name, which the room then numbers and announces to everyone first), and the tagged values.
+    /// Relayed with the number, so a handler's name crosses the wire once per room.
+    /// </summary>
     private void OnCall(ServerPeer peer, ReadOnlySpan<byte> data, ref WireReader r)
     {
-        int viewId = r.ReadInt();
+        uint view = r.ReadVarUInt();
         var target = (CallTarget)r.ReadByte();
-        int handlerAt = r.Position;
-        string handler = r.ReadString(NetLimits.MaxHandlerNameLength * 4);
+        uint handlerRef = r.ReadVarUInt();
+        string? name = null;
+        if (handlerRef == 0 && !r.Failed)
+        {
+            name = r.ReadString(NetLimits.MaxHandlerNameLength * 4);
+            if (!r.Failed && (name.Length == 0 || name.Length > NetLimits.MaxHandlerNameLength || !ReferenceEquals(DisplayText.Clean(name), name)))
+            {
+                r.Fail("bad handler name");
+            }
+        }
         int payloadAt = r.Position;
         int count = r.ReadByte();
-        if (!r.Failed && (handler.Length == 0 || handler.Length > NetLimits.MaxHandlerNameLength || !ReferenceEquals(DisplayText.Clean(handler), handler)))
+        if (!r.Failed && view > int.MaxValue)
         {
-            r.Fail("bad handler name");
+            r.Fail($"view {view}");
         }
         if (!r.Failed && target > CallTarget.AllBuffered)
         {
@@ -157,21 +170,41 @@ public sealed partial class RoomServer
         {
             return;
         }
+        int viewId = (int)view;
+        int number;
+        if (name is null)
+        {
+            if (handlerRef > room.HandlerNames.Count)
+            {
+                Reject(peer, $"a call to handler number {handlerRef}, never announced in {room}", strike: true);
+                return;
+            }
+            number = (int)handlerRef;
+            name = room.HandlerNames[number - 1];
+        }
+        else
+        {
+            number = NumberHandler(room, name);
+        }
         if (room.OwnerOf(viewId) is null)
         {
-            Reject(peer, $"call \"{handler}\" for view {viewId}, unknown in {room}", strike: false);
+            Reject(peer, $"call \"{name}\" for view {viewId}, unknown in {room}", strike: false);
             return;
         }
         _writer.Reset();
         _writer.WriteType(MessageType.CallRelayed);
-        _writer.WriteInt(peer.Actor);
-        _writer.WriteInt(viewId);
+        _writer.WriteVarUInt((uint)peer.Actor);
+        _writer.WriteVarUInt((uint)viewId);
+        _writer.WriteVarUInt((uint)number);
+        if (number == 0)
+        {
+            _writer.WriteString(name);
+        }
         if (dirty)
         {
             // Chat and other texts in calls reach people: control characters go here, once for everyone.
             var values = new WireReader(data[payloadAt..]);
             values.ReadByte();
-            _writer.WriteString(handler);
             _writer.WriteByte((byte)count);
             for (int i = 0; i < count; i++)
             {
@@ -180,7 +213,7 @@ public sealed partial class RoomServer
         }
         else
         {
-            _writer.WriteBytes(data[handlerAt..]);
+            _writer.WriteBytes(data[payloadAt..]);
         }
         Broadcast(room, peer);
         if (target == CallTarget.AllBuffered)
@@ -188,12 +221,39 @@ public sealed partial class RoomServer
             var (kept, keptBytes) = room.Buffer.Of(peer.Actor);
             if (kept >= NetLimits.MaxBufferedCallsPerPeer || keptBytes + _writer.Length > NetLimits.MaxBufferedBytesPerPeer)
             {
-                Reject(peer, $"buffering \"{handler}\": actor {peer.Actor} keeps {kept} calls ({keptBytes} bytes), its share of {room} (relayed, not kept)", strike: false);
-                TellNotBuffered(peer, viewId, handler, kept, keptBytes);
+                Reject(peer, $"buffering \"{name}\": actor {peer.Actor} keeps {kept} calls ({keptBytes} bytes), its share of {room} (relayed, not kept)", strike: false);
+                TellNotBuffered(peer, viewId, name, kept, keptBytes);
                 return;
             }
             room.Buffer.Add(new BufferedCall(viewId, peer.Actor, _writer.ToArray()));
         }
+    }
+
+    /// <summary>The handler's number in the room's table; a new name is numbered and announced to every peer. 0 when the table is full (the name then travels with each call).</summary>
+    private int NumberHandler(ServerRoom room, string name)
+    {
+        if (room.HandlerNumbers.TryGetValue(name, out int number))
+        {
+            return number;
+        }
+        if (room.HandlerNames.Count >= NetLimits.MaxHandlerNamesPerRoom)
+        {
+            return 0;
+        }
+        room.HandlerNames.Add(name);
+        number = room.HandlerNames.Count;
+        room.HandlerNumbers[name] = number;
+        WriteHandlerNamed(number, name);
+        Broadcast(room, null);
+        return number;
+    }
+
+    private void WriteHandlerNamed(int number, string name)
+    {
+        _writer.Reset();
+        _writer.WriteType(MessageType.HandlerNamed);
+        _writer.WriteVarUInt((uint)number);
+        _writer.WriteString(name);
     }
 
     private void OnRemoveBufferedCalls(ServerPeer peer, ref WireReader r)
@@ -379,47 +439,83 @@ public sealed partial class RoomServer
         BroadcastOwnerChanged(room, viewId, owner);
     }
 
+    /// <summary>
+    /// Checks each view's state (known view, sent by whoever controls it, every value in range) and
+    /// hands the good ones to each receiver's state batch. A state for a view that does not exist or
+    /// with values no correct client writes costs a strike; one for a view whose ownership just moved
+    /// is only dropped.
+    /// </summary>
     private void OnState(ServerPeer peer, ReadOnlySpan<byte> data, ref WireReader r)
     {
-        int countAt = r.Position;
-        int count = r.ReadUShort();
-        r.ReadInt();
+        int count = r.ReadByte();
+        ushort sentAt = r.ReadUShort();
         if (!r.Failed && data.Length > NetLimits.MaxStateMessageBytes + 16)
         {
             r.Fail($"{data.Length} bytes of state");
         }
-        var room = peer.Room;
-        bool allMine = true;
+        if (r.Failed)
+        {
+            Complete(peer, ref r, MessageType.State);
+            return;
+        }
+        if (RoomOf(peer, MessageType.State) is not { } room)
+        {
+            return;
+        }
         for (int i = 0; i < count && !r.Failed; i++)
         {
-            int viewId = r.ReadInt();
-            int length = r.ReadUShort();
+            int head = r.ReadVarInt();
+            int viewId = unchecked((head >> 1) + peer.Actor * NetLimits.ViewIdBlock);
+            ushort entrySentAt = sentAt;
+            if ((head & 1) != 0)
+            {
+                uint age = r.ReadVarUInt();
+                if (age > NetClient.FullStateIntervalMs && !r.Failed)
+                {
+                    r.Fail($"a state {age} ms old");
+                    break;
+                }
+                entrySentAt = unchecked((ushort)(sentAt - age));
+            }
+            int length = (int)r.ReadVarUInt();
             if (length > NetLimits.MaxStateBytesPerView)
             {
                 r.Fail($"{length} bytes of state for one view");
                 break;
             }
+            int start = r.Position;
             r.Skip(length);
-            if (room is not null && !r.Failed)
+            if (r.Failed)
             {
-                int? owner = room.OwnerOf(viewId);
-                allMine &= owner == peer.Actor || (owner == 0 && room.HostActor == peer.Actor);
+                break;
+            }
+            int? owner = room.OwnerOf(viewId);
+            if (owner is null)
+            {
+                Reject(peer, $"a state for view {viewId}, unknown in {room}", strike: true);
+                continue;
+            }
+            if (!(owner == peer.Actor || (owner == 0 && room.HostActor == peer.Actor)))
+            {
+                // Ownership may just have moved; the sender learns it with the next confirmation.
+                continue;
+            }
+            var state = r.Slice(start, start + length);
+            if (!StateCodec.IsValid(state, out string? error))
+            {
+                Reject(peer, $"a state for view {viewId} with {error}", strike: true);
+                continue;
+            }
+            foreach (var p in room.Peers)
+            {
+                if (!ReferenceEquals(p, peer) && !p.Closing)
+                {
+                    p.Outbox.AddState(_transport, p.Connection, peer.Actor, entrySentAt, viewId, state);
+                    ListForFlush(p);
+                }
             }
         }
-        if (!Complete(peer, ref r, MessageType.State) || room is null)
-        {
-            return;
-        }
-        if (!allMine)
-        {
-            // Ownership may just have moved; the next tick carries the right views.
-            return;
-        }
-        _writer.Reset();
-        _writer.WriteType(MessageType.StateRelayed);
-        _writer.WriteInt(peer.Actor);
-        _writer.WriteBytes(data[countAt..]);
-        Broadcast(room, peer, Delivery.Sequenced);
+        Complete(peer, ref r, MessageType.State);
     }
 
     private void OnSetScene(ServerPeer peer, ref WireReader r)

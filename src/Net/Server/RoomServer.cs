@@ -90,6 +90,11 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
             return;
         }
         peer.Outbox.Add(_transport, peer.Connection, message, delivery);
+        ListForFlush(peer);
+    }
+
+    private void ListForFlush(ServerPeer peer)
+    {
         if (!peer.Outbox.Listed)
         {
             peer.Outbox.Listed = true;

@@ -30,6 +30,11 @@ internal sealed class ServerRoom(string name, string gameVersion, int maxPlayers
     /// <summary>Every view of every creation, by view id.</summary>
     public Dictionary<int, ServerCreation> ViewIndex { get; } = [];
 
+    /// <summary>The room's table of handler names: number n is entry n - 1. Names are never renumbered while the room lives.</summary>
+    public List<string> HandlerNames { get; } = [];
+
+    public Dictionary<string, int> HandlerNumbers { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Live creations per creating actor (each peer's share is counted here).</summary>
     public Dictionary<int, int> CreationsBy { get; } = [];
 

@@ -51,6 +51,22 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AFileOverOneMegabyteIsKeptAsideWithoutBeingRead()
+    {
+        Directory.CreateDirectory(_dir);
+        // Well-formed, so only its size keeps it from being read.
+        var content = "{\"ints\": {\"coins\": 5}}" + new string(' ', (int)PreferenceStore.MaxFileBytes);
+        System.IO.File.WriteAllText(File, content);
+        var log = new DebugLog("test") { WriteToConsole = false };
+        var prefs = new PreferenceStore(File, log);
+        Assert.False(prefs.HasKey("coins"));
+        Assert.True(log.Contains(LogLevel.Warning, "over the 1000000"));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "preferences.json.corrupt-*"));
+        Assert.Equal(content.Length, new FileInfo(aside).Length);
+        Assert.False(System.IO.File.Exists(File));
+    }
+
+    [Fact]
     public void AWorldSavesPreferencesAtTheEndOfAFrameAndOnDispose()
     {
         using (var w = new World(new WorldOptions { PreferencesPath = File, LogToConsole = false }))

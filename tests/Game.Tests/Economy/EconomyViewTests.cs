@@ -101,4 +101,25 @@ public sealed class EconomyViewTests
         Assert.Equal("-12", VisualizeMoney.Dollar(-12));
         Assert.Equal("1500", VisualizeMoney.Dollar(1500));
     }
+
+    [Fact]
+    public void EscapeLeavesTheArmoryForTheMenuButNotWhileACaseOpensAndNeverQuits()
+    {
+        using var h = new WorldHarness();
+        var (peer, inv, roulette, screen) = RouletteFixture.Build(h, "{\"cases\":[2],\"skins\":[],\"allowedSkins\":[],\"money\":0}");
+        peer.Do(() => peer.World.CreateEntity("QuitOnBack").AddComponent<Shooter.Game.UI.QuitOnBack>());
+        Open(peer, screen);
+        peer.Do(() => Row(screen, "InventoryCase0").GetComponent<UiButton>()!.Click());
+        peer.Input.Tap(Shooter.Engine.Input.Key.Escape);
+        h.Step(3);
+        Assert.True(screen.ActiveSelf);
+        Assert.True(roulette.isOpening);
+        peer.SpinToStop(roulette);
+        h.RunFor(OpenCase.SettleSeconds + 0.1f);
+        peer.Input.Tap(Shooter.Engine.Input.Key.Escape);
+        h.Step(3);
+        Assert.False(screen.ActiveSelf);
+        Assert.False(peer.World.Host.QuitRequested);
+        Assert.Single(inv.skinsInInventory);
+    }
 }

@@ -37,6 +37,8 @@ public sealed class OpenCaseTests
         ChanceCaseItem[] table = [new() { skinID = 1, chance = 50 }, new() { skinID = 2, chance = 80 }, new() { skinID = 3, chance = 100 }];
         var shares = Enumerable.Range(0, 100).Select(d => OpenCase.Pick(table, d).skinID).GroupBy(id => id).ToDictionary(g => g.Key, g => g.Count());
         Assert.Equal(new Dictionary<int, int> { [1] = 51, [2] = 30, [3] = 19 }, shares);
+        // The rarity a cell shows is the same share.
+        Assert.Equal([51f, 30f, 19f], Enumerable.Range(0, 3).Select(i => Rarity.Share(table, i)));
         // No threshold reaches the draw: the first entry.
         Assert.Equal(5, OpenCase.Pick([new() { skinID = 5, chance = 10 }], 50).skinID);
         Assert.Equal(5, OpenCase.Pick([new() { skinID = 5, chance = 10 }, new() { skinID = 6, chance = 20 }], 99).skinID);

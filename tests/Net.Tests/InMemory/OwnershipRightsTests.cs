@@ -47,7 +47,7 @@ public class OwnershipRightsTests
         room.Settle();
         for (int i = 0; i < 5; i++)
         {
-            raw.SendSequenced(RawMessages.State(viewId, 666));
+            raw.SendSequenced(RawMessages.State(attacker, viewId, 666));
             room.Service.Step(50);
         }
         room.Settle();

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Shooter.Net.Protocol;
 
 namespace Shooter.Net.Tests.Raw;
@@ -14,13 +13,14 @@ internal static class RawBatches
             messages.Add(data.ToArray());
             return messages;
         }
-        int pos = 1;
-        while (pos + 2 <= data.Length)
+        var r = new WireReader(data);
+        r.ReadByte();
+        while (!r.AtEnd && !r.Failed)
         {
-            int length = BinaryPrimitives.ReadUInt16LittleEndian(data[pos..]);
-            pos += 2;
-            messages.Add(data.Slice(pos, length).ToArray());
-            pos += length;
+            int length = (int)r.ReadVarUInt();
+            int start = r.Position;
+            r.Skip(length);
+            messages.Add(data.Slice(start, length).ToArray());
         }
         return messages;
     }

@@ -51,8 +51,9 @@ internal static class RawMessages
     /// <summary>A call whose values are already tagged (see <see cref="ValueCodec"/>).</summary>
     public static byte[] Call(int viewId, CallTarget target, string handler, params object?[] args) => Build(MessageType.Call, w =>
     {
-        w.WriteInt(viewId);
+        w.WriteVarUInt((uint)viewId);
         w.WriteByte((byte)target);
+        w.WriteVarUInt(0);
         w.WriteString(handler);
         w.WriteByte((byte)args.Length);
         foreach (var a in args)
@@ -72,14 +73,38 @@ internal static class RawMessages
         w.WriteInt(epoch);
     });
 
-    /// <summary>One view's state with one tagged float, as <see cref="StateWriter"/> writes it.</summary>
-    public static byte[] State(int viewId, float value) => Build(MessageType.State, w =>
+    /// <summary>A call to the handler with number <paramref name="number"/> in the room's table.</summary>
+    public static byte[] CallNumbered(int viewId, CallTarget target, uint number, params object?[] args) => Build(MessageType.Call, w =>
     {
-        w.WriteUShort(1);
-        w.WriteInt(0);
-        w.WriteInt(viewId);
-        w.WriteUShort(5);
+        w.WriteVarUInt((uint)viewId);
+        w.WriteByte((byte)target);
+        w.WriteVarUInt(number);
+        w.WriteByte((byte)args.Length);
+        foreach (var a in args)
+        {
+            ValueCodec.Write(w, a);
+        }
+    });
+
+    /// <summary>One view's state with one tagged float, as <see cref="StateWriter"/> writes it, from <paramref name="sender"/>.</summary>
+    public static byte[] State(int sender, int viewId, float value) => State(sender, viewId, w =>
+    {
         w.WriteByte((byte)ValueTag.Float);
         w.WriteFloat(value);
     });
+
+    /// <summary>One view's state with whatever bytes <paramref name="values"/> writes.</summary>
+    public static byte[] State(int sender, int viewId, Action<WireWriter> values)
+    {
+        var state = new WireWriter();
+        values(state);
+        return Build(MessageType.State, w =>
+        {
+            w.WriteByte(1);
+            w.WriteUShort(0);
+            w.WriteVarInt(unchecked(viewId - sender * NetLimits.ViewIdBlock) * 2);
+            w.WriteVarUInt((uint)state.Length);
+            w.WriteBytes(state.Span);
+        });
+    }
 }

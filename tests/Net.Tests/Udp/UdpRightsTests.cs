@@ -66,7 +66,7 @@ public class UdpRightsTests
         raw.Send(RawMessages.SetOwner(player.InstanceId, attacker));
         for (int i = 0; i < 20; i++)
         {
-            raw.SendState(RawMessages.State(player.InstanceId, 666));
+            raw.SendState(RawMessages.State(attacker, player.InstanceId, 666));
             f.PumpFor(10);
             raw.Poll();
         }

@@ -40,7 +40,8 @@ public static class AvatarBuilder
         var target = Entity.Create("AimTarget", avatar).Transform;
         target.LocalPosition = new Vector3(0f, ChestHeight, TargetDistance);
         var holder = Entity.Create("ThirdPersonWeaponHolder", bones.Chest.Entity).Transform;
-        holder.LocalPosition = new Vector3(0.1f, 0.4f, 0.26f);
+        // At the right shoulder: weapon models sit their butt (or a pistol's grip) here, +Z forward.
+        holder.LocalPosition = new Vector3(0.12f, 0.38f, 0.08f);
 
         // The whole body drops as one at death; off until then so the limb boxes stay where the bones put them.
         var dropBody = avatar.AddComponent<RigidBody>(b =>

@@ -52,7 +52,7 @@ public static class PlayerBuilder
         var parts = root.AddComponent<PlayerParts>(p => p.TemplateTeam = team);
 
         parts.View = root.AddComponent<NetView>();
-        root.AddComponent<NetTransformSync>();
+        root.AddComponent<NetTransformSync>(s => s.YawOnly = true);
         parts.Mover = root.AddComponent<CharacterMover>(m =>
         {
             m.Enabled = false;
@@ -64,6 +64,7 @@ public static class PlayerBuilder
 
         var stats = root.AddComponent<PlayerStats>();
         root.AddComponent<PlayerStreamGate>(g => (g.View, g.Stats) = (parts.View, stats));
+        root.AddComponent<PlayerRestLog>(l => l.View = parts.View);
         BuildAudio(root, parts, stats);
         BuildView(root, parts);
         BuildLegs(root, parts);

@@ -33,6 +33,8 @@ public static class PlayerWeaponParts
             m.PlayerCharacterController = parts.Mover;
             m.PlayerMovementController = parts.Movement;
             m.PlayerNetView = parts.View;
+            // The avatar (built before the weapons) shows the weapon in hand to the other peers.
+            m.ThirdPersonController = root.GetComponent<PlayerThirdPersonController>();
             m.WeaponAudioSource = audio;
             m.WeaponMovementAnimator = animator;
             m.WeaponRecoilHolder = recoil.Transform;

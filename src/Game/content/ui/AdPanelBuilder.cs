@@ -36,9 +36,21 @@ internal static class AdPanelBuilder
         var fill = UiKit.Panel(bar.Entity, "AdBarFill", Anchors.Left, Vector2.Zero, new Vector2(1100, 10), UiTheme.Accent);
         fill.PointerHit = false;
         var close = UiKit.Button(content, "AdClose", "SKIP", Anchors.TopRight, new Vector2(-90, 40), new Vector2(130, 50), null);
+        // Escape acts as the close button when it is offered; Enter does nothing.
+        content.AddComponent<Shooter.Game.UI.ModalPopup>(p =>
+        {
+            p.OnConfirm = () => { };
+            p.OnCancel = () =>
+            {
+                if (close.Entity.ActiveSelf) close.Click();
+            };
+        });
 
+        var audio = root.AddComponent<Engine.Audio.SoundSource>(a => a.SpatialBlend = 0f);
         var panel = root.AddComponent<AdPanel>(p =>
         {
+            p.audioSource = audio;
+            p.rewardClip = Audio.EconomyClips.Reward;
             p.content = content;
             p.kindText = kind;
             p.countdownText = countdown;

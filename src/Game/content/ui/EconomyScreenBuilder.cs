@@ -34,6 +34,15 @@ internal static class EconomyScreenBuilder
         BuildInventory(root);
         UiKit.Button(root, "EconomyBack", "BACK", Anchors.BottomLeft, new Vector2(60, -24), new Vector2(200, 50), () => root.SetActive(false));
         BuildAdButtons(root);
+        // Escape goes back to the menu (not out of the game), except while a case is opening.
+        root.AddComponent<ModalPopup>(p =>
+        {
+            p.OnConfirm = () => { };
+            p.OnCancel = () =>
+            {
+                if (OpenCase.instance is not { IsBusy: true }) root.SetActive(false);
+            };
+        });
         root.SetActive(false);
         return root;
     }
@@ -67,14 +76,15 @@ internal static class EconomyScreenBuilder
         var page = Page(root, "InventoryPage", "INVENTORY", new Vector2(640, 130), new Vector2(580, 500));
         var view = UiKit.Node(page, "InventoryScroll", Anchors.TopLeft, new Vector2(20, 70), new Vector2(540, 360));
         var scroll = view.AddComponent<UiScrollView>();
-        var list = UiKit.List(view, "InventoryList", Anchors.TopLeft, Vector2.Zero, new Vector2(540, 0), 6);
+        var list = UiKit.List(view, "InventoryList", Anchors.TopLeft, Vector2.Zero, new Vector2(540, 0), 8);
+        list.GetComponent<UiList>()!.Columns = 4;
         scroll.Content = list.GetComponent<UiRect>();
         UiKit.Label(view, "InventoryEmpty", "Nothing here yet. Buy a case in the shop!", UiTheme.Body, UiTheme.TextDim,
             Anchors.Top, new Vector2(0, 20), new Vector2(540, 40), TextAlign.MiddleCenter).Entity.AddComponent<EmptyListHint>(h => h.list = list.Transform);
         page.AddComponent<VizualizeInventory>(v =>
         {
             v.parentForItems = list.Transform;
-            v.templateItem = EconomyTemplates.Row;
+            v.templateItem = EconomyTemplates.InventoryCell;
             v.selectColor = new Engine.Rendering.Color(0.62f, 0.38f, 0.06f, 0.95f);
         });
         UiKit.Label(page, "InventoryHint", "Click a case to open it, a skin to apply it to its weapon (applied skins glow).", UiTheme.Small, UiTheme.TextDim,

@@ -11,12 +11,14 @@ internal static class EconomyTemplates
 {
     public const string Row = "EconomyRow";
     public const string Cell = "RouletteCell";
+    public const string InventoryCell = "InventoryCell";
     public static readonly Vector2 CellSize = new(150, 176);
 
     public static void Register(World world)
     {
         if (!world.Templates.Contains(Row)) world.Templates.Register(Row, BuildRow);
         if (!world.Templates.Contains(Cell)) world.Templates.Register(Cell, BuildCell);
+        if (!world.Templates.Contains(InventoryCell)) world.Templates.Register(InventoryCell, BuildInventoryCell);
     }
 
     private static Entity BuildRow()
@@ -39,6 +41,23 @@ internal static class EconomyTemplates
         return e;
     }
 
+    // One owned case or skin in the inventory grid; its background is what the highlight colours.
+    private static Entity BuildInventoryCell()
+    {
+        var e = Entity.Create(InventoryCell);
+        e.AddComponent<UiRect>().Size = new Vector2(120, 116);
+        e.AddComponent<UiImage>().Color = UiTheme.Row;
+        e.AddComponent<UiButton>();
+        var item = e.AddComponent<ItemVisualize>();
+        var icon = UiKit.Panel(e, "Icon", Anchors.Top, new Vector2(0, 6), new Vector2(80, 80), Color.White);
+        icon.PointerHit = false;
+        icon.PreserveAspect = true;
+        item.sprite = icon;
+        item.nameItem = UiKit.Label(e, "Name", "", UiTheme.Small, UiTheme.Text, Anchors.Bottom, new Vector2(0, -4), new Vector2(124, 26), TextAlign.MiddleCenter);
+        item.nameItem.PointerHit = false;
+        return e;
+    }
+
     // No gap between cells: the whole pitch is the cell's, so the cursor always stops on a prize.
     private static Entity BuildCell()
     {
@@ -47,7 +66,8 @@ internal static class EconomyTemplates
         var item = e.AddComponent<ItemVisualize>();
         var card = UiKit.FillPanel(e, "Card", UiTheme.PanelLight, margin: 4);
         card.PointerHit = false;
-        UiKit.Panel(card.Entity, "Band", Anchors.Bottom, Vector2.Zero, new Vector2(142, 6), UiTheme.Accent).PointerHit = false;
+        item.rarityBand = UiKit.Panel(card.Entity, "Band", Anchors.Bottom, Vector2.Zero, new Vector2(142, 8), UiTheme.Accent);
+        item.rarityBand.PointerHit = false;
         var icon = UiKit.Panel(card.Entity, "Icon", Anchors.Top, new Vector2(0, 10), new Vector2(116, 116), Color.White);
         icon.PointerHit = false;
         icon.PreserveAspect = true;

@@ -58,7 +58,8 @@ internal static class HudBuilder
         // Match clock and team scores, top centre.
         var holder = UiKit.Node(root, "TimerScore", Anchors.Top, new Vector2(0, 14), new Vector2(420, 56)).Hidden();
         ui.TimerScoreHolder = holder;
-        var clock = UiKit.Panel(holder, "Clock", Anchors.Top, Vector2.Zero, new Vector2(150, 56), UiTheme.Panel);
+        // Wide enough for "Unlimited" at the size the unlimited clock uses.
+        var clock = UiKit.Panel(holder, "Clock", Anchors.Top, Vector2.Zero, new Vector2(250, 56), UiTheme.Panel);
         clock.PointerHit = false;
         ui.IngameTimerText = UiKit.FillLabel(clock.Entity, "Timer", "0:00", UiTheme.Hud, UiTheme.Text);
         var red = UiKit.Panel(holder, "RedScore", Anchors.TopLeft, new Vector2(40, 6), new Vector2(84, 44), UiTheme.RedTeam).Entity.Hidden();

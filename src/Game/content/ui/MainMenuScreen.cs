@@ -6,8 +6,9 @@ using Shooter.Game.UI;
 namespace Shooter.Game.Content.UI;
 
 /// <summary>
-/// The main menu screen: title, connection line, and (once the lobby is joined) the name field,
-/// the menu buttons and one of three pages: server list, create server, settings.
+/// The main menu screen: title, connection line, the name field, the menu buttons and one of
+/// three pages: server list, create server, settings. Without a lobby an offline card with the
+/// reason and Retry takes the lobby pages' place; the name, settings and quit stay usable.
 /// </summary>
 internal static class MainMenuScreen
 {
@@ -39,17 +40,42 @@ internal static class MainMenuScreen
         var economy = EconomyScreenBuilder.Build(world);
         RouletteBuilder.Build(world);
         AdPanelBuilder.Build(world);
-        BuildSideColumn(panel, menu, pages, economy);
+        var lobbyButtons = BuildSideColumn(panel, menu, pages, economy);
         pages.ServerList = MenuPagesBuilder.ServerListPage(panel, menu, PageOrigin, PageSize);
         pages.CreateServer = MenuPagesBuilder.CreateServerPage(panel, menu, PageOrigin, PageSize, pages);
         pages.Settings = MenuPagesBuilder.SettingsPage(panel, menu, PageOrigin, PageSize);
         pages.Show(pages.ServerList);
-
-        panel.SetActive(false);
+        BuildOfflineCard(panel, pages, lobbyButtons);
         return menu;
     }
 
-    private static void BuildSideColumn(Entity panel, MainMenuUI menu, MenuPages pages, Entity economy)
+    private static void BuildOfflineCard(Entity panel, MenuPages pages, UiButton[] lobbyButtons)
+    {
+        var card = UiKit.Panel(panel, "OfflinePanel", Anchors.TopLeft, PageOrigin, new Vector2(PageSize.X, 280), UiTheme.Panel).Entity;
+        UiKit.Panel(card, "Band", Anchors.TopLeft, Vector2.Zero, new Vector2(PageSize.X, 5), UiTheme.Bad).PointerHit = false;
+        UiKit.Label(card, "Title", "NOT CONNECTED", UiTheme.Heading, UiTheme.Text, Anchors.TopLeft, new Vector2(24, 18), new Vector2(600, 40));
+        var reason = UiKit.Label(card, "Reason", "", UiTheme.Body, UiTheme.Text, Anchors.TopLeft, new Vector2(24, 70), new Vector2(PageSize.X - 48, 64));
+        reason.Wrap = true;
+        var retryIn = UiKit.Label(card, "RetryIn", "", UiTheme.Small, UiTheme.TextDim, Anchors.TopLeft, new Vector2(24, 140), new Vector2(600, 26));
+        UiKit.Label(card, "Hint", "Your name and the settings work meanwhile.", UiTheme.Small, UiTheme.TextDim,
+            Anchors.TopLeft, new Vector2(24, 168), new Vector2(600, 26));
+        // On the always-shown menu panel: the card hides under the settings page while this keeps watching.
+        var recovery = panel.AddComponent<ConnectionRecovery>(r =>
+        {
+            r.OfflinePanel = card;
+            r.ReasonText = reason;
+            r.RetryText = retryIn;
+            r.LobbyPages = [pages.ServerList!, pages.CreateServer!];
+            r.SettingsPage = pages.Settings;
+            r.FirstPage = pages.ServerList;
+            r.LobbyButtons = lobbyButtons;
+        });
+        recovery.RetryButton = UiKit.Button(card, "Retry", "RETRY", Anchors.BottomLeft, new Vector2(24, -20), new Vector2(220, 54), recovery.RetryNow, UiTheme.Accent);
+        card.SetActive(false);
+    }
+
+    /// <summary>Builds the name field and the menu buttons; returns the buttons that need the lobby.</summary>
+    private static UiButton[] BuildSideColumn(Entity panel, MainMenuUI menu, MenuPages pages, Entity economy)
     {
         UiKit.Label(panel, "NameCaption", "PLAYER NAME", UiTheme.Small, UiTheme.TextDim, Anchors.TopLeft, new Vector2(60, 140), new Vector2(300, 24));
         var name = UiKit.Field(panel, "PlayerName", "Your name", Anchors.TopLeft, new Vector2(60, 166), new Vector2(300, 46));
@@ -64,14 +90,14 @@ internal static class MainMenuScreen
 
         var size = new Vector2(300, 54);
         float y = 250;
-        UiKit.Button(panel, "CreateServer", "CREATE SERVER", Anchors.TopLeft, new Vector2(60, y), size, () => pages.Show(pages.CreateServer), UiTheme.Accent);
+        var create = UiKit.Button(panel, "CreateServer", "CREATE SERVER", Anchors.TopLeft, new Vector2(60, y), size, () => pages.Show(pages.CreateServer), UiTheme.Accent);
         UiKit.Button(panel, "ServerList", "SERVER LIST", Anchors.TopLeft, new Vector2(60, y += 66), size, () =>
         {
             menu.CloseCreateServerMenu();
             pages.Show(pages.ServerList);
             menu.DisplayServerList();
         });
-        UiKit.Button(panel, "QuickJoin", "QUICK JOIN", Anchors.TopLeft, new Vector2(60, y += 66), size, menu.JoinRandomServer);
+        var quickJoin = UiKit.Button(panel, "QuickJoin", "QUICK JOIN", Anchors.TopLeft, new Vector2(60, y += 66), size, menu.JoinRandomServer);
         UiKit.Button(panel, "Settings", "SETTINGS", Anchors.TopLeft, new Vector2(60, y += 66), size, () =>
         {
             menu.CloseCreateServerMenu();
@@ -79,6 +105,7 @@ internal static class MainMenuScreen
         });
         UiKit.Button(panel, "Shop", "SHOP", Anchors.TopLeft, new Vector2(60, y += 66), size, () => economy.SetActive(true));
         UiKit.Button(panel, "Quit", "QUIT", Anchors.TopLeft, new Vector2(60, y += 66), size, menu.QuitGame, UiTheme.Button);
+        return [create, quickJoin];
     }
 }
 

@@ -24,9 +24,15 @@ internal static class RouletteBuilder
         var cover = root.AddComponent<UiImage>();
         cover.Color = new Color(0.01f, 0.02f, 0.03f, 0.86f);
 
-        UiKit.Label(root, "RouletteTitle", "OPENING CASE", UiTheme.Heading, UiTheme.Text, Anchors.Center, new Vector2(0, -190), new Vector2(600, 44), TextAlign.MiddleCenter);
+        var title = UiKit.Label(root, "RouletteTitle", "OPENING CASE", UiTheme.Heading, UiTheme.Text, Anchors.Center, new Vector2(0, -190), new Vector2(600, 44), TextAlign.MiddleCenter);
         var window = UiKit.Panel(root, "RouletteWindow", Anchors.Center, Vector2.Zero, new Vector2(1040, 200), UiTheme.Board).Entity;
         window.AddComponent<UiMask>();
+        // While the strip runs, Escape and Enter do nothing (they neither quit nor close the shop).
+        window.AddComponent<Shooter.Game.UI.ModalPopup>(p =>
+        {
+            p.OnConfirm = () => { };
+            p.OnCancel = () => { };
+        });
         var strip = UiKit.Node(window, "Strip", Anchors.Center, new Vector2(StartOffset, 0), new Vector2(Cells * EconomyTemplates.CellSize.X, EconomyTemplates.CellSize.Y));
         var cursor = UiKit.Panel(window, "Cursor", Anchors.Center, Vector2.Zero, new Vector2(4, 200), UiTheme.Accent);
         cursor.PointerHit = false;
@@ -49,6 +55,7 @@ internal static class RouletteBuilder
             o.tickClip = EconomyClips.Tick;
             o.prizeClip = EconomyClips.Prize;
             o.prizeText = prize;
+            o.titleText = title;
         });
         roulette.SetActiveMenu(false);
         return roulette;

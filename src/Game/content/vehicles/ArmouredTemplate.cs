@@ -111,7 +111,12 @@ internal static class ArmouredTemplate
                 ],
             };
         });
-        root.AddComponent<RoadKill>(r => r.Stats = root.GetComponent<VehicleStats>());
+        root.AddComponent<RoadKill>(r =>
+        {
+            r.Stats = root.GetComponent<VehicleStats>();
+            r.StrikeSpheres = [new Vector3(0, 0.2f, 2.2f), new Vector3(0, 0.2f, 0.4f), new Vector3(0, 0.2f, -1.4f)];
+            r.StrikeRadius = 1.4f;
+        });
         return root;
     }
 

@@ -80,7 +80,12 @@ internal static class CarTemplate
                 ],
             };
         });
-        root.AddComponent<RoadKill>(r => r.Stats = root.GetComponent<VehicleStats>());
+        root.AddComponent<RoadKill>(r =>
+        {
+            r.Stats = root.GetComponent<VehicleStats>();
+            r.StrikeSpheres = [new Vector3(0, 0.1f, 1.3f), new Vector3(0, 0.1f, 0), new Vector3(0, 0.1f, -1.3f)];
+            r.StrikeRadius = 1.05f;
+        });
         return root;
     }
 

@@ -168,10 +168,10 @@ public static class WeaponTemplates
     {
         if (knife) return null;
         var star = Entity.Create("Star", muzzle);
-        star.Transform.LocalScale = new Vector3(0.09f, 0.09f, 0.16f);
+        star.Transform.LocalScale = new Vector3(0.16f, 0.16f, 0.3f);
         star.AddComponent<MeshVisual>(v => { v.Mesh = Mesh.Sphere; v.Material = new Material(new Color(1f, 0.85f, 0.45f, 0.85f)) { Unlit = true }; });
         var cross = Entity.Create("Cross", star);
-        cross.Transform.LocalScale = new Vector3(2.6f, 0.25f, 0.4f);
+        cross.Transform.LocalScale = new Vector3(1.7f, 0.16f, 0.3f);
         cross.AddComponent<MeshVisual>(v => { v.Mesh = Mesh.Box; v.Material = new Material(new Color(1f, 0.7f, 0.3f, 0.7f)) { Unlit = true }; });
         star.SetActive(false);
         var burst = muzzle.AddComponent<ParticleBurst>(p => p.AsMuzzleFlash());

@@ -79,8 +79,8 @@ public sealed class AvatarRig : Component
         var (rf, rs) = AvatarGait.ThighSwing(_phase + MathF.PI, _amplitude, v, h);
         float lk = AvatarGait.KneeBend(_phase, _amplitude);
         float rk = AvatarGait.KneeBend(_phase + MathF.PI, _amplitude);
-        float tuckThigh = 70f * _crouch + 35f * _air * (1f - _crouch);
-        float tuckKnee = 105f * _crouch + 60f * _air * (1f - _crouch);
+        float tuckThigh = 82f * _crouch + 35f * _air * (1f - _crouch);
+        float tuckKnee = 125f * _crouch + 60f * _air * (1f - _crouch);
         float fall = DeathProgress;
         float fallEase = fall * fall;
         tuckThigh += 25f * fallEase;
@@ -91,10 +91,10 @@ public sealed class AvatarRig : Component
         // Hips: lowered by the crouch (the folded legs' height), bobbing with the stride.
         float bob = MathF.Abs(MathF.Sin(_phase)) * 0.035f * (_amplitude / AvatarGait.RunSwing);
         float drop = b.HipHeight - LegHeight(b, tuckThigh, tuckKnee);
-        b.Hips.LocalPosition = new Vector3(0f, b.HipHeight - drop + bob, -0.12f * _crouch);
+        b.Hips.LocalPosition = new Vector3(0f, b.HipHeight - drop + bob, -0.18f * _crouch);
 
         // Upper body: forward tilt while sprinting or crouched, sideways for the lean.
-        float tilt = 14f * _sprint + 12f * _crouch + 4f * (_amplitude / AvatarGait.RunSwing);
+        float tilt = 14f * _sprint + 24f * _crouch + 4f * (_amplitude / AvatarGait.RunSwing);
         b.Spine.LocalRotation = Rotations.Euler(tilt, 0f, -22f * _lean);
 
         // Death: the whole body goes over backwards about the feet.

@@ -93,7 +93,7 @@ public sealed class PlayerInputManager : Component
         // screen still shows the board while the control is held.
         if (!game.MatchActive)
         {
-            Scoreboard = CommandSource is not null ? _command.Scoreboard : Input.GetKey(Key.Tab);
+            Scoreboard = CommandSource is not null ? _command.Scoreboard : Keys.Held(Input, GameControl.Scoreboard);
             return;
         }
 
@@ -124,20 +124,20 @@ public sealed class PlayerInputManager : Component
         InputY = MoveY();
         MouseX = LookX();
         MouseY = LookY();
-        Jump = IsTouchMode ? IsPressed(inputMobile?.jump) : input.GetKeyDown(Key.Space);
-        Sprint = !IsTouchMode && input.GetKey(Key.LeftShift);
+        Jump = IsTouchMode ? IsPressed(inputMobile?.jump) : Keys.Down(input, GameControl.Jump);
+        Sprint = !IsTouchMode && Keys.Held(input, GameControl.Sprint);
         Reload = IsPressed(inputMobile?.reload);
         Attack = FireInput();
         Aim = IsTouchMode ? IsPressed(inputMobile?.aim) : input.GetMouseButton(MouseButton.Right);
-        NextWeapon = IsTouchMode ? IsPressed(inputMobile?.changeWeapon) : input.GetKeyDown(Key.Alpha1);
-        LeanLeft = input.GetKey(Key.Q);
-        LeanRight = input.GetKey(Key.E);
-        Suicide = input.GetKeyDown(Key.P);
+        NextWeapon = IsTouchMode ? IsPressed(inputMobile?.changeWeapon) : Keys.Down(input, GameControl.NextWeapon);
+        LeanLeft = Keys.Held(input, GameControl.LeanLeft);
+        LeanRight = Keys.Held(input, GameControl.LeanRight);
+        Suicide = Keys.Down(input, GameControl.Suicide);
         Pause = IsPressed(inputMobile?.pause);
-        UseButton = input.GetKeyDown(Key.F);
-        Scoreboard = input.GetKey(Key.Tab);
-        SwitchFireMode = input.GetKeyDown(Key.N);
-        Crouch = IsTouchMode ? IsPressed(inputMobile?.down) : input.GetKey(Key.C);
+        UseButton = Keys.Down(input, GameControl.Use);
+        Scoreboard = Keys.Held(input, GameControl.Scoreboard);
+        SwitchFireMode = Keys.Down(input, GameControl.SwitchFireMode);
+        Crouch = IsTouchMode ? IsPressed(inputMobile?.down) : Keys.Held(input, GameControl.Crouch);
         FirstSeat = false;
         SecondSeat = false;
     }
@@ -153,17 +153,19 @@ public sealed class PlayerInputManager : Component
             return;
         }
         var input = Input;
-        ChangeCamera = input.GetKeyDown(Key.V);
-        UseButton = input.GetKeyDown(Key.F);
+        ChangeCamera = Keys.Down(input, GameControl.ChangeCamera);
+        UseButton = Keys.Down(input, GameControl.Use);
         Pause = IsTouchMode ? IsPressed(inputMobile?.pause) : input.GetKeyDown(Key.Escape);
-        Scoreboard = input.GetKey(Key.Tab);
+        Scoreboard = Keys.Held(input, GameControl.Scoreboard);
         InputX = MoveX();
         InputY = MoveY();
         MouseX = LookX();
         MouseY = LookY();
-        Jump = IsTouchMode ? IsPressed(inputMobile?.jump) : input.GetKeyDown(Key.Space);
-        FirstSeat = input.GetKeyDown(Key.F1);
-        SecondSeat = input.GetKeyDown(Key.F2);
+        // In a seat Space is the brake, which acts while held (the driving step brakes every physics
+        // step it is set); a key-down would brake for one frame only.
+        Jump = IsTouchMode ? IsPressed(inputMobile?.jump) : Keys.Held(input, GameControl.Jump);
+        FirstSeat = Keys.Down(input, GameControl.FirstSeat);
+        SecondSeat = Keys.Down(input, GameControl.SecondSeat);
         Attack = FireInput();
     }
 
@@ -184,20 +186,25 @@ public sealed class PlayerInputManager : Component
         MouseX = 0;
         MouseY = 0;
         Pause = CommandSource is not null ? _command.Pause : Input.GetKeyDown(Key.Escape);
-        Scoreboard = CommandSource is not null ? _command.Scoreboard : Input.GetKey(Key.Tab);
+        Scoreboard = CommandSource is not null ? _command.Scoreboard : Keys.Held(Input, GameControl.Scoreboard);
     }
 
-    private float MoveX() => IsTouchMode ? JoystickDirection().X * factorMove : Input.GetAxis(Axes.Horizontal);
+    private float MoveX() => IsTouchMode ? JoystickDirection().X * factorMove : Keys.MoveX(Input);
 
-    private float MoveY() => IsTouchMode ? JoystickDirection().Y * factorMove : Input.GetAxis(Axes.Vertical);
+    private float MoveY() => IsTouchMode ? JoystickDirection().Y * factorMove : Keys.MoveY(Input);
+
+    // The player's key bindings and look inversion (settings page, per profile).
+    private KeyBindings Keys => PlayerSettings.Of(World).Bindings;
+
+    private float LookSign => PlayerSettings.Of(World).InvertLook ? -1f : 1f;
 
     private float LookX() => IsTouchMode
         ? TouchLook().X * AimSpeedModifier * Sensevity
         : Input.GetAxis(Axes.MouseX) * AimSpeedModifier * factorSensevityInEditor * Sensevity;
 
-    private float LookY() => IsTouchMode
+    private float LookY() => LookSign * (IsTouchMode
         ? TouchLook().Y * AimSpeedModifier * Sensevity
-        : Input.GetAxis(Axes.MouseY) * AimSpeedModifier * factorSensevityInEditor * Sensevity;
+        : Input.GetAxis(Axes.MouseY) * AimSpeedModifier * factorSensevityInEditor * Sensevity);
 
     private bool FireInput()
     {

@@ -11,6 +11,8 @@ public sealed partial class PlayerStats
     [RemoteCall]
     public void OnPlayerKilled(string source, NetPlayer attacker, bool SelfInflicted)
     {
+        // Only the victim's own peer decides its death.
+        if (!PlayerIdentity.CallIsFromCreator(PlayerNetView, nameof(OnPlayerKilled))) return;
         isAlive = false;
         var local = MatchNet.LocalPlayer;
         bool own = IsOwnPlayer;
@@ -46,8 +48,12 @@ public sealed partial class PlayerStats
         InGameUI.SetShown(ui?.PlayerHUDPanel, false);
         game.IsAlive = false;
         game.InVehicle = false;
+        _diedAt = Time.Time;
         CallLater(nameof(PlayerRespawn), game.RespawnDelay);
     }
+
+    // Game time of this player's death on its own peer, for the respawn's log line.
+    private float _diedAt;
 
     // Movement and first-person legs stop; outside a vehicle the weapon goes and the avatar falls.
     private void StopOwnerParts(bool inVehicle)
@@ -62,6 +68,7 @@ public sealed partial class PlayerStats
     {
         var game = GameManager.instance;
         if (game is null || !game.MatchActive) return;
+        Log.Info($"{Entity.Name} respawns, {Time.Time - _diedAt:0.0} s after the death.");
         EventManager.TriggerEvent("OnPlayerRespawn");
         Networking.Destroy(Entity);
     }

@@ -14,6 +14,7 @@ public sealed partial class PlayerStats
     [RemoteCall]
     public void PlayFootstepSoundNetwork(string Type)
     {
+        if (!PlayerIdentity.CallIsFromCreator(PlayerNetView, nameof(PlayFootstepSoundNetwork))) return;
         if (FootstepAudiosource is null) return;
         switch (Type)
         {
@@ -31,6 +32,7 @@ public sealed partial class PlayerStats
     [RemoteCall]
     public void PlayFXAtPosition(int EffectID, Vector3 Position, Vector3 EffectDirection)
     {
+        if (!PlayerIdentity.CallIsFromCreator(PlayerNetView, nameof(PlayFXAtPosition))) return;
         var game = GameManager.instance;
         if (game is null) return;
         if ((uint)EffectID >= (uint)game.IngameEffectsReferences.Length)

@@ -64,6 +64,7 @@ public sealed partial class PlayerStats : Component
     [RemoteCall]
     public void SyncPlayerTeam(Team SyncPlayerTeam)
     {
+        if (!PlayerIdentity.CallIsFromCreator(PlayerNetView, nameof(SyncPlayerTeam))) return;
         if (!Enum.IsDefined(SyncPlayerTeam))
         {
             Log.Warning($"SyncPlayerTeam with unknown team {(int)SyncPlayerTeam} for {Entity.Name}; ignored.");

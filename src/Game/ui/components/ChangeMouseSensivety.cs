@@ -17,14 +17,8 @@ public sealed class ChangeMouseSensivety : Component
 
     protected override void OnStart()
     {
-        var prefs = World.Preferences;
-        float value = prefs.HasKey(PreferenceKey) ? prefs.GetFloat(PreferenceKey) : 1f;
-        if (!float.IsFinite(value))
-        {
-            // A hand-edited or damaged file: looking around must keep working.
-            Log.Warning($"Stored look sensitivity {value} is not a number; using 1.");
-            value = 1f;
-        }
+        // The settings read the stored value and fall back to 1 (with a warning) when it is damaged.
+        float value = PlayerSettings.Of(World).Sensitivity;
         ChangeSensivaty(value);
         if (slider is not null) slider.Value = value;
     }
@@ -32,8 +26,9 @@ public sealed class ChangeMouseSensivety : Component
     public void ChangeSensivaty(float value)
     {
         var input = PlayerInputManager.instance;
-        if (input is not null) input.Sensevity = value;
-        World.Preferences.SetFloat(PreferenceKey, value);
+        var settings = PlayerSettings.Of(World);
+        settings.SetSensitivity(value);
+        if (input is not null) input.Sensevity = settings.Sensitivity;
     }
 
     public void ChangeSensivaty()

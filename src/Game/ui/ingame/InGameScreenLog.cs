@@ -9,7 +9,7 @@ namespace Shooter.Game.UI;
 /// </summary>
 public sealed class InGameScreenLog : Component
 {
-    private enum Shown { Nothing, SpawnMenu, Pause, End }
+    private enum Shown { Nothing, SpawnMenu, Pause, End, Playing }
 
     private Shown _last;
     private bool _lastCamera;
@@ -37,6 +37,9 @@ public sealed class InGameScreenLog : Component
             case Shown.Pause:
                 Log.Info("Screen: pause menu");
                 break;
+            case Shown.Playing:
+                Log.Info($"Screen: playing with the HUD (health {ui.PlayerHealthText?.Text}, clock {ui.IngameTimerText?.Text}), {(cameraOn ? "scene camera" : "player camera")}");
+                break;
         }
     }
 
@@ -44,7 +47,8 @@ public sealed class InGameScreenLog : Component
     {
         if (IsShown(ui.EndGamePanel)) return Shown.End;
         if ((IsShown(ui.DMSpawnMenu) || IsShown(ui.TDMSpawnMenu)) && IsShown(ui.ServerInfoPanel)) return Shown.SpawnMenu;
-        return IsShown(ui.PauseMenuPanel) ? Shown.Pause : Shown.Nothing;
+        if (IsShown(ui.PauseMenuPanel)) return Shown.Pause;
+        return IsShown(ui.PlayerHUDPanel) ? Shown.Playing : Shown.Nothing;
     }
 
     private static bool IsShown(Entity? panel) => panel is not null && panel.ActiveInHierarchy;

@@ -1,0 +1,43 @@
+#!/usr/bin/env bash
+# End-to-end: two game windows under Xvfb, each with a prepared save file applying a skin to the
+# default primary weapon. Ann hosts, Bob joins; both spawn. Each peer must paint its own skin on
+# its first-person weapon and the other player's skin on that player's avatar weapon.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+here=.ci/e2e/skin-on-avatar
+source .ci/e2e/games.bash
+prepare_scripts "$here" ann bob
+save() {
+  mkdir -p "$XDG_DATA_HOME/shooter/$1"
+  printf '%s' "$2" >"$XDG_DATA_HOME/shooter/$1/Invent"
+}
+# Skin 1 (Tiger Stripe) and skin 14 (Carbon) both belong to weapon 0, the default primary.
+save e2e-ann '{"cases":[],"skins":[1],"allowedSkins":[1],"money":0}'
+save e2e-bob '{"cases":[],"skins":[14],"allowedSkins":[14],"money":0}'
+timeout 150 dotnet "$app" --server "127.0.0.1:$port" --profile e2e-ann --name Ann \
+  --autoplay "$out/ann.script" --fps 30 --mute >"$out/ann.log" 2>&1 &
+ann=$!
+pids+=($ann)
+timeout 150 dotnet "$app" --server "127.0.0.1:$port" --profile e2e-bob --name Bob \
+  --autoplay "$out/bob.script" --fps 30 --mute >"$out/bob.log" 2>&1 &
+bob=$!
+pids+=($bob)
+status=0
+wait "$ann" || status=$?
+wait "$bob" || status=$?
+
+fail() { echo "skin-on-avatar: $*"; for f in ann bob; do echo "---- $f.log"; grep -v ALSA "$out/$f.log" | tail -40; done; exit 1; }
+[ "$status" = 0 ] || fail "an app exited with status $status"
+expect() { grep -qE "$2" "$out/$1.log" || fail "$1 never logged: $2"; }
+for who in ann bob; do
+  expect "$who" "autoplay: done"
+  ! grep -q "gave up waiting" "$out/$who.log" || fail "$who's script gave up waiting: $(grep "gave up waiting" "$out/$who.log")"
+done
+expect ann "Skin 1 on [0-9]+ parts of Ann's weapon\."
+expect bob "Skin 14 on [0-9]+ parts of Bob's weapon\."
+expect bob "Skin 1 on [0-9]+ parts of Ann's weapon\."
+expect ann "Skin 14 on [0-9]+ parts of Bob's weapon\."
+for shot in ann-first-person bob-first-person; do
+  [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
+done
+echo "skin-on-avatar: passed"

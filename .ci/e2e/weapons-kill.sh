@@ -1,0 +1,38 @@
+#!/usr/bin/env bash
+# End-to-end: two games in one deathmatch room on the stand-alone server under Xvfb. Ann, with a
+# rocket launcher and a pistol from the loadout menu, shoots Bob with the pistol until he dies: both
+# logs show the kill-feed line with the weapon, Bob respawns with his loadout, the scoreboard on both
+# shows Ann 1 kill and Bob 1 death; then Ann fires a rocket at a wall and both show the explosion.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+here=.ci/e2e/weapons-kill
+source .ci/e2e/games.bash
+prepare_scripts "$here" ann bob
+start() {
+  timeout 180 dotnet "$app" --server "127.0.0.1:$port" --profile "e2e-wk-$1" --name "$2" \
+    --autoplay "$out/$1.script" --fps 30 --mute >"$out/$1.log" 2>&1 &
+  pids+=($!)
+}
+start ann Ann
+start bob Bob
+status=0
+for pid in "${pids[@]:1}"; do wait "$pid" || status=$?; done
+
+fail() { echo "weapons-kill: $*"; for f in ann bob server; do echo "---- $f.log"; grep -v ALSA "$out/$f.log" | tail -40; done; exit 1; }
+[ "$status" = 0 ] || fail "a game exited with status $status"
+expect() { grep -qE "$2" "$out/$1.log" || fail "$1 never logged: $2"; }
+for who in ann bob; do
+  expect "$who" "autoplay: done"
+  ! grep -q "gave up waiting" "$out/$who.log" || fail "$who's script gave up waiting: $(grep "gave up waiting" "$out/$who.log")"
+  [ "$(grep -c 'Feed: Ann \[Pistol\] Bob' "$out/$who.log")" = 1 ] || fail "$who does not show the kill-feed line exactly once"
+  expect "$who" "Scoreboard row: Ann score 0 kills 1 deaths 0"
+  expect "$who" "Scoreboard row: Bob score 0 kills 0 deaths 1"
+  expect "$who" "Explosion of Rocket at"
+done
+expect ann "Loadout of Ann: Knife, Rocket Launcher, Pistol"
+# Bob's loadout on his first spawn and again on the respawn after his death.
+[ "$(grep -c 'Loadout of Bob: Knife, Assault Rifle, Pistol' "$out/bob.log")" -ge 2 ] || fail "Bob did not get his loadout twice"
+for shot in ann-kill ann-explosion ann-scoreboard bob-explosion bob-scoreboard; do
+  [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
+done
+echo "weapons-kill: passed"

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Shooter.Engine;
+using Shooter.Engine.Rendering;
+using Shooter.Game.Content.Maps;
+using Shooter.Game.Content.Players;
+using Shooter.Game.Match;
+using Shooter.Game.Player;
+
+namespace Shooter.Game.Content.Scenes;
+
+// A showcase of the third-person avatar on the Dockyard, as another peer sees it: players of each
+// side holding their weapons, standing, crouched, leaning, walking and fallen, with their name tags.
+// The camera starts at mid range (9 m) and moves 30 m off across the yard after AvatarLineupPose.FarAfterSeconds.
+public static class AvatarLineup
+{
+    public const string SceneName = "AvatarLineup";
+
+    public static void Register(World world) => world.Scenes.Register(SceneName, Build);
+
+    public static void Build(World world)
+    {
+        var map = MapCatalogue.Get("Dockyard");
+        var root = world.CreateEntity("Map " + map.Name);
+        MapGeometry.Build(map, root);
+        MapMarkers.Build(map, root);
+        world.Find(MapMarkers.SceneCameraName)?.Destroy();
+        PlayerTemplates.Register(world);
+
+        // The quay in front of the south wall, the camera to the north looking at them.
+        var near = new Vector3(6f, 1.7f, -19f);
+        var cameraEntity = world.CreateEntity("LineupCamera");
+        cameraEntity.AddComponent<Camera>(c => c.FieldOfView = 55f);
+        var lineup = cameraEntity.AddComponent<AvatarLineupPose>(l =>
+        {
+            l.Near = near;
+            l.LookAt = new Vector3(6f, 1.1f, -27.5f);
+            l.Far = new Vector3(-21f, 1.8f, -13f);
+        });
+
+        Place(world, lineup, Team.red, "Alice", new Vector3(4.2f, 0.1f, -27.5f), 28f, "Assault Rifle", crouched: false, lean: 0f, walk: 0f);
+        Place(world, lineup, Team.blue, "Bob", new Vector3(7.6f, 0.1f, -27.2f), -25f, "Pistol", crouched: true, lean: 0f, walk: 0f);
+        Place(world, lineup, Team.none, "Cid", new Vector3(1.2f, 0.1f, -28.2f), 20f, "Submachine Gun", crouched: false, lean: -1f, walk: 0f);
+        Place(world, lineup, Team.blue, "Dan", new Vector3(10.4f, 0.1f, -28.6f), -30f, "Light Machine Gun", crouched: false, lean: 1f, walk: 0f);
+        Place(world, lineup, Team.red, "Eve", new Vector3(9.1f, 0.1f, -30.8f), -70f, "Sniper Rifle", crouched: false, lean: 0f, walk: 1f);
+    }
+
+    private static void Place(World world, AvatarLineupPose lineup, Team team, string name, Vector3 feet, float yaw, string weapon, bool crouched, float lean, float walk)
+    {
+        // Facing the camera (+Z), turned a little per player.
+        var player = world.Templates.Create(PlayerBuilder.TemplateName(team), PlayerSpawnSetup.RootAbove(feet), Rotations.Euler(0f, yaw, 0f))!;
+        lineup.Entries.Add(new AvatarLineupPose.Entry(player, team, name, weapon, crouched, lean, walk, Dead: false));
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Shooter.Engine;
+using Shooter.Game.Match;
+using Shooter.Game.Player;
+
+namespace Shooter.Game.Content.Scenes;
+
+// Drives the showcase avatars as a remote peer's stream would: shows each body (there is no owner
+// here to hide it from), holds its weapon, names it, and keeps its movement state; moves the camera
+// from mid range to 30 m after a while.
+public sealed class AvatarLineupPose : Component
+{
+    public sealed record Entry(Entity Player, Team Team, string Name, string Weapon, bool Crouched, float Lean, float Walk, bool Dead);
+
+    public const float FarAfterSeconds = 2f;
+
+    public readonly List<Entry> Entries = [];
+    public Vector3 Near;
+    public Vector3 LookAt;
+    // Where the camera stands for the 30 m look (across the yard, clear of the containers).
+    public Vector3 Far;
+    // Distance from the look point for a close look (0: stay at Near); for checking the pose by eye.
+    public float Close;
+
+    private bool _shown;
+
+    protected override void OnUpdate()
+    {
+        if (!_shown)
+        {
+            _shown = true;
+            foreach (var e in Entries) Show(e);
+        }
+        foreach (var e in Entries) Drive(e);
+        var target = LookAt;
+        var toCamera = Vector3.Normalize(Near - target);
+        var from = Close > 0 ? target + toCamera * Close : Time.Time < FarAfterSeconds ? Near : Far;
+        Transform.Position = from;
+        Transform.LookAt(target, Vector3.UnitY);
+    }
+
+    private void Show(Entry e)
+    {
+        var controller = e.Player.GetComponent<PlayerThirdPersonController>()!;
+        controller.ShowPlayerModel(true);
+        controller.SetPlayerModelColliders(true);
+        var holder = controller.ThirdPersonWeaponHolder!;
+        var model = World.Templates.Create("TP " + e.Weapon, holder.Position, holder.Rotation, holder.Entity);
+        if (model is not null)
+        {
+            model.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            controller.ThirdPersonWorldWeapon = model;
+            if (model.GetComponent<ThirdPersonWeapon>() is { } w) controller.PlayerThirdPersonAnimator?.SetInt(AvatarParameters.WeaponType, w.WeaponHoldType);
+        }
+        var stats = e.Player.GetComponent<PlayerStats>()!;
+        stats.PlayerTeam = e.Team;
+        if (stats.PlayerNameText is { } tag)
+        {
+            tag.Entity.SetActive(true);
+            tag.Text = (e.Team == Team.blue ? "<color=blue>" : "<color=red>") + e.Name + "</color>";
+        }
+        if (e.Dead) controller.OnThirdPersonDeath();
+    }
+
+    private static void Drive(Entry e)
+    {
+        var a = e.Player.GetComponent<PlayerParts>()?.AvatarAnimator;
+        if (a is null) return;
+        a.SetBool(AvatarParameters.Grounded, true);
+        a.SetBool(AvatarParameters.Crouched, e.Crouched);
+        a.SetFloat(AvatarParameters.Lean, e.Lean);
+        a.SetFloat(AvatarParameters.Vertical, e.Walk);
+        a.SetFloat(AvatarParameters.Aim, 0.05f);
+    }
+}

@@ -1,0 +1,39 @@
+namespace Shooter.Net.Protocol;
+
+/// <summary>The server's check of one view's state: every value tagged, complete and in range.</summary>
+internal static class StateCodec
+{
+    public static bool IsValid(ReadOnlySpan<byte> state, out string? error)
+    {
+        var r = new WireReader(state);
+        while (!r.AtEnd && !r.Failed)
+        {
+            var tag = (ValueTag)r.ReadByte();
+            switch (tag)
+            {
+                case ValueTag.Int: r.Skip(4); break;
+                case ValueTag.Float: r.SkipFloats(1); break;
+                case ValueTag.Bool: r.ReadBool(); break;
+                case ValueTag.Byte: r.Skip(1); break;
+                case ValueTag.Vector3: r.SkipFloats(3); break;
+                case ValueTag.Quaternion: r.SkipFloats(4); break;
+                case ValueTag.Ranged: r.Skip(2); break;
+                case ValueTag.Position:
+                    if (!Quantize.TryUnpackPosition(r.ReadULong(), out _) && !r.Failed)
+                    {
+                        r.Fail("an out-of-range position");
+                    }
+                    break;
+                case ValueTag.Rotation:
+                    if (!Quantize.TryUnpackRotation(r.ReadUInt(), out _) && !r.Failed)
+                    {
+                        r.Fail("an out-of-range rotation");
+                    }
+                    break;
+                default: r.Fail($"value tag {(byte)tag} in a state"); break;
+            }
+        }
+        error = r.Error;
+        return !r.Failed;
+    }
+}

@@ -1,0 +1,251 @@
+using System.Numerics;
+using Shooter.Engine;
+using Shooter.Engine.Input;
+using Shooter.Engine.Physics;
+using Shooter.Game.Match;
+using Shooter.Game.Network;
+using Shooter.Game.Vehicles;
+using Shooter.Net;
+using Shooter.Testing.Match;
+using static Shooter.Game.Tests.Vehicles.TestMatch;
+
+namespace Shooter.Game.Tests.Vehicles;
+
+// Entering, changing seat and leaving, as buffered calls every peer (late joiners too) replays the
+// same way; what a seat switches on and off for its occupant; riders who die, leave or drop out.
+public sealed class OccupancyTests
+{
+    private sealed class Match : IDisposable
+    {
+        public MatchHarness H { get; } = new();
+        public MatchPeer[] Peers { get; }
+        public MatchPeer A => Peers[0];
+        public MatchPeer B => Peers[1];
+        public MatchPeer C => Peers[2];
+
+        public Match(string side = "none")
+        {
+            Peers = Start(H, ["Ann", "Bob", "Cid"]);
+            H.RunFor(0.5f);
+            H.SpawnAll(Peers, side);
+            H.RunFor(0.3f);
+        }
+
+        // The car every peer has (the lowest view id among the cars).
+        public VehicleStats Car(MatchPeer on) => VehiclesOf(on).First(v => v.Entity.Name == "Car" || true);
+
+        public VehicleStats Vehicle(MatchPeer on, int index) => VehiclesOf(on)[index];
+
+        public void Everywhere(int index, Action<MatchPeer, VehicleStats> check)
+        {
+            foreach (var p in Peers) check(p, Vehicle(p, index));
+        }
+
+        public void Press(MatchPeer peer, Key key)
+        {
+            peer.Test.Input.Tap(key);
+            H.Step(3);
+        }
+
+        public void Dispose() => H.Dispose();
+    }
+
+    private static Transform? SeatPoint(VehicleStats v, int seat) => v.VehicleStatistics.Seats[seat].SeatPlayerPos;
+
+    [Fact]
+    public void EnterSeatChangeAndLeaveReplayIdenticallyOnALateJoiner()
+    {
+        using var m = new Match();
+        Enter(m.H, m.B, m.Vehicle(m.B, 0));
+        m.H.RunFor(1.1f);
+        Enter(m.H, m.C, m.Vehicle(m.C, 0));
+        m.H.RunFor(1.1f);
+        m.Everywhere(0, (p, v) => Assert.Equal(["Bob", "Cid", "-", "-"], SeatNames(v)));
+        // Bob's F2 does nothing while Cid sits in seat 1.
+        m.Press(m.B, Key.F2);
+        m.Everywhere(0, (p, v) => Assert.Equal(["Bob", "Cid", "-", "-"], SeatNames(v)));
+        // Bob leaves; Cid takes the driver's seat with F1.
+        m.Press(m.B, Key.F);
+        m.H.RunFor(0.3f);
+        m.Press(m.C, Key.F1);
+        m.H.RunFor(0.5f);
+        m.Everywhere(0, (p, v) => Assert.Equal(["Cid", "-", "-", "-"], SeatNames(v)));
+
+        var late = m.H.AddPeer("Dan", "Dan");
+        late.JoinRoom("Room:1");
+        m.H.RunUntil(() => late.InMatch, "Dan in the match");
+        m.H.RunFor(0.5f);
+        var seen = Vehicle(late, 0);
+        var host = m.Vehicle(m.A, 0);
+        Assert.Equal(SeatNames(host), SeatNames(seen));
+        Assert.Equal(host.VehicleStatistics.PlayersInVehicle.Select(p => p?.Nickname), seen.VehicleStatistics.PlayersInVehicle.Select(p => p?.Nickname));
+        Assert.Equal(host.VehicleStatistics.Seats.Select(s => s.SeatNetView!.OwnerActor), seen.VehicleStatistics.Seats.Select(s => s.SeatNetView!.OwnerActor));
+        Assert.Equal(m.C.Client.Local.Actor, seen.VehicleStatistics.Seats[0].SeatNetView!.OwnerActor);
+        // Cid's player rides in seat 0 on the late joiner; Bob's walks free.
+        Assert.Same(SeatPoint(seen, 0), late.PlayerCopy(m.C)!.Transform.Parent);
+        Assert.Null(late.PlayerCopy(m.B)!.Transform.Parent);
+    }
+
+    private static VehicleStats Vehicle(MatchPeer peer, int index) => VehiclesOf(peer)[index];
+
+    [Fact]
+    public void TheSeatSwitchesTheOccupantsPartsOnlyOnItsOwnPeer()
+    {
+        using var m = new Match();
+        var car = m.Vehicle(m.B, 0);
+        Enter(m.H, m.B, car);
+        m.H.RunFor(0.3f);
+        var bob = m.B.PlayerCopy(m.B)!;
+        Assert.True(m.B.GameManager.InVehicle);
+        Assert.Same(car.Entity, m.B.GameManager.CurrentVehicle);
+        Assert.All(car.VehicleStatistics.Seats[0].SeatBehaviours, c => Assert.True(c.Enabled));
+        Assert.False(bob.GetComponent<CharacterMover>()!.Enabled);
+        Assert.False(bob.GetComponent<Shooter.Game.Weapons.PlayerWeaponManager>()!.Enabled);
+        Assert.True(m.B.Do(() => Player.PlayerInputManager.instance!.FreezePlayerControls));
+        Assert.False(m.B.Do(() => Shooter.Game.UI.InGameUI.instance!.PlayerHUDPanel!.ActiveSelf));
+        foreach (var other in new[] { m.A, m.C })
+        {
+            Assert.All(m.Vehicle(other, 0).VehicleStatistics.Seats[0].SeatBehaviours, c => Assert.False(c.Enabled));
+            Assert.Same(SeatPoint(m.Vehicle(other, 0), 0), other.PlayerCopy(m.B)!.Transform.Parent);
+        }
+        // Ownership comes with the server's confirmation.
+        m.Everywhere(0, (p, v) => Assert.Equal(m.B.Client.Local.Actor, v.VehicleStatistics.Seats[0].SeatNetView!.OwnerActor));
+
+        // Use within the first second does not eject; after it, it does.
+        m.Press(m.B, Key.F);
+        Assert.Equal("Bob", car.VehicleStatistics.Seats[0].SeatOwnerName);
+        m.H.RunFor(1f);
+        m.Press(m.B, Key.F);
+        m.H.RunFor(0.3f);
+        Assert.False(m.B.GameManager.InVehicle);
+        Assert.Null(bob.Transform.Parent);
+        Assert.True(bob.GetComponent<CharacterMover>()!.Enabled);
+        Assert.True(bob.GetComponent<Shooter.Game.Weapons.PlayerWeaponManager>()!.Enabled);
+        Assert.All(car.VehicleStatistics.Seats[0].SeatBehaviours, c => Assert.False(c.Enabled));
+        m.Everywhere(0, (p, v) => Assert.Equal(["-", "-", "-", "-"], SeatNames(v)));
+        m.Everywhere(0, (p, v) => Assert.True(v.VehicleStatistics.Seats[0].SeatNetView!.IsRoomOwned));
+    }
+
+    [Fact]
+    public void EnteringWhileAlreadySeatedDoesNothing()
+    {
+        using var m = new Match();
+        Enter(m.H, m.B, m.Vehicle(m.B, 0));
+        m.H.RunFor(1.1f);
+        Enter(m.H, m.B, m.Vehicle(m.B, 1));
+        Enter(m.H, m.B, m.Vehicle(m.B, 0));
+        m.H.RunFor(0.3f);
+        m.Everywhere(0, (p, v) => Assert.Equal(["Bob", "-", "-", "-"], SeatNames(v)));
+        m.Everywhere(1, (p, v) => Assert.All(SeatNames(v), n => Assert.Equal("-", n)));
+        m.Everywhere(0, (p, v) => Assert.Single(v.VehicleStatistics.PlayersInVehicle));
+    }
+
+    [Theory]
+    [InlineData(true)]   // through the leave action, which sends the exit first
+    [InlineData(false)]  // dropping out of the room without a word
+    public void ADriverLeavingTheRoomFreesTheSeatOnEveryPeer(bool throughLeaveAction)
+    {
+        using var m = new Match();
+        Enter(m.H, m.B, m.Vehicle(m.B, 0));
+        m.H.RunFor(1.1f);
+        if (throughLeaveAction) m.B.Do(() => Shooter.Game.UI.InGameUI.instance!.LeaveGame());
+        else m.B.Client.LeaveRoom();
+        m.H.RunUntil(() => !m.B.Client.InRoom && m.A.Client.Players.Count == 2, "Bob gone");
+        m.H.RunFor(0.3f);
+        foreach (var p in new[] { m.A, m.C })
+        {
+            var v = m.Vehicle(p, 0);
+            Assert.Equal(["-", "-", "-", "-"], SeatNames(v));
+            Assert.DoesNotContain(v.VehicleStatistics.PlayersInVehicle, x => x is not null);
+            Assert.True(v.VehicleStatistics.Seats[0].SeatNetView!.IsRoomOwned);
+        }
+        // The seat takes the next driver (once the exit's one-second lock is over).
+        m.H.RunFor(1f);
+        Enter(m.H, m.C, m.Vehicle(m.C, 0));
+        m.H.RunFor(0.3f);
+        Assert.Equal("Cid", m.Vehicle(m.A, 0).VehicleStatistics.Seats[0].SeatOwnerName);
+    }
+
+    [Fact]
+    public void DyingInASeatFreesItEverywhereClearsTheFlagAndTheRespawnedPlayersKeysDriveNothing()
+    {
+        using var m = new Match();
+        var car = m.Vehicle(m.B, 0);
+        Enter(m.H, m.B, car);
+        m.H.RunFor(1.1f);
+        var weapons = m.B.PlayerCopy(m.B)!.GetComponent<Shooter.Game.Weapons.PlayerWeaponManager>()!;
+        m.A.SendDamage(m.B, 999, "Pistol");
+        m.H.RunFor(0.5f);
+        Assert.False(m.B.GameManager.IsAlive);
+        Assert.False(m.B.GameManager.InVehicle);
+        Assert.Null(m.B.GameManager.CurrentVehicle);
+        // The weapon stays as the seat left it: the death's weapon step is skipped, the exit gives nothing back.
+        Assert.False(weapons.Enabled);
+        m.Everywhere(0, (p, v) => Assert.Equal(["-", "-", "-", "-"], SeatNames(v)));
+        Assert.All(car.VehicleStatistics.Seats[0].SeatBehaviours, c => Assert.False(c.Enabled));
+        Assert.DoesNotContain(m.A.Log.Lines, l => l.Message.Contains("[Falling]"));
+
+        // Back through the spawn menu: the spawn button, then walking keys.
+        m.H.RunFor(m.B.GameManager.RespawnDelay + 0.5f);
+        Assert.True(m.B.Do(() => Shooter.Game.UI.InGameUI.instance!.DMSpawnMenu!.ActiveSelf));
+        m.B.Do(() => m.B.GameManager.SpawnPlayer("none"));
+        m.H.RunFor(0.5f);
+        var start = car.Transform.Position;
+        m.B.Test.Input.Hold(Key.W);
+        m.H.RunFor(1.5f);
+        m.B.Test.Input.Release(Key.W);
+        Assert.True(Vector3.Distance(start, car.Transform.Position) < 0.05f, $"the car moved from {start} to {car.Transform.Position}");
+        Assert.All(car.VehicleWheels, w => Assert.Equal(0f, w.MotorTorque));
+
+        // A late joiner replays enter and exit and sees the seat free too.
+        var late = m.H.AddPeer("Dan", "Dan");
+        late.JoinRoom("Room:1");
+        m.H.RunUntil(() => late.InMatch, "Dan in the match");
+        m.H.RunFor(0.3f);
+        Assert.Equal(["-", "-", "-", "-"], SeatNames(Vehicle(late, 0)));
+    }
+
+    [Fact]
+    public void LeavingAfterSittingAWhileLandsOnTheGroundWithoutFallDamage()
+    {
+        using var m = new Match();
+        var car = m.Vehicle(m.B, 0);
+        Enter(m.H, m.B, car);
+        // Seated long enough for gravity to build a large downward speed in the movement.
+        m.H.RunFor(4f);
+        m.Press(m.B, Key.F);
+        m.H.RunFor(1.5f);
+        var bob = m.B.PlayerCopy(m.B)!;
+        Assert.Null(bob.Transform.Parent);
+        // Root above the feet, on the ground beside the car (the ground is at 0 there).
+        Assert.InRange(bob.Transform.Position.Y, 0.7f, 1.3f);
+        Assert.Equal(100, m.B.StatsOf(m.B)!.PlayerHealth);
+        Assert.True(m.B.GameManager.IsAlive);
+    }
+
+    [Fact]
+    public void SeatCallsWithBadArgumentsAreDroppedWithALogLine()
+    {
+        using var m = new Match();
+        var car = m.Vehicle(m.B, 0);
+        foreach (var p in m.Peers)
+        {
+            p.Test.ExpectLog(LogLevel.Warning, "with seat 7");
+            p.Test.ExpectLog(LogLevel.Warning, "with seat -1");
+            p.Test.ExpectLog(LogLevel.Warning, "not in the room");
+        }
+        m.B.Do(() =>
+        {
+            car.VehicleNetView!.Call("OnPlayerEnter", CallTarget.AllBuffered, m.B.Client.Local, 7);
+            car.VehicleNetView!.Call("OnPlayerSeatChange", CallTarget.AllBuffered, m.B.Client.Local, -1, 0);
+            car.VehicleNetView!.Call("OnPlayerEnter", CallTarget.AllBuffered, (NetPlayer?)null, 0);
+        });
+        m.H.RunFor(0.3f);
+        m.Everywhere(0, (p, v) => Assert.Equal(["-", "-", "-", "-"], SeatNames(v)));
+        // A peer cannot seat someone else.
+        foreach (var p in m.Peers) p.Test.ExpectLog(LogLevel.Warning, "sent by actor");
+        m.B.Do(() => car.VehicleNetView!.Call("OnPlayerEnter", CallTarget.AllBuffered, m.B.Client.Players.First(x => x.Nickname == "Cid"), 0));
+        m.H.RunFor(0.3f);
+        m.Everywhere(0, (p, v) => Assert.Equal(["-", "-", "-", "-"], SeatNames(v)));
+    }
+}

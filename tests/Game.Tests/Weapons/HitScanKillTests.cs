@@ -1,0 +1,101 @@
+using System.Numerics;
+using Shooter.Engine;
+using Shooter.Engine.Physics;
+using Shooter.Game.Economy;
+using Shooter.Game.Match;
+using Shooter.Game.Player;
+using Shooter.Game.Tests.Players;
+using Shooter.Game.Weapons;
+using Shooter.Testing.Match;
+
+namespace Shooter.Game.Tests.Weapons;
+
+// The road of a hit-scan kill over three peers, from the shooter's ray to the feed line on everyone.
+public sealed class HitScanKillTests
+{
+    private const int MachinePistol = 11;
+
+    private static int FeedLines(MatchPeer p, string line) =>
+        p.Log.Lines.Count(l => l.Message.Contains("Feed: " + line, StringComparison.Ordinal));
+
+    // Holds a player still in the open air (no mover, no movement) at a pose, on its owner's peer.
+    private static void Park(MatchPeer owner, Vector3 position, float yaw)
+    {
+        var player = owner.PlayerCopy(owner)!;
+        owner.Do(() =>
+        {
+            var parts = player.GetComponent<PlayerParts>()!;
+            parts.Movement!.Enabled = false;
+            parts.Mover!.Enabled = false;
+            player.Transform.SetPositionAndRotation(position, Rotations.Euler(0, yaw, 0));
+        });
+    }
+
+    [Fact]
+    public void AnAimedShotToTheShinIsRoundedHalfToEvenOnEveryCopyAndTenOfThemKillWithTheFeedLineCreditAndMoney()
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob", "Cid"]);
+        var (ann, bob, cid) = (peers[0], peers[1], peers[2]);
+        ann.Do(() => ann.GameManager.PlayerPrimaryWeapon = MachinePistol);
+        h.SpawnAll(peers);
+        var manager = ann.Do(() => ann.PlayerCopy(ann)!.GetComponent<PlayerWeaponManager>()!);
+        h.RunUntil(() => manager.CurrentWeaponName == "Machine Pistol", "Ann holds her primary");
+
+        Park(ann, new Vector3(0, 120, 0), 0);
+        Park(bob, new Vector3(0, 120, 6), 180);
+        h.RunUntil(() => Vector3.Distance(ann.PlayerCopy(bob)!.Transform.Position, new Vector3(0, 120, 6)) < 0.01f
+            && Vector3.Distance(cid.PlayerCopy(bob)!.Transform.Position, new Vector3(0, 120, 6)) < 0.01f, "Bob parked on every peer");
+        h.RunFor(0.5f);
+
+        // Ann looks at the lower leg of her copy of Bob: the 0.7 hit box lowest down.
+        var commands = new HeldCommands();
+        ann.Do(() =>
+        {
+            var parts = ann.PlayerCopy(ann)!.GetComponent<PlayerParts>()!;
+            var shin = ann.PlayerCopy(bob)!.GetComponentsInChildren<PlayerBodyPartMultiplier>()
+                .Where(m => m.DamageModifier == 0.7f).OrderBy(m => m.Transform.Position.Y).First();
+            var eye = parts.Camera!.Transform.Position;
+            var to = shin.Transform.Position + new Vector3(0, 0.03f, 0) - eye;
+            float yaw = MathF.Atan2(to.X, to.Z) * Rotations.Rad2Deg;
+            float pitch = -MathF.Atan2(to.Y, new Vector2(to.X, to.Z).Length()) * Rotations.Rad2Deg;
+            parts.Entity.Transform.Rotation = Rotations.Euler(0, yaw, 0);
+            parts.WeaponHolder!.Transform.LocalRotation = Rotations.Euler(pitch, 0, 0);
+            PlayerInputManager.instance!.CommandSource = commands;
+        });
+        commands.Held.Aim = true;
+        h.Step(30);
+
+        int money = ann.Do(() => Inventory.instance!.money);
+        void Shoot()
+        {
+            commands.Held.Attack = true;
+            h.Step();
+            commands.Held.Attack = false;
+            // Recoil settles before the next shot.
+            h.Step(40);
+        }
+
+        Shoot();
+        // 15 x 0.7 = 10.5: half to even gives 10, on every copy of Bob.
+        h.RunUntil(() => peers.All(p => p.StatsOf(bob)!.PlayerHealth == 90), "every copy of Bob at 90");
+        Assert.Equal(money + 15, ann.Do(() => Inventory.instance!.money));
+
+        for (int shot = 1; shot < 10; shot++) Shoot();
+        h.RunUntil(() => peers.All(p => FeedLines(p, "Ann [Machine Pistol] Bob") == 1), "the kill feed line on all three");
+        Assert.All(peers, p => Assert.False(p.StatsOf(bob)!.isAlive));
+        Assert.False(bob.GameManager.IsAlive);
+        Assert.Equal(money + 10 * 15, ann.Do(() => Inventory.instance!.money));
+        Assert.All(peers, p =>
+        {
+            Assert.Equal(1, p.Client.Players.First(x => x.Actor == ann.Client.Local.Actor).GetKills());
+            Assert.Equal(1, p.Client.Players.First(x => x.Actor == bob.Client.Local.Actor).GetDeaths());
+        });
+
+        // A dead body takes no more damage and pays nothing.
+        Shoot();
+        h.Step(5);
+        Assert.Equal(money + 10 * 15, ann.Do(() => Inventory.instance!.money));
+        Assert.Equal(1, FeedLines(cid, "Ann [Machine Pistol] Bob"));
+    }
+}
