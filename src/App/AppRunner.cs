@@ -8,6 +8,7 @@ using Shooter.Engine.Rendering;
 using Shooter.Engine.Rendering.Raylib;
 using Shooter.Engine.UI;
 using Shooter.Game;
+using Shooter.Game.UI;
 
 namespace Shooter.App;
 
@@ -70,8 +71,23 @@ public static class AppRunner
             }
             var frames = 0;
             var focused = true;
-            while (!window.CloseRequested && !host.QuitRequested)
+            var closeAsked = false;
+            while (!host.QuitRequested)
             {
+                // The window's close button quits like the menu's Quit: a hosting game asks first
+                // when others play on its server. The window keeps its close flag, so it asks once.
+                if (window.CloseRequested && !closeAsked)
+                {
+                    closeAsked = true;
+                    using (world.Enter())
+                    {
+                        QuitQuestion.Request(world);
+                    }
+                    if (host.QuitRequested)
+                    {
+                        break;
+                    }
+                }
                 window.BeginFrame();
                 world.Step(frames == 0 ? 0f : window.FrameTime);
                 frames++;
