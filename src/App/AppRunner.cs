@@ -8,6 +8,7 @@ using Shooter.Engine.Rendering;
 using Shooter.Engine.Rendering.Raylib;
 using Shooter.Engine.UI;
 using Shooter.Game;
+using Shooter.Game.UI;
 
 namespace Shooter.App;
 
@@ -56,6 +57,7 @@ public static class AppRunner
             scripted.QuitRequested += host.Quit;
             scripted.ScreenshotRequested += path => pendingShot = path;
             scripted.LogRequested += text => world.Log.Info($"autoplay: {text}");
+            scripted.BotRequested += text => Shooter.Game.Player.Bots.ScriptBots.Run(world, text);
             world.Log.Written += entry => scripted.NoteLogLine(entry.Message);
             scripted.Problem = message => world.Log.Warning(message);
             scripted.ResolveNamed = name => world.Find(name)?.GetComponent<UiRect>() is { } rect ? rect.ScreenRect.Center : null;
@@ -70,8 +72,23 @@ public static class AppRunner
             }
             var frames = 0;
             var focused = true;
-            while (!window.CloseRequested && !host.QuitRequested)
+            var closeAsked = false;
+            while (!host.QuitRequested)
             {
+                // The window's close button quits like the menu's Quit: a hosting game asks first
+                // when others play on its server. The window keeps its close flag, so it asks once.
+                if (window.CloseRequested && !closeAsked)
+                {
+                    closeAsked = true;
+                    using (world.Enter())
+                    {
+                        QuitQuestion.Request(world);
+                    }
+                    if (host.QuitRequested)
+                    {
+                        break;
+                    }
+                }
                 window.BeginFrame();
                 world.Step(frames == 0 ? 0f : window.FrameTime);
                 frames++;

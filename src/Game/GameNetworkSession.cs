@@ -54,6 +54,25 @@ public static class GameNetworkSession
     private sealed class EmbeddedServerKeeper : Component
     {
         public ServerHost? Server;
+        private float _sinceCount;
+
+        private Action<RoomServer>? _count;
+
+        protected override void OnCreate()
+        {
+            var status = new EmbeddedServerStatus();
+            World.SetService(status);
+            _count = s => status.ConnectedPeers = s.PeerCount;
+        }
+
+        // The server's own loop counts its peers; the frame reads the last count, never the server.
+        protected override void OnUpdate()
+        {
+            _sinceCount += Time.DeltaTime;
+            if (_sinceCount < 0.5f || Server is not { } server || _count is null) return;
+            _sinceCount = 0;
+            server.Invoke(_count);
+        }
 
         protected override void OnAppQuit() => Close();
 
@@ -71,4 +90,17 @@ public static class GameNetworkSession
 public sealed record RoomServerAddress(string Host, int Port)
 {
     public override string ToString() => $"{Host}:{Port.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+}
+
+/// <summary>What the game knows of the room server it hosts itself (only set while it hosts one).</summary>
+public sealed class EmbeddedServerStatus
+{
+    private volatile int _connectedPeers;
+
+    /// <summary>Peers connected to the embedded server, this game's own connection included (counted twice a second).</summary>
+    public int ConnectedPeers
+    {
+        get => _connectedPeers;
+        set => _connectedPeers = value;
+    }
 }

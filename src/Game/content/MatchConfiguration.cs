@@ -30,7 +30,8 @@ public static class MatchConfiguration
     public const int UnlimitedScore = 100000;
     public static readonly int[] ScoreLimits = [UnlimitedScore, 10, 20, 25, 30, 50, 75, 100];
 
-    public static readonly string[] ServerRotation = MapCatalogueNames();
+    // The proving ground (the vehicles' test course) can be chosen in the menu but is not in the rotation.
+    public static readonly string[] ServerRotation = ["Dockyard", "Courtyard", "Dunes"];
 
     public const float RespawnDelay = 5f;
     public const int MaxVehicles = 2;
@@ -42,5 +43,4 @@ public static class MatchConfiguration
     public const int DefaultPrimaryWeapon = 0;
     public const int DefaultSecondaryWeapon = 4;
 
-    private static string[] MapCatalogueNames() => [.. Maps.MapCatalogue.MapNames];
 }

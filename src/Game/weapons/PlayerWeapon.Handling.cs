@@ -85,7 +85,7 @@ public sealed partial class PlayerWeapon
         }
         if (PlayerCamera is not null)
         {
-            float fov = State ? AimFov : HipFieldOfView;
+            float fov = State ? AimFov : PlayerSettings.Of(World).FieldOfView; // the player's hip field of view
             PlayerCamera.FieldOfView += (fov - PlayerCamera.FieldOfView) * 0.25f;
         }
         if (crosshair is not null && crosshair.ActiveSelf == State) crosshair.SetActive(!State);

@@ -28,12 +28,21 @@ public sealed class DestroyableObject : Component
     /// <summary>Whether this peer's copy has broken.</summary>
     public bool IsBroken { get; private set; }
 
+    private float _startHealth;
+
     protected override void OnCreate()
     {
+        _startHealth = health;
         if (playRandomDeathEffect && DeathEffect.Length == 0)
             throw new InvalidOperationException($"{Entity.Name}: a random death effect needs at least one effect.");
         if (playdeathAudio && (string.IsNullOrEmpty(AudioPlayer) || deathClip is null))
             throw new InvalidOperationException($"{Entity.Name}: the break sound needs an audio carrier and a clip.");
+    }
+
+    // A prop that was shot and is now gone (broken here, or removed by the host's break): one line.
+    protected override void OnDestroy()
+    {
+        if (IsBroken || health < _startHealth) Log.Info($"Prop removed: {Entity.Name} at {Transform.Position}.");
     }
 
     [RemoteCall]

@@ -49,14 +49,16 @@ public sealed class MatchSettingsTests
         Assert.Single(a.World.FindComponents<GameManager>());
     }
 
+    private static readonly int MapCatalogueCount = Shooter.Game.Content.Maps.MapCatalogue.MapNames.Length;
+
     [Fact]
     public void ASelectionOutsideItsListIsAProgrammingError()
     {
         using var h = new MatchHarness();
         var a = h.AddPeer("a", "Ann");
         a.WaitForLobby();
-        var e = Assert.Throws<ArgumentOutOfRangeException>(() => a.Do(() => a.GameManager.SetMap(3)));
-        Assert.Contains("MapList has 3 entries", e.Message);
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => a.Do(() => a.GameManager.SetMap(MapCatalogueCount)));
+        Assert.Contains($"MapList has {MapCatalogueCount} entries", e.Message);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Shooter.Engine;
 using Shooter.Engine.Input;
 using Shooter.Engine.Platform;
+using Shooter.Game;
 using Shooter.Game.UI;
 using Shooter.Testing;
 
@@ -54,5 +55,41 @@ public class ModalPopupTests
         harness.Step(2);
         Assert.Equal(["yes", "no"], answers);
         Assert.True(question!.Entity.ActiveSelf); // answers decide; nothing closed it
+    }
+}
+
+public class QuitQuestionTests
+{
+    [Theory]
+    [InlineData(0, false)]   // hosting nobody (or not hosting): quits at once
+    [InlineData(3, true)]
+    public void Quitting_a_game_that_hosts_others_asks_first(int others, bool asks)
+    {
+        using var harness = new WorldHarness();
+        Entity? overlay = null;
+        var peer = harness.AddWorld(setup: world =>
+        {
+            world.SetService(new EmbeddedServerStatus { ConnectedPeers = others });
+            overlay = Entity.Create("Keeper");
+            Shooter.Game.Content.UI.OverlayBuilder.Build(overlay);
+        });
+        harness.Step();
+        var host = (HeadlessHost)peer.World.Host;
+        peer.Do(() => QuitQuestion.Request(peer.World));
+        Assert.Equal(!asks, host.QuitRequested);
+        if (!asks) return;
+
+        var panel = peer.World.Find("QuitQuestion")!;
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.Equal("3 players are connected to your server. Quitting ends their games.",
+            peer.World.Find("QuestionText")!.GetComponent<Shooter.Engine.UI.UiText>()!.Text);
+        peer.Input.Tap(Key.Escape); // stays
+        harness.Step(2);
+        Assert.False(panel.ActiveSelf);
+        Assert.False(host.QuitRequested);
+        peer.Do(() => QuitQuestion.Request(peer.World));
+        peer.Input.Tap(Key.Enter); // quits anyway
+        harness.Step(2);
+        Assert.True(host.QuitRequested);
     }
 }

@@ -6,7 +6,7 @@ namespace Shooter.Game.Content.Maps;
 public static class MapCatalogue
 {
     // Menu order; the first entry is the menu's default choice and the rotation starts here too.
-    public static readonly string[] MapNames = ["Dockyard", "Courtyard", "Dunes"];
+    public static readonly string[] MapNames = ["Dockyard", "Courtyard", "Dunes", "Proving"];
 
     private static readonly Dictionary<string, MapFile> Loaded = new(StringComparer.Ordinal);
     private static readonly object Gate = new();

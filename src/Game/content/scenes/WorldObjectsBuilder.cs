@@ -19,5 +19,6 @@ public static class WorldObjectsBuilder
             m.AvailableProps = [.. PropTemplates.Kinds];
             m.MapProps = [.. map.Props.Select(p => (Array.IndexOf(PropTemplates.Kinds, p.Kind), MapVectors.ToVector(p.Position), p.Yaw))];
         });
+        Vehicles.VehicleHudBuilder.Build(world);
     }
 }

@@ -82,33 +82,11 @@ internal static class MenuPagesBuilder
     public static Entity SettingsPage(Entity panel, MainMenuUI menu, Vector2 origin, Vector2 size)
     {
         var page = Page(panel, "SettingsPage", "SETTINGS", origin, size);
-        Caption(page, "RESOLUTION", 80);
-        var resolution = Dropdown(page, "Resolution", 106);
-        resolution.OnValueChanged += menu.SetResolution;
-        menu.ResolutionDropDown = resolution;
-
-        Caption(page, "QUALITY", 170);
-        var quality = Dropdown(page, "Quality", 196);
-        quality.AddOptions(page.World.Host.QualityNames);
-        quality.SetValueWithoutNotify(page.World.Host.QualityLevel);
-        quality.OnValueChanged += menu.SetQuality;
-
-        Caption(page, "DISPLAY", 260);
-        UiButton? fullScreen = null;
-        fullScreen = UiKit.Button(page, "FullScreen", "WINDOWED", Anchors.TopLeft, new Vector2(24, 286), new Vector2(360, 46), () =>
-        {
-            bool next = !page.World.Host.FullScreen;
-            menu.SetFullScreen(next);
-            fullScreen!.Entity.GetComponentInChildren<UiText>()!.Text = next ? "FULL SCREEN" : "WINDOWED";
-        });
-
-        Caption(page, "LOOK SENSITIVITY", 350);
-        var slider = SettingsWidgets.SensitivitySlider(page, Anchors.TopLeft, new Vector2(24, 380), new Vector2(360, 30));
-        SettingsWidgets.BindSensitivity(page, slider);
+        SettingsPageBuilder.Fill(page, menu, size);
         return page;
     }
 
-    private static Entity Page(Entity panel, string name, string title, Vector2 origin, Vector2 size)
+    internal static Entity Page(Entity panel, string name, string title, Vector2 origin, Vector2 size)
     {
         var page = UiKit.Panel(panel, name, Anchors.TopLeft, origin, size, UiTheme.Panel).Entity;
         UiKit.Panel(page, "Band", Anchors.TopLeft, Vector2.Zero, new Vector2(size.X, 5), UiTheme.Accent).PointerHit = false;
@@ -116,10 +94,10 @@ internal static class MenuPagesBuilder
         return page;
     }
 
-    private static void Caption(Entity page, string text, float y) =>
+    internal static void Caption(Entity page, string text, float y) =>
         UiKit.Label(page, text, text, UiTheme.Small, UiTheme.TextDim, Anchors.TopLeft, new Vector2(24, y), new Vector2(360, 24));
 
-    private static UiDropdown Dropdown(Entity page, string name, float y)
+    internal static UiDropdown Dropdown(Entity page, string name, float y)
     {
         var dropdown = Ui.Dropdown(page, [], UiTheme.Body, name);
         dropdown.Entity.GetComponent<UiRect>()!.Place(Anchors.TopLeft, new Vector2(24, y), new Vector2(360, 46));

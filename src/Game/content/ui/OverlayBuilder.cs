@@ -35,7 +35,48 @@ public static class OverlayBuilder
         // Enter and Escape close it too.
         error.AddComponent<ModalPopup>();
         error.SetActive(false);
+        BuildQuitQuestion(canvas);
+        BuildFrameStats(canvas);
 
         return new Overlay(loading, image, error, text);
+    }
+
+    private static void BuildFrameStats(Entity canvas)
+    {
+        var panel = UiKit.Panel(canvas, "FrameStats", Anchors.TopRight, new Vector2(-12, 12), new Vector2(330, 56), UiTheme.Shadow).Entity;
+        panel.GetComponent<UiImage>()!.PointerHit = false;
+        var text = UiKit.Label(panel, "Text", "", UiTheme.Small, UiTheme.Text, Anchors.TopLeft, new Vector2(10, 4), new Vector2(314, 50));
+        text.Shadow = true;
+        canvas.AddComponent<FrameStatsOverlay>(o =>
+        {
+            o.Panel = panel;
+            o.Text = text;
+        });
+        panel.SetActive(false);
+    }
+
+    // "N players are connected to your server": asked before the hosting game quits.
+    private static void BuildQuitQuestion(Entity canvas)
+    {
+        var panel = UiKit.FillPanel(canvas, "QuitQuestion", UiTheme.Shadow).Entity;
+        var box = UiKit.Panel(panel, "Box", Anchors.Center, Vector2.Zero, new Vector2(600, 240), UiTheme.Panel).Entity;
+        UiKit.Panel(box, "Band", Anchors.Top, Vector2.Zero, new Vector2(600, 6), UiTheme.Accent).PointerHit = false;
+        UiKit.Label(box, "Title", "QUIT THE GAME?", UiTheme.Body, UiTheme.Accent, Anchors.Top, new Vector2(0, 22), new Vector2(540, 32), TextAlign.MiddleCenter);
+        var text = UiKit.Label(box, "QuestionText", "", UiTheme.Body, UiTheme.Text, Anchors.Top, new Vector2(0, 62), new Vector2(540, 80), TextAlign.MiddleCenter);
+        text.Wrap = true;
+        var question = canvas.AddComponent<QuitQuestion>(q =>
+        {
+            q.Panel = panel;
+            q.QuestionText = text;
+        });
+        UiKit.Button(box, "QuitAnyway", "QUIT ANYWAY", Anchors.BottomLeft, new Vector2(30, -20), new Vector2(250, 50), question.QuitAnyway, UiTheme.Bad);
+        UiKit.Button(box, "Stay", "STAY", Anchors.BottomRight, new Vector2(-30, -20), new Vector2(250, 50), question.Stay, UiTheme.Accent);
+        // Enter quits, Escape stays.
+        panel.AddComponent<ModalPopup>(m =>
+        {
+            m.OnConfirm = question.QuitAnyway;
+            m.OnCancel = question.Stay;
+        });
+        panel.SetActive(false);
     }
 }

@@ -11,12 +11,18 @@ internal static class SettingsWidgets
     public const float MinSensitivity = 0.1f;
     public const float MaxSensitivity = 5f;
 
-    public static UiSlider SensitivitySlider(Entity parent, Vector2 anchor, Vector2 position, Vector2 size)
+    public static UiSlider SensitivitySlider(Entity parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Slider(parent, "SensitivitySlider", MinSensitivity, MaxSensitivity, 1, anchor, position, size,
+            v => v.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>A slider with its value written to its right by <paramref name="format"/>.</summary>
+    public static UiSlider Slider(Entity parent, string name, float min, float max, float value, Vector2 anchor, Vector2 position, Vector2 size,
+        Func<float, string> format)
     {
-        var slider = Ui.Slider(parent, MinSensitivity, MaxSensitivity, 1, "SensitivitySlider");
-        slider.Entity.GetComponent<UiRect>()!.Place(anchor, position, size - new Vector2(64, 0));
-        var value = UiKit.Label(slider.Entity, "Value", "1.0", UiTheme.Small, UiTheme.Text, Anchors.Right, new Vector2(64, 0), new Vector2(56, size.Y), TextAlign.MiddleRight);
-        slider.OnValueChanged += v => value.Text = v.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        var slider = Ui.Slider(parent, min, max, value, name);
+        slider.Entity.GetComponent<UiRect>()!.Place(anchor, position, size - new Vector2(72, 0));
+        var shown = UiKit.Label(slider.Entity, "Value", format(value), UiTheme.Small, UiTheme.Text, Anchors.Right, new Vector2(72, 0), new Vector2(64, size.Y), TextAlign.MiddleRight);
+        slider.OnValueChanged += v => shown.Text = format(v);
         return slider;
     }
 

@@ -62,7 +62,7 @@ internal static class ArmouredTemplate
         });
         var driverAnchor = Entity.Create("CameraAnchor", driver);
         driverAnchor.Transform.LocalPosition = new Vector3(0.6f, 0.9f, -1.7f);
-        var driverCam = CameraRig(driver, driverAnchor.Transform, new Vector3(0, 2.6f, -9.5f), new Vector3(-0.6f, 0.05f, 2.05f),
+        var driverCam = CameraRig(driver, driverAnchor.Transform, new Vector3(0, 2.6f, -9.5f), new Vector3(-0.6f, -0.2f, 2.45f),
             pitch: null, yawRange: new Vector2(-300, 300), pitchRange: new Vector2(-40, 50));
 
         // Gunner: the turret base yaws and the gun pitches with the gunner's look rig.
@@ -111,6 +111,7 @@ internal static class ArmouredTemplate
                 ],
             };
         });
+        root.AddComponent<VehicleRestLog>(l => l.Stats = root.GetComponent<VehicleStats>());
         root.AddComponent<RoadKill>(r =>
         {
             r.Stats = root.GetComponent<VehicleStats>();

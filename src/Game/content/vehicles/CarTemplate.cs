@@ -80,6 +80,7 @@ internal static class CarTemplate
                 ],
             };
         });
+        root.AddComponent<VehicleRestLog>(l => l.Stats = root.GetComponent<VehicleStats>());
         root.AddComponent<RoadKill>(r =>
         {
             r.Stats = root.GetComponent<VehicleStats>();

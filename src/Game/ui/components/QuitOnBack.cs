@@ -21,6 +21,6 @@ public sealed class QuitOnBack : Component
             typing.Deactivate();
             return;
         }
-        World.Host.Quit();
+        QuitQuestion.Request(World);
     }
 }

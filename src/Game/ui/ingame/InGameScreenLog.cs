@@ -13,11 +13,19 @@ public sealed class InGameScreenLog : Component
 
     private Shown _last;
     private bool _lastCamera;
+    private string _lastHint = "";
 
     protected override void OnUpdate()
     {
         var ui = InGameUI.instance;
         if (ui is null) return;
+        // The use hint (a use trigger, a vehicle to get into) as it appears.
+        string hint = ui.PlayerUseText is { } useText && useText.Entity.ActiveInHierarchy ? useText.Text : "";
+        if (!ReferenceEquals(hint, _lastHint) && hint != _lastHint)
+        {
+            _lastHint = hint;
+            if (hint.Length > 0) Log.Info("Use hint: " + hint);
+        }
         var now = Classify(ui);
         var camera = GameManager.instance?.SceneCamera;
         bool cameraOn = camera is not null && camera.ActiveInHierarchy;

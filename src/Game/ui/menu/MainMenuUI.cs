@@ -123,7 +123,8 @@ public sealed partial class MainMenuUI : Component
 
     public void SetFullScreen(bool isFullScreen) => World.Host.FullScreen = isFullScreen;
 
-    public void QuitGame() => World.Host.Quit();
+    /// <summary>Quits; asks first when players are connected to the server this game hosts.</summary>
+    public void QuitGame() => QuitQuestion.Request(World);
 
     /// <summary>Fills the resolution dropdown with the display's modes and selects the current one.</summary>
     private void IndexResolution()

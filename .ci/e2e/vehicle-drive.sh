@@ -1,0 +1,65 @@
+#!/usr/bin/env bash
+# End-to-end: two game windows in a test-type room on the proving ground, on the stand-alone server.
+# Alice shoots a crate to pieces, gets into the vehicle ahead, drives forward two seconds and turns,
+# gets out and walks away; Bob watches. Bob's log shows the crate break and vanish, the vehicle with
+# Alice driving at rest where Alice's own vehicle stopped, and Alice walking away after getting out.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+here=.ci/e2e/vehicle-drive
+source .ci/e2e/games.bash
+prepare_scripts "$here" alice bob
+timeout 150 dotnet "$app" --server "127.0.0.1:$port" --profile e2e-alice --name Alice \
+  --autoplay "$out/alice.script" --fps 30 --mute >"$out/alice.log" 2>&1 &
+alice=$!
+pids+=($alice)
+timeout 150 dotnet "$app" --server "127.0.0.1:$port" --profile e2e-bob --name Bob \
+  --autoplay "$out/bob.script" --fps 30 --mute >"$out/bob.log" 2>&1 &
+bob=$!
+pids+=($bob)
+status=0
+wait "$alice" || status=$?
+wait "$bob" || status=$?
+
+fail() { echo "vehicle-drive: $*"; for f in alice bob server; do echo "---- $f.log"; grep -v ALSA "$out/$f.log" | tail -40; done; exit 1; }
+[ "$status" = 0 ] || fail "an app exited with status $status"
+expect() { grep -qE "$2" "$out/$1.log" || fail "$1 never logged: $2"; }
+for who in alice bob; do
+  expect "$who" "autoplay: done"
+  ! grep -q "gave up waiting" "$out/$who.log" || fail "$who's script gave up waiting: $(grep "gave up waiting" "$out/$who.log")"
+  expect "$who" "Screen: spawn menu with server info \(Room:[0-9]+ / Test / Proving\)"
+  expect "$who" "Crate broke at <"
+  expect "$who" "Prop removed: Crate"
+  expect "$who" "Alice entered (Car|ArmouredCar) in seat 0"
+  expect "$who" "Alice left (Car|ArmouredCar) from seat 0"
+done
+expect alice "Screen: in a vehicle: .*, seat 0 \(Driver\)"
+# The same crate broke on both.
+[ "$(grep -oE 'Crate broke at <[^>]*>' "$out/alice.log" | head -1)" = "$(grep -oE 'Crate broke at <[^>]*>' "$out/bob.log" | head -1)" ] \
+  || fail "Alice and Bob saw different crates break"
+
+# The vehicle's rest with Alice driving, on Alice's peer and on Bob's, and Alice's copy walking away.
+rest() { grep -E "Vehicle at rest: .* driver Alice" "$out/$1.log" | tail -1 | sed -E 's/.*Vehicle at rest: ([A-Za-z]+) ([0-9]+) at \(([-0-9.]+), ([-0-9.]+), ([-0-9.]+)\) yaw ([-0-9.]+), driver Alice, moved ([-0-9.]+) and turned ([-0-9.]+).*/\1 \2 \3 \5 \6 \7 \8/'; }
+own=$(rest alice)
+seen=$(rest bob)
+away=$(grep -E "Player at rest: Alice \(copy\)" "$out/bob.log" | tail -1 | sed -E 's/.*at \(([-0-9.]+), ([-0-9.]+), ([-0-9.]+)\).*/\1 \3/')
+echo "Alice's vehicle: $own"; echo "Bob's copy: $seen"; echo "Alice's copy after walking: $away"
+python3 - "$own" "$seen" "$away" <<'PY' || fail "Bob's view of the drive does not match Alice's"
+import sys
+own, seen, away = (s.split() for s in sys.argv[1:4])
+assert own[:2] == seen[:2], f"different vehicles: {own[:2]} and {seen[:2]}"
+ox, oz, oyaw, moved, turned = map(float, own[2:])
+sx, sz, syaw = map(float, seen[2:5])
+assert moved > 5, f"the vehicle moved only {moved}"
+assert abs(turned) > 10, f"the vehicle turned only {turned} degrees"
+dist = ((ox - sx) ** 2 + (oz - sz) ** 2) ** 0.5
+assert dist < 0.3, f"Bob's copy rests {dist:.2f} from Alice's vehicle"
+assert abs((oyaw - syaw + 180) % 360 - 180) < 3, "the headings differ"
+ax, az = map(float, away)
+gone = ((ax - ox) ** 2 + (az - oz) ** 2) ** 0.5
+assert gone > 3, f"Alice's copy is only {gone:.2f} from the vehicle after walking away"
+print(f"copy within {dist:.2f} of the driven vehicle; Alice walked {gone:.1f} away from it")
+PY
+for shot in alice-crate alice-seated alice-parked alice-away bob-sees-vehicle; do
+  [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
+done
+echo "vehicle-drive: passed"

@@ -1,0 +1,116 @@
+using System.Globalization;
+using Shooter.Engine;
+using Shooter.Engine.UI;
+using Shooter.Game.Match;
+using Shooter.Game.Player;
+using Shooter.Game.UI;
+
+namespace Shooter.Game.Vehicles;
+
+/// <summary>
+/// The HUD while seated (the player's own HUD is hidden then): the vehicle and the seat, the speed,
+/// who sits where, the keys of the seat, and the main gun's readiness in the gunner's seat. Texts
+/// are rewritten only when what they show changes.
+/// </summary>
+public sealed class VehicleHud : Component
+{
+    public Entity? Panel;
+    public UiText? TitleText;
+    public UiText? SpeedText;
+    public UiText? SeatsText;
+    public UiText? KeysText;
+    public UiText? GunText;
+    public Entity? TouchSeatControls;
+
+    private VehicleStats? _shownVehicle;
+    private int _shownSeat = -2;
+    private int _shownSpeed = int.MinValue;
+    private string _shownSeats = "";
+    private bool _shownReady;
+
+    protected override void OnUpdate()
+    {
+        var gm = GameManager.instance;
+        var vehicle = gm is { InVehicle: true, CurrentVehicle: { } e } && e.Exists() ? e.GetComponent<VehicleStats>() : null;
+        int seat = vehicle?.GetPlayerCurrentSeatIndex() ?? -1;
+        bool seated = vehicle is not null && seat >= 0 && !(InGameUI.instance?.Paused ?? false);
+        if (Panel is not null && Panel.ActiveSelf != seated) Panel.SetActive(seated);
+        if (TouchSeatControls is not null)
+        {
+            bool touch = PlayerInputManager.instance?.IsTouchMode ?? false;
+            if (TouchSeatControls.ActiveSelf != (seated && touch)) TouchSeatControls.SetActive(seated && touch);
+        }
+        if (!seated)
+        {
+            _shownVehicle = null;
+            _shownSeat = -2;
+            return;
+        }
+        var record = vehicle!.VehicleStatistics;
+        if (!ReferenceEquals(vehicle, _shownVehicle) || seat != _shownSeat)
+        {
+            _shownVehicle = vehicle;
+            _shownSeat = seat;
+            _shownSpeed = int.MinValue;
+            _shownSeats = "";
+            var s = record.Seats[seat];
+            if (TitleText is not null) TitleText.Text = $"{record.VehicleName.ToUpperInvariant()}  ·  {s.SeatName}";
+            if (KeysText is not null) KeysText.Text = KeysFor(s);
+            bool gunner = Gun(s) is not null;
+            GunText?.Entity.SetActive(gunner);
+            _shownReady = !gunner;
+            Log.Info($"Screen: in a vehicle: {record.VehicleName}, seat {seat} ({s.SeatName})");
+        }
+        int kmh = (int)MathF.Round((vehicle.VehicleRigidbody?.Velocity.Length() ?? 0) * 3.6f);
+        if (kmh != _shownSpeed && SpeedText is not null)
+        {
+            _shownSpeed = kmh;
+            SpeedText.Text = kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+        }
+        string seats = SeatList(record);
+        if (seats != _shownSeats && SeatsText is not null)
+        {
+            _shownSeats = seats;
+            SeatsText.Text = seats;
+        }
+        if (Gun(record.Seats[seat]) is { } gun && GunText is not null)
+        {
+            bool ready = gun.NextShotTime <= Time.Time;
+            if (ready != _shownReady)
+            {
+                _shownReady = ready;
+                GunText.Text = ready ? "MAIN GUN READY" : "RELOADING";
+                GunText.Color = ready ? new Engine.Rendering.Color(0.35f, 0.85f, 0.45f) : new Engine.Rendering.Color(0.95f, 0.6f, 0.2f);
+            }
+        }
+    }
+
+    private static Stryker_Weapons? Gun(VehicleSeat seat)
+    {
+        foreach (var b in seat.SeatBehaviours)
+            if (b is Stryker_Weapons w) return w;
+        return null;
+    }
+
+    // Only built when a seat is taken or left (a few short strings).
+    private static string SeatList(Vehicle record)
+    {
+        var parts = new string[record.Seats.Length];
+        for (int i = 0; i < parts.Length; i++)
+            parts[i] = $"{i + 1} {record.Seats[i].SeatName}: {record.Seats[i].SeatOwnerName ?? "free"}";
+        return string.Join("\n", parts);
+    }
+
+    private static string KeysFor(VehicleSeat seat)
+    {
+        bool drives = false;
+        bool guns = false;
+        foreach (var b in seat.SeatBehaviours)
+        {
+            drives |= b is FourWheeled_Movement or Stryker_Movement;
+            guns |= b is Stryker_Weapons;
+        }
+        string keys = drives ? "WASD drive   SPACE brake   " : guns ? "MOUSE aim   CLICK fire   " : "MOUSE look   ";
+        return keys + "V camera   F1/F2 seat   F get out   ESC pause";
+    }
+}
