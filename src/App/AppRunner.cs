@@ -57,6 +57,7 @@ public static class AppRunner
             scripted.QuitRequested += host.Quit;
             scripted.ScreenshotRequested += path => pendingShot = path;
             scripted.LogRequested += text => world.Log.Info($"autoplay: {text}");
+            scripted.BotRequested += text => Shooter.Game.Player.Bots.ScriptBots.Run(world, text);
             world.Log.Written += entry => scripted.NoteLogLine(entry.Message);
             scripted.Problem = message => world.Log.Warning(message);
             scripted.ResolveNamed = name => world.Find(name)?.GetComponent<UiRect>() is { } rect ? rect.ScreenRect.Center : null;

@@ -22,6 +22,7 @@ public enum ScriptVerb
     Log,
     Wait,
     Quit,
+    Bot,
 }
 
 /// <summary>One timed action: at a frame (1 = the first) or at a game time in seconds.</summary>
@@ -110,6 +111,9 @@ public static class InputScript
                 return true;
             case "click" when args.Length >= 1:
                 action = Make(ScriptVerb.ClickNamed) with { Text = Rest(line, parts) };
+                return true;
+            case "bot" when args.Length >= 1:
+                action = Make(ScriptVerb.Bot) with { Text = Rest(line, parts) };
                 return true;
             case "log" when args.Length >= 1:
                 action = Make(ScriptVerb.Log) with { Text = Rest(line, parts) };

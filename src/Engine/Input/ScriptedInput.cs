@@ -94,6 +94,12 @@ public sealed class ScriptedInput : IInput
     /// <summary>The script asked for a line in the log (markers for end-to-end checks).</summary>
     public event Action<string>? LogRequested;
 
+    /// <summary>
+    /// The script hands the local player to a computer-driven source ("bot aim Bob", "bot off");
+    /// the game decides what the words mean.
+    /// </summary>
+    public event Action<string>? BotRequested;
+
     /// <summary>Finds the window position of a widget by entity name or path, for "click NAME".</summary>
     public Func<string, Vector2?>? ResolveNamed { get; set; }
 
@@ -254,6 +260,9 @@ public sealed class ScriptedInput : IInput
                 break;
             case ScriptVerb.Log:
                 LogRequested?.Invoke(action.Text);
+                break;
+            case ScriptVerb.Bot:
+                BotRequested?.Invoke(action.Text);
                 break;
             case ScriptVerb.TouchAt:
                 SetTouch(action.Finger, action.Vector);

@@ -11,6 +11,8 @@ public sealed class ItemVisualize : Component
     public UiText? priceText;
     public UiImage? sprite;
     public int id;
+    // A second line: the weapon a skin belongs to (inventory cells only).
+    public UiText? detailText;
     // Coloured by how rare the cell's skin is in the opened case (roulette cells only).
     public UiImage? rarityBand;
 }

@@ -46,6 +46,9 @@ public sealed class OpenCase : Component
     private float randForce;
 
     private bool _settling;
+    // The strip's x in the motion; the drawn x runs ahead of it between physics steps.
+    private float _stripX;
+    private float _speed;
     private int _lastTickCell = int.MinValue;
     private float _pitch = 1f;
     private int _cells;
@@ -66,6 +69,7 @@ public sealed class OpenCase : Component
     {
         instance = this;
         defaultPosRuletka = Strip.Position;
+        _stripX = defaultPosRuletka.X;
     }
 
     protected override void OnDestroy()
@@ -82,6 +86,8 @@ public sealed class OpenCase : Component
     public void StartOpen(int idSlot)
     {
         var inventory = Inventory.instance ?? throw new InvalidOperationException("StartOpen: there is no inventory.");
+        if (idSlot < 0 || idSlot >= inventory.casesInInventory.Count)
+            throw new ArgumentOutOfRangeException(nameof(idSlot), idSlot, $"StartOpen: {inventory.casesInInventory.Count} cases are owned.");
         if (IsBusy)
         {
             Log.Info($"A case is already being opened; case slot {idSlot} stays closed.");
@@ -103,6 +109,8 @@ public sealed class OpenCase : Component
         }
         isOpening = true;
         Strip.Position = defaultPosRuletka;
+        _stripX = defaultPosRuletka.X;
+        _speed = 0f;
         if (prizeText is not null) prizeText.Text = "";
         CreateCells(idCase);
         if (titleText is not null) titleText.Text = "OPENING " + Inventory.instance!.cases[idCase].name.ToUpperInvariant();
@@ -167,12 +175,24 @@ public sealed class OpenCase : Component
     {
         if (!isOpening) return;
         var strip = Strip;
-        float d = strip.Position.X - CursorX;
+        float d = _stripX - CursorX;
         if (maxDistance == 0) maxDistance = d;
         float speed = speedOnDistance.Evaluate(randForce + d / maxDistance);
-        strip.Position -= new Vector2(speed * Time.DeltaTime, 0f);
-        Tick(strip.Position.X);
+        _stripX -= speed * Time.DeltaTime;
+        _speed = speed;
+        strip.Position = new Vector2(_stripX, strip.Position.Y);
+        Tick(_stripX);
         if (speed <= speedOnDistance.Keys[0].Value) StartRoutine(SelectCell());
+    }
+
+    // Drawn every frame: the motion's position carried on at its speed since the last physics
+    // step, so the strip glides at the frame rate rather than in 50 Hz jumps.
+    protected override void OnAfterAnimation()
+    {
+        if (!isOpening) return;
+        float since = Math.Clamp((float)(Time.TimeAsDouble - Time.FixedTimeAsDouble), 0f, Time.FixedDeltaTime);
+        var strip = Strip;
+        strip.Position = new Vector2(_stripX - _speed * since, strip.Position.Y);
     }
 
     private IEnumerator SelectCell()
@@ -200,8 +220,9 @@ public sealed class OpenCase : Component
     {
         if (!isOpening || rulteka is null) return;
         var strip = Strip;
-        if (maxDistance == 0) maxDistance = strip.Position.X - CursorX;
-        strip.Position = new Vector2(CursorX - randForce * maxDistance, strip.Position.Y);
+        if (maxDistance == 0) maxDistance = _stripX - CursorX;
+        _stripX = CursorX - randForce * maxDistance;
+        strip.Position = new Vector2(_stripX, strip.Position.Y);
         isOpening = false;
     }
 
@@ -245,7 +266,7 @@ public sealed class OpenCase : Component
     public ItemVisualize? CellUnderCursor()
     {
         if (rulteka is null) return null;
-        float local = CursorX - Strip.Position.X;
+        float local = CursorX - _stripX;
         for (int i = 0; i < rulteka.ChildCount; i++)
         {
             var cell = rulteka.GetChild(i).Entity;

@@ -56,6 +56,7 @@ public sealed class VizualizeInventory : Component
         {
             var row = NewRow(skin.name, skin.icon, "InventorySkin" + n++);
             if (row is null) return;
+            if (row.GetComponent<ItemVisualize>()?.detailText is { } detail) detail.Text = WeaponName(skin.weapoID);
             int id = skin.id;
             row.GetComponent<UiButton>()?.OnClick += () => Inventory.instance?.ApplySkin(id);
             var applied = inventory.GetSkin(skin.weapoID, out bool haveSkin);
@@ -86,7 +87,14 @@ public sealed class VizualizeInventory : Component
         if (item?.nameItem is not null) item.nameItem.Text = name;
         if (item?.sprite is not null) item.sprite.Sprite = icon;
         if (item?.priceText is not null) item.priceText.Text = "";
+        if (item?.detailText is not null) item.detailText.Text = "";
         return row;
+    }
+
+    private static string WeaponName(int weaponId)
+    {
+        var weapons = Match.GameManager.instance?.AllGameWeapons;
+        return weapons is not null && weaponId >= 0 && weaponId < weapons.Length ? weapons[weaponId].WeaponName : "";
     }
 
     // The row's case is found again by identity: earlier rows may have been opened since.

@@ -40,6 +40,21 @@ public sealed class GG : GameTypeBehaviour
         base.StartGameLogic();
     }
 
+    private string _inHand = "";
+    private Entity? _inHandOf;
+
+    protected override void OnUpdate()
+    {
+        base.OnUpdate();
+        // Which weapon the local player holds, said once per change and per life (for the log reader).
+        var player = LocalPlayerEntity;
+        string inHand = player?.GetComponent<IWeaponSlots>()?.CurrentWeaponName ?? "";
+        if (ReferenceEquals(player, _inHandOf) && inHand == _inHand) return;
+        _inHandOf = player;
+        _inHand = inHand;
+        if (inHand.Length > 0) Log.Info($"Gun game: {inHand} in hand (step {WeaponIndex + 1} of {GungameWeaponOrder.Length})");
+    }
+
     protected override bool UnfreezeRightAfterHud => true;
 
     protected override void GiveSpawnWeapons() =>
@@ -67,11 +82,12 @@ public sealed class GG : GameTypeBehaviour
     private IEnumerator SetPlayerWeapon(int Primary, int Secondary, float Delay, bool JustSpawned)
     {
         yield return new WaitSeconds(Delay);
-        if (LocalPlayerEntity?.GetComponent<IWeaponSlots>() is not { } weapons) yield break;
+        if (LocalPlayerEntity is not { } player || player.GetComponent<IWeaponSlots>() is not { } weapons) yield break;
         if (!JustSpawned) weapons.TakeWeapon(0);
         weapons.GiveWeapon(Primary);
         if (Secondary != -1) weapons.GiveWeapon(Secondary);
         weapons.EquipWeapon(0);
+        if (JustSpawned) TakeSecondSlotIfArmedEarly(player);
     }
 
     protected override void GameTypeEndGame()

@@ -163,7 +163,24 @@ public abstract class GameTypeBehaviour : Component, INetListener
             gm.SetCursorLock(false);
             if (input is not null) input.FreezePlayerControls = false;
         }
+        _spawnedAt = World.Time.Time;
         GiveSpawnWeapons();
+    }
+
+    // The weapon manager takes slot 1 into the hand this long after it starts (at the spawn).
+    public const float WeaponManagerArmDelay = 0.2f;
+    private float _spawnedAt;
+
+    // A long frame (a spawn on a slow machine) can make the weapon manager's own start, which takes
+    // slot 1 into the hand, run before the spawn weapons arrived; it then found only the knife.
+    // Taking slot 1 here ends where the normal order ends.
+    protected void TakeSecondSlotIfArmedEarly(Entity player)
+    {
+        if (World.Time.Time - _spawnedAt < WeaponManagerArmDelay) return;
+        var weapons = player.GetComponent<IWeaponSlots>();
+        if (weapons is null || weapons.SlotCount < 2) return;
+        Log.Info($"Weapons of {player.Name} were armed before the spawn weapons arrived; taking slot 1.");
+        weapons.EquipWeapon(1);
     }
 
     // Game types whose controls are released as soon as the HUD shows, even while paused.
@@ -175,8 +192,9 @@ public abstract class GameTypeBehaviour : Component, INetListener
     protected virtual void SetPlayerWeapon()
     {
         var gm = Manager;
-        if (LocalPlayerEntity is { } player)
-            PlayerSpawnSetup.GiveLoadout(player, gm.PlayerPrimaryWeapon, gm.PlayerSecondaryWeapon);
+        if (LocalPlayerEntity is not { } player) return;
+        PlayerSpawnSetup.GiveLoadout(player, gm.PlayerPrimaryWeapon, gm.PlayerSecondaryWeapon);
+        TakeSecondSlotIfArmedEarly(player);
     }
 
     // The local player entity, reached through the local peer's tag object (or, before the player's

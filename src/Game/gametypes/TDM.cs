@@ -52,6 +52,8 @@ public sealed class TDM : GameTypeBehaviour
         if (ui is null) return;
         int red = Team.red.GetTeamScore();
         int blue = Team.blue.GetTeamScore();
+        if (red == _shownRed && blue == _shownBlue) return;
+        Log.Info($"Team scores: red {red}, blue {blue}");
         if (red != _shownRed && ui.RedTeamScoreText is { } redText)
         {
             redText.Text = red.ToString(CultureInfo.InvariantCulture);
@@ -68,6 +70,7 @@ public sealed class TDM : GameTypeBehaviour
     {
         base.OnPlayerSpawn();
         Manager.HasTeam = true;
+        Log.Info($"Spawned in team {Manager.CurrentTeam}");
     }
 
     private void AddRedTeamScore() => Team.red.AddTeamScore(1, ScoreLimitCheck);

@@ -10,4 +10,5 @@ public interface IWeaponSlots
     void TakeWeapon(int WeaponSlot);
     void EquipWeapon(int WeaponSlot);
     string CurrentWeaponName { get; }
+    int SlotCount { get; }
 }

@@ -140,7 +140,8 @@ public sealed partial class PlayerWeapon
         float u = Random.Range(-0.01f, 0.01f);
         float v = Random.Range(-0.01f, 0.01f);
         var direction = Vector3.Transform(new Vector3(u * spread, v * spread, 1f), barrel.Rotation);
-        var shot = new WeaponShot(barrel.Position, direction, WeaponRange, WeaponLayerMask, WeaponImpactForce, Damage, WeaponName, payMoney);
+        var eye = PlayerCamera?.Transform.Position ?? barrel.Position;
+        var shot = new WeaponShot(barrel.Position, direction, WeaponRange, WeaponLayerMask, WeaponImpactForce, Damage, WeaponName, payMoney, eye);
         WeaponHits.Fire(shot, this);
     }
 }

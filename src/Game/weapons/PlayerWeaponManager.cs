@@ -50,6 +50,8 @@ public sealed class PlayerWeaponManager : Component, IWeaponSlots
     // Name of the weapon in hand, for logs; empty when none is.
     public string CurrentWeaponName => CurrentWeapon?.GetComponent<PlayerWeapon>()?.WeaponName ?? "";
 
+    int IWeaponSlots.SlotCount => PlayerInventory.Count;
+
     // The carried weapons in slot order, for logs ("Knife, Assault Rifle, Pistol").
     public string CarriedWeaponNames => string.Join(", ", PlayerInventory.Select(e => e.Exists() ? e.GetComponent<PlayerWeapon>()?.WeaponName ?? "?" : "(gone)"));
 

@@ -11,9 +11,11 @@ using Shooter.Net;
 namespace Shooter.Game.Weapons;
 
 // One hit-scan ray as the weapon fires it: origin, direction (not normalised; the spread is in it),
-// range, layers, impulse, damage and the source name the kill feed shows.
+// range, layers, impulse, damage and the source name the kill feed shows. Eye is where the shooter
+// looks from: a barrel pushed into a wall would start its ray inside it and see straight through,
+// so whatever lies between the eye and the barrel is struck first.
 public readonly record struct WeaponShot(Vector3 Origin, Vector3 Direction, float Range, int LayerMask, float ImpactForce,
-    int Damage, string Source, bool PayMoney);
+    int Damage, string Source, bool PayMoney, Vector3 Eye);
 
 // What a ray struck and what followed from it, for tests and the benchmark.
 public enum HitOutcome
@@ -37,7 +39,11 @@ public static class WeaponHits
 
     public static HitOutcome Fire(in WeaponShot shot, PlayerWeapon impacts)
     {
-        if (!Physics.Raycast(shot.Origin, shot.Direction, out var hit, shot.Range, shot.LayerMask, TriggerQuery.Ignore))
+        var toBarrel = shot.Origin - shot.Eye;
+        float guard = toBarrel.Length();
+        RayHit hit = default;
+        bool blocked = guard > 1e-4f && Physics.Raycast(shot.Eye, toBarrel, out hit, guard, shot.LayerMask, TriggerQuery.Ignore);
+        if (!blocked && !Physics.Raycast(shot.Origin, shot.Direction, out hit, shot.Range, shot.LayerMask, TriggerQuery.Ignore))
             return HitOutcome.Nothing;
 
         if (hit.Entity.GetComponent<RigidBody>() is { IsKinematic: false } body)

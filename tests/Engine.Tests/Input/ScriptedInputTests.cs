@@ -181,6 +181,16 @@ public class ScriptedInputTests
     }
 
     [Fact]
+    public void A_bot_line_hands_its_words_to_the_game_in_its_frame()
+    {
+        var asked = new List<string>();
+        var input = ScriptedInput.FromText("2 bot attack Bob the Brave\n3 bot off", e => Assert.Fail(e));
+        input.BotRequested += text => asked.Add($"{input.Frame}:{text}");
+        for (int i = 0; i < 3; i++) input.Update(0.1f);
+        Assert.Equal(["2:attack Bob the Brave", "3:off"], asked);
+    }
+
+    [Fact]
     public void Click_by_name_aims_at_the_resolved_widget_and_reports_a_missing_one()
     {
         var problems = new List<string>();

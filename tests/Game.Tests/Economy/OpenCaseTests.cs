@@ -154,4 +154,21 @@ public sealed class OpenCaseTests
         Assert.Empty(inv.casesInInventory);
         Assert.True(roulette.isOpening);
     }
+
+    [Fact]
+    public void TheStripMovesInEveryFrameEvenWhenFramesComeFasterThanPhysicsSteps()
+    {
+        using var h = new WorldHarness(frameTime: 1f / 144f);
+        var (peer, _, roulette, _) = RouletteFixture.Build(h);
+        peer.Do(() => roulette.StartOpenWithId(Mixed));
+        h.Step(30);
+        var strip = roulette.rulteka!.Entity.GetComponent<Engine.UI.UiRect>()!;
+        var xs = new List<float>();
+        for (int i = 0; i < 12; i++)
+        {
+            h.Step();
+            xs.Add(strip.Position.X);
+        }
+        Assert.All(xs.Zip(xs.Skip(1)), pair => Assert.True(pair.Second < pair.First, $"the strip stood still: {string.Join(", ", xs)}"));
+    }
 }

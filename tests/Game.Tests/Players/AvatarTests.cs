@@ -156,4 +156,42 @@ public sealed class AvatarTests
         h.RunFor(0.3f);
         Assert.All(peers, p => Assert.Equal(100, p.StatsOf(ann)!.PlayerHealth));
     }
+
+    [Fact]
+    public void OnlyTheSecondWeaponAfterASpawnIsDrawnAndALoopedFireStopsOnlyForItsOwner()
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob", "Cid"]);
+        var (ann, bob, cid) = (peers[0], peers[1], peers[2]);
+        h.SpawnAll(peers);
+        var remote = Avatar(bob, ann);
+        h.RunUntil(() => remote.ThirdPersonWorldWeapon is not null, "Ann armed on Bob's screen");
+        Assert.Equal(1f, remote.Rig!.Draw);
+        // Past the arming and the loadout's equips: the first after the spawn came without a draw,
+        // the later ones with one; each replaces the model.
+        var view = ann.PlayerCopy(ann)!.GetComponent<Shooter.Game.Network.NetView>()!;
+        h.RunFor(1f);
+        Assert.True(remote.PlayDrawAnimation);
+        Assert.Equal(1f, remote.Rig!.Draw);
+        ann.Do(() => view.Call("SetThirdPersonWeapon", Net.CallTarget.AllBuffered, 3, false, 0));
+        h.RunUntil(() => remote.Rig!.Draw < 1f, "the draw on the next equip");
+        var holder = remote.ThirdPersonWeaponHolder!;
+        Assert.Equal(1, Enumerable.Range(0, holder.ChildCount).Count(i => holder.GetChild(i).Entity.GetComponent<ThirdPersonWeapon>() is not null));
+
+        // A weapon with a continuous fire sound keeps it going after the shot until its owner stops it.
+        var model = remote.ThirdPersonWorldWeapon!.GetComponent<ThirdPersonWeapon>()!;
+        var loop = Engine.Audio.ClipSynth.Footstep();
+        bob.Do(() => model.WeaponFireLoopSound = loop);
+        ann.Do(() => view.Call("ThirdPersonFireWeapon", Net.CallTarget.Others));
+        h.RunUntil(() => model.ThirdPersonAudioSource!.IsPlaying, "the loop playing");
+        Assert.True(model.ThirdPersonAudioSource!.Loop);
+        bob.Test.ExpectLog(LogLevel.Warning, "\"ThirdPersonStopWeapon\" for the player of actor");
+        ann.Test.ExpectLog(LogLevel.Warning, "\"ThirdPersonStopWeapon\" for the player of actor");
+        cid.Test.ExpectLog(LogLevel.Warning, "\"ThirdPersonStopWeapon\" for the player of actor");
+        cid.Do(() => cid.PlayerCopy(ann)!.GetComponent<Shooter.Game.Network.NetView>()!.Call("ThirdPersonStopWeapon", Net.CallTarget.All));
+        h.RunFor(0.3f);
+        Assert.True(model.ThirdPersonAudioSource.IsPlaying, "a stranger cannot stop it");
+        ann.Do(() => view.Call("ThirdPersonStopWeapon", Net.CallTarget.Others));
+        h.RunUntil(() => !model.ThirdPersonAudioSource.IsPlaying, "stopped by its owner");
+    }
 }

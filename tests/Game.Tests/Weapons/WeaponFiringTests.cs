@@ -122,3 +122,28 @@ public sealed class WeaponFiringTests
         Assert.Equal((0, 0), (knife.Ammoleft, knife.Clips));
     }
 }
+
+public sealed class WeaponWallTests
+{
+    [Fact]
+    public void AMuzzlePushedIntoAWallStrikesTheWallNotWhatIsBehindIt()
+    {
+        using var f = new WeaponFixture();
+        var rifle = f.Equip(0);
+        f.Do(() =>
+        {
+            // The wall's face is clear of the body but the muzzle reaches into it.
+            var eye = f.EyePosition;
+            var wall = Players.MovementFixture.Box("Wall", new System.Numerics.Vector3(0, eye.Y, eye.Z + 0.6f), new System.Numerics.Vector3(4, 4, 0.3f));
+            Assert.True(rifle.FirstModeBarrel!.Position.Z > wall.Transform.Position.Z - 0.15f, "the muzzle is not in the wall");
+        });
+        f.Step();
+        f.Held.Attack = true;
+        f.Step();
+        f.Held.Attack = false;
+        f.Step();
+        Assert.Equal(rifle.ClipSize - 1, rifle.Ammoleft);
+        Assert.Empty(f.TargetDamage.Calls);
+        Assert.NotNull(f.Do(() => f.Ui.Peer.World.Find("Impact Concrete")));
+    }
+}

@@ -16,6 +16,14 @@ public static class EconomyCatalogue
 
     public static Skin[] Skins => Load().Skins;
 
+    // Any world can look a skin id up, with or without an inventory (avatars in a showcase, tests);
+    // the economy code cannot name this catalogue, so it is offered when the game assembly loads.
+    // Only a delegate is stored there: the file is read and painted at the first look-up.
+#pragma warning disable CA2255 // a game assembly wiring its own layers, not a library
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void OfferToSkinLookups() => SkinTextures.RegisterSource(() => Skins);
+#pragma warning restore CA2255
+
     public static Case[] Cases => Load().Cases;
 
     private static (Skin[] Skins, Case[] Cases) Load()

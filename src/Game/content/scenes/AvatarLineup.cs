@@ -37,17 +37,17 @@ public static class AvatarLineup
             l.Far = new Vector3(-21f, 1.8f, -13f);
         });
 
-        Place(world, lineup, Team.red, "Alice", new Vector3(4.2f, 0.1f, -27.5f), 28f, "Assault Rifle", crouched: false, lean: 0f, walk: 0f);
+        Place(world, lineup, Team.red, "Alice", new Vector3(4.2f, 0.1f, -27.5f), 28f, "Assault Rifle", crouched: false, lean: 0f, walk: 0f, skin: 1);
         Place(world, lineup, Team.blue, "Bob", new Vector3(7.6f, 0.1f, -27.2f), -25f, "Pistol", crouched: true, lean: 0f, walk: 0f);
-        Place(world, lineup, Team.none, "Cid", new Vector3(1.2f, 0.1f, -28.2f), 20f, "Submachine Gun", crouched: false, lean: -1f, walk: 0f);
+        Place(world, lineup, Team.none, "Cid", new Vector3(1.2f, 0.1f, -28.2f), 20f, "Submachine Gun", crouched: false, lean: -1f, walk: 0f, skin: 10);
         Place(world, lineup, Team.blue, "Dan", new Vector3(10.4f, 0.1f, -28.6f), -30f, "Light Machine Gun", crouched: false, lean: 1f, walk: 0f);
-        Place(world, lineup, Team.red, "Eve", new Vector3(9.1f, 0.1f, -30.8f), -70f, "Sniper Rifle", crouched: false, lean: 0f, walk: 1f);
+        Place(world, lineup, Team.red, "Eve", new Vector3(9.1f, 0.1f, -30.8f), -70f, "Sniper Rifle", crouched: false, lean: 0f, walk: 1f, skin: 15);
     }
 
-    private static void Place(World world, AvatarLineupPose lineup, Team team, string name, Vector3 feet, float yaw, string weapon, bool crouched, float lean, float walk)
+    private static void Place(World world, AvatarLineupPose lineup, Team team, string name, Vector3 feet, float yaw, string weapon, bool crouched, float lean, float walk, int skin = -1)
     {
         // Facing the camera (+Z), turned a little per player.
         var player = world.Templates.Create(PlayerBuilder.TemplateName(team), PlayerSpawnSetup.RootAbove(feet), Rotations.Euler(0f, yaw, 0f))!;
-        lineup.Entries.Add(new AvatarLineupPose.Entry(player, team, name, weapon, crouched, lean, walk, Dead: false));
+        lineup.Entries.Add(new AvatarLineupPose.Entry(player, team, name, weapon, crouched, lean, walk, Dead: false, SkinId: skin));
     }
 }

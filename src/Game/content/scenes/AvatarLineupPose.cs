@@ -10,7 +10,7 @@ namespace Shooter.Game.Content.Scenes;
 // from mid range to 30 m after a while.
 public sealed class AvatarLineupPose : Component
 {
-    public sealed record Entry(Entity Player, Team Team, string Name, string Weapon, bool Crouched, float Lean, float Walk, bool Dead);
+    public sealed record Entry(Entity Player, Team Team, string Name, string Weapon, bool Crouched, float Lean, float Walk, bool Dead, int SkinId = -1);
 
     public const float FarAfterSeconds = 2f;
 
@@ -51,6 +51,7 @@ public sealed class AvatarLineupPose : Component
             model.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
             controller.ThirdPersonWorldWeapon = model;
             if (model.GetComponent<ThirdPersonWeapon>() is { } w) controller.PlayerThirdPersonAnimator?.SetInt(AvatarParameters.WeaponType, w.WeaponHoldType);
+            if (e.SkinId >= 0) SkinLookup.Apply(PlayerThirdPersonController.FindEntitiesWhitTag_WhithParent(holder, "SkinMesh"), e.SkinId, Log);
         }
         var stats = e.Player.GetComponent<PlayerStats>()!;
         stats.PlayerTeam = e.Team;

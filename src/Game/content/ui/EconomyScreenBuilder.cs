@@ -74,7 +74,7 @@ internal static class EconomyScreenBuilder
     private static void BuildInventory(Entity root)
     {
         var page = Page(root, "InventoryPage", "INVENTORY", new Vector2(640, 130), new Vector2(580, 500));
-        var view = UiKit.Node(page, "InventoryScroll", Anchors.TopLeft, new Vector2(20, 70), new Vector2(540, 360));
+        var view = UiKit.Node(page, "InventoryScroll", Anchors.TopLeft, new Vector2(20, 66), new Vector2(540, 392));
         var scroll = view.AddComponent<UiScrollView>();
         var list = UiKit.List(view, "InventoryList", Anchors.TopLeft, Vector2.Zero, new Vector2(540, 0), 8);
         list.GetComponent<UiList>()!.Columns = 4;
@@ -88,7 +88,7 @@ internal static class EconomyScreenBuilder
             v.selectColor = new Engine.Rendering.Color(0.62f, 0.38f, 0.06f, 0.95f);
         });
         UiKit.Label(page, "InventoryHint", "Click a case to open it, a skin to apply it to its weapon (applied skins glow).", UiTheme.Small, UiTheme.TextDim,
-            Anchors.BottomLeft, new Vector2(20, -16), new Vector2(540, 48));
+            Anchors.BottomLeft, new Vector2(20, -8), new Vector2(540, 36));
     }
 
     private static Entity Page(Entity root, string name, string title, Vector2 origin, Vector2 size)

@@ -45,16 +45,18 @@ internal static class EconomyTemplates
     private static Entity BuildInventoryCell()
     {
         var e = Entity.Create(InventoryCell);
-        e.AddComponent<UiRect>().Size = new Vector2(120, 116);
+        e.AddComponent<UiRect>().Size = new Vector2(120, 124);
         e.AddComponent<UiImage>().Color = UiTheme.Row;
         e.AddComponent<UiButton>();
         var item = e.AddComponent<ItemVisualize>();
-        var icon = UiKit.Panel(e, "Icon", Anchors.Top, new Vector2(0, 6), new Vector2(80, 80), Color.White);
+        var icon = UiKit.Panel(e, "Icon", Anchors.Top, new Vector2(0, 4), new Vector2(76, 76), Color.White);
         icon.PointerHit = false;
         icon.PreserveAspect = true;
         item.sprite = icon;
-        item.nameItem = UiKit.Label(e, "Name", "", UiTheme.Small, UiTheme.Text, Anchors.Bottom, new Vector2(0, -4), new Vector2(124, 26), TextAlign.MiddleCenter);
+        item.nameItem = UiKit.Label(e, "Name", "", UiTheme.Small, UiTheme.Text, Anchors.Bottom, new Vector2(0, -22), new Vector2(124, 24), TextAlign.MiddleCenter);
         item.nameItem.PointerHit = false;
+        item.detailText = UiKit.Label(e, "Weapon", "", 14, UiTheme.TextDim, Anchors.Bottom, new Vector2(0, -4), new Vector2(124, 18), TextAlign.MiddleCenter);
+        item.detailText.PointerHit = false;
         return e;
     }
 

@@ -37,6 +37,7 @@ internal static class TouchControlsBuilder
         controls.down = Round(set, "Crouch", "DUCK", Anchors.BottomRight, new Vector2(-170, -300), 72, touchMode, toggle: true);
         controls.changeWeapon = Round(set, "Swap", "SWAP", Anchors.BottomRight, new Vector2(-330, -130), 72, touchMode);
         controls.reload = Round(set, "Reload", "R", Anchors.BottomRight, new Vector2(-330, -40), 64, true);
+        controls.fireMode = Round(set, "FireMode", "MODE", Anchors.BottomRight, new Vector2(-330, -220), 64, touchMode);
         controls.pause = Square(set, "Pause", "II", Anchors.TopLeft, new Vector2(20, 20), new Vector2(56, 48));
         // Vehicles (our addition): use gets in and out; the seat keys and the camera show while seated.
         controls.use = Round(set, "Use", "USE", Anchors.BottomRight, new Vector2(-330, -230), 72, touchMode);

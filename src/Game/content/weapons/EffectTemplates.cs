@@ -26,10 +26,10 @@ public static class EffectTemplates
 
     public static void Register(World world)
     {
-        Add(world, Concrete, "Concrete", new Color(0.55f, 0.54f, 0.5f, 0.9f), Hole(), 0.07f, sparks: true, dust: new Color(0.7f, 0.68f, 0.62f, 0.7f));
-        Add(world, Metal, "Metal", new Color(0.12f, 0.12f, 0.13f, 0.95f), Hole(), 0.05f, sparks: true, dust: null);
-        Add(world, Sand, "Sand", new Color(0.5f, 0.42f, 0.28f, 0.8f), Hole(), 0.09f, sparks: false, dust: new Color(0.85f, 0.74f, 0.5f, 0.8f));
-        Add(world, Wood, "Wood", new Color(0.25f, 0.16f, 0.08f, 0.95f), Hole(), 0.06f, sparks: false, dust: new Color(0.55f, 0.38f, 0.2f, 0.9f));
+        Add(world, Concrete, "Concrete", new Color(0.55f, 0.54f, 0.5f, 0.9f), Hole(), 0.1f, sparks: true, dust: new Color(0.7f, 0.68f, 0.62f, 0.7f));
+        Add(world, Metal, "Metal", new Color(0.12f, 0.12f, 0.13f, 0.95f), Hole(), 0.08f, sparks: true, dust: null);
+        Add(world, Sand, "Sand", new Color(0.5f, 0.42f, 0.28f, 0.8f), Hole(), 0.12f, sparks: false, dust: new Color(0.85f, 0.74f, 0.5f, 0.8f));
+        Add(world, Wood, "Wood", new Color(0.25f, 0.16f, 0.08f, 0.95f), Hole(), 0.09f, sparks: false, dust: new Color(0.55f, 0.38f, 0.2f, 0.9f));
         Add(world, Water, "Water", null, null, 0f, sparks: false, dust: new Color(0.8f, 0.9f, 1f, 0.8f), splash: true);
         Add(world, Flesh, "Flesh", new Color(0.5f, 0.02f, 0.02f, 0.9f), Splat(), 0.12f, sparks: false, dust: new Color(0.7f, 0.05f, 0.05f, 0.95f), hold: 1.5f);
         if (!world.Templates.Contains(Explosion)) world.Templates.Register(Explosion, BuildExplosion);

@@ -86,7 +86,12 @@ public static class WeaponModels
         var scope = Entity.Create("Scope", m);
         scope.Transform.LocalPosition = new Vector3(0, 0, 0.02f);
         scope.AddComponent<MeshVisual>(v => { v.Mesh = OpenTube(0.024f, 0.006f, 0.28f, 24); v.Material = DarkSteel; });
-        Tube(m, "ScopeBell", new Vector3(0, 0, 0.19f), 0.032f, 0.06f, DarkSteel);
+        var bell = Entity.Create("ScopeBell", m);
+        bell.Transform.LocalPosition = new Vector3(0, 0, 0.19f);
+        bell.AddComponent<MeshVisual>(v => { v.Mesh = OpenTube(0.032f, 0.01f, 0.06f, 24); v.Material = DarkSteel; });
+        // The reticle: fine cross hairs across the front of the tube.
+        Box(m, "ReticleH", new Vector3(0, 0, 0.155f), new Vector3(0.044f, 0.0005f, 0.0005f), DarkSteel);
+        Box(m, "ReticleV", new Vector3(0, 0, 0.155f), new Vector3(0.0005f, 0.044f, 0.0005f), DarkSteel);
         Box(m, "MountF", new Vector3(0, -0.038f, 0.08f), new Vector3(0.02f, 0.04f, 0.02f), Steel);
         Box(m, "MountR", new Vector3(0, -0.038f, -0.06f), new Vector3(0.02f, 0.04f, 0.02f), Steel);
         return Parts(m, new Vector3(0, -0.075f, 0.95f), new Vector3(0.035f, -0.075f, -0.02f), new Vector3(0, -0.16f, -0.14f), new Vector3(0, -0.13f, 0.28f));

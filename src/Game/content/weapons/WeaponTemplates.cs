@@ -174,7 +174,7 @@ public static class WeaponTemplates
         cross.Transform.LocalScale = new Vector3(1.7f, 0.16f, 0.3f);
         cross.AddComponent<MeshVisual>(v => { v.Mesh = Mesh.Box; v.Material = new Material(new Color(1f, 0.7f, 0.3f, 0.7f)) { Unlit = true }; });
         star.SetActive(false);
-        var burst = muzzle.AddComponent<ParticleBurst>(p => p.AsMuzzleFlash());
+        var burst = muzzle.AddComponent<ParticleBurst>(p => { p.AsMuzzleFlash(); p.StartSize = 0.2f; p.EndSize = 0.06f; });
         return muzzle.AddComponent<MuzzleFlash>(f => { f.Particles = burst; f.Star = star; });
     }
 

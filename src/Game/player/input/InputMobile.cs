@@ -15,6 +15,9 @@ public sealed class InputMobile : Component
     public FixedButton? down;
 
     public FixedButton? changeWeapon;
+
+    /// <summary>Switches the weapon's fire mode (the desktop has a key for it; the touch set needs a button).</summary>
+    public FixedButton? fireMode;
     public ScreenJoystick? joystick;
 
     /// <summary>The look area.</summary>

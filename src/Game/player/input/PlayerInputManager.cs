@@ -136,7 +136,10 @@ public sealed class PlayerInputManager : Component
         Pause = IsPressed(inputMobile?.pause);
         UseButton = Keys.Down(input, GameControl.Use) || TouchDown(inputMobile?.use, ref _useWasPressed);
         Scoreboard = Keys.Held(input, GameControl.Scoreboard);
-        SwitchFireMode = Keys.Down(input, GameControl.SwitchFireMode);
+        // The touch button switches once per press, like the key.
+        bool modeButton = IsPressed(inputMobile?.fireMode);
+        SwitchFireMode = IsTouchMode ? modeButton && !_fireModeButtonWasDown : Keys.Down(input, GameControl.SwitchFireMode);
+        _fireModeButtonWasDown = modeButton;
         Crouch = IsTouchMode ? IsPressed(inputMobile?.down) : Keys.Held(input, GameControl.Crouch);
         FirstSeat = false;
         SecondSeat = false;
@@ -221,6 +224,8 @@ public sealed class PlayerInputManager : Component
         if (fire is not null && fire.TouchDist.LengthSquared() >= 1e-10f) return fire.TouchDist;
         return inputMobile?.rotate?.TouchDist ?? Vector2.Zero;
     }
+
+    private bool _fireModeButtonWasDown;
 
     private static bool IsPressed(FixedButton? button) => button is not null && button.Pressed;
 

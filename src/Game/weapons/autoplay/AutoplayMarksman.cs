@@ -12,12 +12,14 @@ namespace Shooter.Game.Weapons.Autoplay;
 // their "log" action:
 //   log marksman NAME   turn to the named player, walk until the line to it is clear, aim and fire
 //                       single shots until that player is down
-//   log marksman wall   turn to the nearest wall 8 to 60 m away and fire once
+//   log marksman watch NAME   the same, but only close in to 4 m and look, never fire
+//   log marksman wall [M [N]]   turn to the nearest wall M (8 unless given) to 60 m away, walk until
+//                       it is nearer than N metres (if given) and fire once
 //   log marksman off    hand the controls back to the devices
 public sealed class AutoplayMarksman : IPlayerCommandSource
 {
     private const string Prefix = "autoplay: marksman ";
-    private enum Mode { Off, Hunt, Wall }
+    private enum Mode { Off, Hunt, Watch, Wall }
 
     private readonly World _world;
     private Mode _mode;
@@ -47,6 +49,8 @@ public sealed class AutoplayMarksman : IPlayerCommandSource
         {
             "off" => (Mode.Off, ""),
             "wall" => (Mode.Wall, ""),
+            _ when what.StartsWith("wall ", StringComparison.Ordinal) => (Mode.Wall, what["wall ".Length..].Trim()),
+            _ when what.StartsWith("watch ", StringComparison.Ordinal) => (Mode.Watch, what["watch ".Length..].Trim()),
             _ => (Mode.Hunt, what),
         };
         _frames = 0;
@@ -69,8 +73,8 @@ public sealed class AutoplayMarksman : IPlayerCommandSource
         var parts = player is { IsDestroyed: false } ? player.GetComponent<PlayerParts>() : null;
         if (parts?.Camera is null || !(GameManager.instance?.IsAlive ?? false)) return;
         _frames++;
-        if (_mode == Mode.Hunt) Hunt(parts);
-        else Wall(parts);
+        if (_mode == Mode.Wall) Wall(parts);
+        else Hunt(parts);
     }
 
     private void Hunt(PlayerParts parts)
@@ -96,6 +100,11 @@ public sealed class AutoplayMarksman : IPlayerCommandSource
             _command.InputX = (_frames / 90) % 2 == 0 ? 1f : -1f;
             return;
         }
+        if (_mode == Mode.Watch)
+        {
+            if (to.Length() > 4f) _command.InputY = 1f;
+            return;
+        }
         // Close enough for a pistol, then aimed single shots a second apart so the recoil settles.
         if (to.Length() > 18f) _command.InputY = 1f;
         var weapon = parts.Movement?.PlayerWeaponManager?.CurrentPlayerWeapon;
@@ -110,11 +119,12 @@ public sealed class AutoplayMarksman : IPlayerCommandSource
         var eye = parts.Camera!.Transform.Position;
         if (_wallDirection == default)
         {
+            float least = Number(0, 8f);
             float best = float.MaxValue;
             for (int i = 0; i < 24; i++)
             {
                 var dir = Rotations.ForwardOf(Rotations.Euler(0, i * 15f, 0));
-                if (Physics.Raycast(eye, dir, out var hit, 60f, WeaponTemplates.WeaponLayerMask) && hit.Distance >= 8f && hit.Distance < best)
+                if (Physics.Raycast(eye, dir, out var hit, 60f, WeaponTemplates.WeaponLayerMask) && hit.Distance >= least && hit.Distance < best)
                 {
                     best = hit.Distance;
                     _wallDirection = dir;
@@ -123,12 +133,27 @@ public sealed class AutoplayMarksman : IPlayerCommandSource
             if (_wallDirection == default) _wallDirection = parts.Entity.Transform.Forward;
         }
         LookAt(parts, eye + _wallDirection * 20f);
+        float near = Number(1, 0f);
+        if (near > 0 && Physics.Raycast(eye, _wallDirection, out var ahead, 60f, WeaponTemplates.WeaponLayerMask) && ahead.Distance > near)
+        {
+            _command.InputY = 1f;
+            _frames = Math.Min(_frames, 1);
+            return;
+        }
         if (_frames == 30)
         {
             _command.Attack = true;
             _world.Log.Info("Marksman: fired at the wall");
         }
         if (_frames > 40) _mode = Mode.Off;
+    }
+
+    // The i-th number after "wall", or the fallback.
+    private float Number(int index, float fallback)
+    {
+        var words = _target.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return index < words.Length && float.TryParse(words[index], System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 
     private Transform? FindTarget()

@@ -1,0 +1,63 @@
+#!/usr/bin/env bash
+# End-to-end: team deathmatch and gun game on the stand-alone server under Xvfb, two windows each,
+# asserted from their logs. Team deathmatch: a one-minute room, the host joins red, the guest blue;
+# the host (a scripted bot at the controls) kills the guest; both show red's point and the kill
+# line; the match ends on time and both start the next map at 0 : 0. Gun game: one kill moves the
+# killer to the next weapon of the order, and both logs say which weapon is in hand.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+here=.ci/e2e/team-games
+source .ci/e2e/games.bash
+prepare_scripts "$here" tdm-host tdm-guest gg-host gg-guest
+start() {
+  timeout 200 dotnet "$app" --server "127.0.0.1:$port" --profile "e2e-tg-$1" --name "$2" \
+    --autoplay "$out/$1.script" --fps 30 --mute >"$out/$1.log" 2>&1 &
+  pids+=($!)
+}
+fail() { echo "team-games: $*"; for f in "${logs[@]}" server; do echo "---- $f.log"; grep -v ALSA "$out/$f.log" | tail -40; done; exit 1; }
+expect() { grep -qE "$2" "$out/$1.log" || fail "$1 never logged: $2"; }
+finished() {
+  for who in "$@"; do
+    expect "$who" "autoplay: done"
+    ! grep -q "gave up waiting" "$out/$who.log" || fail "$who's script gave up waiting: $(grep "gave up waiting" "$out/$who.log")"
+  done
+}
+run_pair() {
+  logs=("$1" "$3")
+  start "$1" "$2"
+  local a=${pids[-1]}
+  start "$3" "$4"
+  local b=${pids[-1]}
+  local status=0
+  wait "$a" || status=$?
+  wait "$b" || status=$?
+  [ "$status" = 0 ] || fail "a game exited with status $status"
+}
+
+run_pair tdm-host Hana tdm-guest Gus
+finished tdm-host tdm-guest
+expect tdm-host "Spawned in team red"
+expect tdm-guest "Spawned in team blue"
+for who in tdm-host tdm-guest; do
+  expect "$who" "Feed: Hana \[[^]]+\] Gus"
+  expect "$who" "Team scores: red 1, blue 0"
+  [ "$(grep -c 'Match ended: ' "$out/$who.log")" = 1 ] || fail "$who: the match did not end exactly once"
+  expect "$who" "Match ended: Time limit Reached!"
+  # After the end: the next match, with both scores back at 0.
+  awk '/Match ended: Time limit Reached!/{ended=1} ended && /Match started on/{next_=1} next_ && /Team scores: red 0, blue 0/{zero=1} END{exit !zero}' \
+    "$out/$who.log" || fail "$who: no next match at 0 : 0 after the end"
+done
+
+run_pair gg-host Gina gg-guest Otto
+finished gg-host gg-guest
+for who in gg-host gg-guest; do
+  expect "$who" "Feed: Gina \[Pistol\] Otto"
+  expect "$who" "Gun game: Pistol in hand \(step 1 of"
+done
+expect gg-host "Gun game: step 2 of [0-9]+, next weapon Machine Pistol"
+expect gg-host "Gun game: Machine Pistol in hand \(step 2 of"
+! grep -q "Gun game: step 2" "$out/gg-guest.log" || fail "the victim moved along the order"
+for shot in tdm-host-kill tdm-guest-kill tdm-host-end tdm-guest-end tdm-host-next tdm-guest-next gg-host gg-guest; do
+  [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
+done
+echo "team-games: passed"
