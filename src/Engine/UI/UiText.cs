@@ -19,6 +19,7 @@ public sealed class UiText : UiGraphic
     private bool _laidWrap;
     private bool _laidRich;
     private IFontMetrics? _laidMetrics;
+    private Vector2 _laidOrigin;
 
     public UiText()
     {
@@ -38,6 +39,21 @@ public sealed class UiText : UiGraphic
 
     /// <summary>A dark copy one pixel down-right, for text over the 3D view.</summary>
     public bool Shadow { get; set; }
+
+    /// <summary>
+    /// A box drawn just behind the laid-out text (not the whole rect), so a line stays readable over
+    /// a bright sky; fully transparent (the default) draws none.
+    /// </summary>
+    public Color Backing { get; set; } = new(0f, 0f, 0f, 0f);
+
+    /// <summary>
+    /// Perceived brightness (0 to 1) the text is drawn with at least: a darker <see cref="UiGraphic.Color"/>
+    /// is drawn lifted toward white with its hue kept (the colour itself is unchanged). 0 = off.
+    /// </summary>
+    public float MinBrightness { get; set; }
+
+    /// <summary>Margin of <see cref="Backing"/> around the text, in interface pixels.</summary>
+    public Vector2 BackingPadding { get; set; } = new(8f, 2f);
 
     /// <summary>Size of the laid-out text in window pixels, from the last drawing.</summary>
     public Vector2 TextSize { get; private set; }
@@ -62,6 +78,11 @@ public sealed class UiText : UiGraphic
                 _runs.Add(new TextRun(0, _text.Length, null));
             }
             TextSize = TextLayout.Layout(_text, _runs, size, metrics, pixels.Size, Wrap, Align, _pieces);
+            _laidOrigin = new Vector2(float.MaxValue);
+            foreach (var piece in _pieces)
+            {
+                _laidOrigin = Vector2.Min(_laidOrigin, piece.Offset);
+            }
             _laidText = _text;
             _laidSize = size;
             _laidRect = pixels.Size;
@@ -70,7 +91,14 @@ public sealed class UiText : UiGraphic
             _laidRich = RichText;
             _laidMetrics = metrics;
         }
-        var color = DrawColor;
+        var color = MinBrightness > 0f ? Lift(DrawColor, MinBrightness) : DrawColor;
+        if (Backing.a > 0f && _pieces.Count > 0)
+        {
+            var pad = BackingPadding * scale;
+            var at = pixels.Min + _laidOrigin - pad;
+            var box = TextSize + 2 * pad;
+            list.Rect(new ScreenRect(at.X, at.Y, box.X, box.Y), Backing.WithAlpha(Backing.a * color.a));
+        }
         if (Shadow)
         {
             var shadow = new Color(0f, 0f, 0f, color.a * 0.75f);
@@ -85,5 +113,14 @@ public sealed class UiText : UiGraphic
             var pieceColor = piece.Color is { } tag ? tag.WithAlpha(tag.a * color.a) : color;
             list.Text(_text, piece.Start, piece.Length, pixels.Min + piece.Offset, size, pieceColor);
         }
+    }
+
+    private static Color Lift(Color c, float minBrightness)
+    {
+        float brightness = 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;
+        if (brightness >= minBrightness || brightness >= 1f) return c;
+        // The share of white that brings the brightness up to the floor.
+        float t = (minBrightness - brightness) / (1f - brightness);
+        return new Color(c.r + (1 - c.r) * t, c.g + (1 - c.g) * t, c.b + (1 - c.b) * t, c.a);
     }
 }

@@ -50,6 +50,7 @@ public static class Scoreboards
         if (entry.PlayerScoreText is { } s) s.Text = player.GetPlayerScore().ToString(culture);
         if (entry.PlayerKillsText is { } k) k.Text = player.GetKills().ToString(culture);
         if (entry.PlayerDeathsText is { } d) d.Text = player.GetDeaths().ToString(culture);
+        entry.ShowPlayer(player); // own row highlighted, ping column
         world.Log.Info($"Scoreboard row: {player.Nickname} score {player.GetPlayerScore()} kills {player.GetKills()} deaths {player.GetDeaths()}");
     }
 

@@ -128,4 +128,28 @@ public sealed class DeathRoadTests
         Assert.Equal(1, bob.Client.Local.GetKills());
         Assert.Equal(1, redScores.Count);
     }
+
+    [Fact]
+    public void ASeatedPlayersDeathIsStillDecidedByItsOwnPeerNotByTheHostHoldingItsView()
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob", "Cid"]);
+        var (ann, bob, cid) = (peers[0], peers[1], peers[2]);
+        h.SpawnAll(peers);
+        // A seat hands the player's view to the room, which the host (Ann) then controls.
+        var bobsView = bob.PlayerCopy(bob)!.GetComponent<Shooter.Game.Network.NetView>()!;
+        bob.Do(() => bobsView.TransferOwnership(0));
+        h.RunUntil(() => peers.All(p => p.PlayerCopy(bob)!.GetComponent<Shooter.Game.Network.NetView>()!.IsRoomOwned), "Bob's view held by the room");
+        Assert.True(ann.PlayerCopy(bob)!.GetComponent<Shooter.Game.Network.NetView>()!.IsMine);
+
+        cid.SendDamage(bob, 150, "AK");
+        h.RunUntil(() => peers.All(p => FeedLines(p, "Cid [AK] Bob") == 1), "the kill announced");
+        h.RunFor(0.5f);
+        Assert.All(peers, p => Assert.Equal(1, FeedLines(p, "Cid [AK] Bob")));
+        Assert.False(bob.GameManager.IsAlive);
+        Assert.True(ann.GameManager.IsAlive);
+        Assert.Equal(1, bob.Client.Local.GetDeaths());
+        Assert.Equal(0, ann.Client.Local.GetDeaths());
+        Assert.Equal(1, cid.Client.Local.GetKills());
+    }
 }

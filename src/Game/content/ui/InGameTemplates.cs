@@ -44,6 +44,9 @@ public static class InGameTemplates
         text.Align = align;
         text.RichText = true;
         text.Shadow = true;
+        text.Backing = UiTheme.LineBacking;
+        // Pure team blue would be too dark on the backing: drawn lifted toward white, hue kept.
+        text.MinBrightness = 0.55f;
         e.AddComponent<DestroyElementAfterTime>(d => d.UIElementDestroyTimer = seconds);
         e.AddComponent<FeedLineLog>(l => l.Channel = channel);
         return e;
@@ -55,13 +58,15 @@ public static class InGameTemplates
         var e = Entity.Create(name);
         e.Tag = ScoreBoardEntry.RowTag;
         e.AddComponent<UiRect>().Size = new Vector2(RowWidth, RowHeight);
-        e.AddComponent<UiImage>(i =>
+        var image = e.AddComponent<UiImage>(i =>
         {
             i.Color = background;
             i.PointerHit = false;
         });
         e.AddComponent<ScoreBoardEntry>(s =>
         {
+            s.Background = image;
+            s.OwnRowColor = UiTheme.OwnRow;
             s.PlayerNameText = Column(e, "Name", 12, 200, TextAlign.MiddleLeft, UiTheme.Text);
             s.PlayerScoreText = Column(e, "Score", 220, 60, TextAlign.MiddleCenter, UiTheme.Text);
             s.PlayerKillsText = Column(e, "Kills", 285, 60, TextAlign.MiddleCenter, UiTheme.Text);

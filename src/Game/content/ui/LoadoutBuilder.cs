@@ -16,7 +16,9 @@ internal static class LoadoutBuilder
 
     public static void Build(Entity root, InGameUI ui)
     {
-        var panel = UiKit.Panel(root, "WeaponLoadout", Anchors.Center, new Vector2(0, 30), new Vector2(1000, 610), UiTheme.Panel).Entity;
+        var cover = ScoreboardBuilder.Cover(root, "WeaponLoadoutDim");
+        var panel = UiKit.Panel(root, "WeaponLoadout", Anchors.Center, new Vector2(0, 30), new Vector2(1000, 610), UiTheme.Board).Entity;
+        panel.AddComponent<DimBehind>(d => d.Cover = cover);
         UiKit.Label(panel, "Title", "LOADOUT", UiTheme.Heading, UiTheme.Text, Anchors.Top, new Vector2(0, 14), new Vector2(900, 44), TextAlign.MiddleCenter);
 
         var weapons = GameManager.instance?.AllGameWeapons ?? [];

@@ -23,6 +23,15 @@ public static class UiTheme
     public static readonly Color TouchButton = new(1f, 1f, 1f, 0.18f);
     public static readonly Color Shadow = new(0f, 0f, 0f, 0.55f);
 
+    /// <summary>Behind a board or menu shown over other menus: the rest of the screen recedes.</summary>
+    public static readonly Color Dim = new(0.02f, 0.025f, 0.035f, 0.78f);
+
+    /// <summary>Behind a feed or chat line, so it reads on the brightest sky.</summary>
+    public static readonly Color LineBacking = new(0.03f, 0.04f, 0.06f, 0.78f);
+
+    /// <summary>The local player's own scoreboard row.</summary>
+    public static readonly Color OwnRow = new(0.95f, 0.62f, 0.15f, 0.45f);
+
     public const int Title = 56;
     public const int Heading = 30;
     public const int Body = 22;

@@ -12,6 +12,10 @@ public sealed partial class PlayerMovementController
     private const float DiagonalFactor = 0.7071f;
     private const float AnimatorDamping = 0.1f;
 
+    // The footstep call's values, made once: a step every half second must not allocate.
+    private static readonly object?[] s_normalStep = ["Normal"];
+    private static readonly object?[] s_waterStep = ["Water"];
+
     private void PlayerMovement(in Command input)
     {
         var mover = RequireMover();
@@ -168,13 +172,13 @@ public sealed partial class PlayerMovementController
             stats.StepTimer = Time.Time + stats.RunMultiplier * stats.StepInterval / speed;
             var clips = stats.FootstepSounds;
             if (clips.Length > 0) stats.FootstepAudiosource?.PlayOneShot(clips[Random.Range(0, clips.Length)], stats.FootStepVolume);
-            PlayerNetView?.Call("PlayFootstepSoundNetwork", CallTarget.Others, "Normal");
+            PlayerNetView?.Call("PlayFootstepSoundNetwork", CallTarget.Others, s_normalStep);
         }
         else
         {
             stats.StepTimer = Time.Time + 4f / speed * stats.RunMultiplier;
             stats.FootstepAudiosource?.PlayOneShot(stats.PlayerWaterWadeSound, 0.5f);
-            PlayerNetView?.Call("PlayFootstepSoundNetwork", CallTarget.Others, "Water");
+            PlayerNetView?.Call("PlayFootstepSoundNetwork", CallTarget.Others, s_waterStep);
         }
     }
 
