@@ -43,8 +43,9 @@ public static class WeaponHits
         float guard = toBarrel.Length();
         RayHit hit = default;
         bool blocked = guard > 1e-4f && Physics.Raycast(shot.Eye, toBarrel, out hit, guard, shot.LayerMask, TriggerQuery.Ignore);
-        if (!blocked && !Physics.Raycast(shot.Origin, shot.Direction, out hit, shot.Range, shot.LayerMask, TriggerQuery.Ignore))
-            return HitOutcome.Nothing;
+        bool struck = blocked || Physics.Raycast(shot.Origin, shot.Direction, out hit, shot.Range, shot.LayerMask, TriggerQuery.Ignore);
+        if (!blocked) SplashThroughWater(shot, struck ? hit.Distance : shot.Range, impacts.WaterImpact);
+        if (!struck) return HitOutcome.Nothing;
 
         if (hit.Entity.GetComponent<RigidBody>() is { IsKinematic: false } body)
             body.AddImpulse(shot.Direction * shot.ImpactForce);
@@ -85,6 +86,16 @@ public static class WeaponHits
         ShowKillMarker(before, stats);
         if (shot.PayMoney) Inventory.instance?.AddMoney(shot.Damage);
         return HitOutcome.Player;
+    }
+
+    // The maps' water is a volume the bullet passes through (it takes no hit of its own); where the
+    // ray enters one before it strikes anything, the water splashes.
+    private static void SplashThroughWater(in WeaponShot shot, float distance, string template)
+    {
+        if (string.IsNullOrEmpty(template) || !PhysicsLayers.Contains(shot.LayerMask, PhysicsLayers.Water)) return;
+        if (Physics.Raycast(shot.Origin, shot.Direction, out var water, distance, PhysicsLayers.MaskOf(PhysicsLayers.Water), TriggerQuery.Collide)
+            && water.Collider.CompareTag("Water"))
+            SpawnImpact(template, water);
     }
 
     // The damage call runs on the shooter's own copy at once: the hit that takes the victim's health
