@@ -60,12 +60,15 @@ public sealed partial class PlayerThirdPersonController : IStateStream
         animator.SetIkRotation(IkGoal.LeftHand, grip.Rotation);
     }
 
-    public void WriteState(StateWriter writer) =>
-        writer.Write(PlayerThirdPersonAnimator?.GetFloat(AvatarParameters.Aim) ?? 0f);
+    public void WriteState(StateWriter writer)
+    {
+        float aim = PlayerThirdPersonAnimator?.GetFloat(AvatarParameters.Aim) ?? 0f;
+        writer.WriteRanged(float.IsFinite(aim) ? aim : 0f, -MaxAim, MaxAim);
+    }
 
     public void ReadState(StateReader reader)
     {
-        float aim = reader.ReadFloat();
+        float aim = reader.ReadRanged(-MaxAim, MaxAim);
         if (reader.Failed) return;
         if (!float.IsFinite(aim) || MathF.Abs(aim) > MaxAim)
         {
