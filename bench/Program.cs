@@ -2,15 +2,19 @@ namespace Shooter.Bench;
 
 public static class Program
 {
-    // Runs every benchmark, or only those whose names are given ("engine", "physics", "relay", "server-scale", "fairness", "render", "match", "vehicles").
+    // Runs every benchmark, or only those whose names are given ("engine", "physics", "relay", "server-scale", "fairness", "alloc", "render", "match", "vehicles").
     public static int Main(string[] args)
     {
+        // The processes the server-scale benchmark starts for itself.
+        if (args.Length > 0 && args[0] == "scale-server") return Relay.ScaleServerProcess.Run();
+        if (args.Length > 0 && args[0] == "scale-clients") return Relay.ScaleClientProcess.Run(args);
         bool All(string name) => args.Length == 0 || Array.IndexOf(args, name) >= 0;
         if (All("engine")) Engine.FrameLoopBench.Run();
         if (All("physics")) Physics.PhysicsBench.Run([]);
         if (All("relay")) Relay.RelayBench.Run();
-        if (All("server-scale")) Relay.ServerScaleBench.Run();
+        if (All("server-scale")) Relay.ServerScaleBench.Run(args);
         if (All("fairness")) Relay.FairnessBench.Run();
+        if (All("alloc")) Relay.AllocBench.Run();
         if (All("render")) Render.RenderBench.Run();
         if (All("match")) Match.MatchBench.Run();
         if (All("vehicles")) Vehicles.VehicleBench.Run();

@@ -6,7 +6,8 @@ using LiteNetLib;
 namespace Shooter.Bench.Relay;
 
 // The baseline: LiteNetLib alone. The server forwards every message to every other peer from its
-// receive thread and pushes the sends out at once; the clients are polled exactly like ours.
+// receive thread and pushes the sends out at once (or, as the echo, back to its sender only); the
+// clients are polled exactly like ours.
 internal sealed class BareRelay : IRelaySubject
 {
     private const string Key = "bare-relay";
@@ -19,8 +20,11 @@ internal sealed class BareRelay : IRelaySubject
     private readonly bool[] _dirty = new bool[RelayBench.Clients];
     private readonly byte[] _payload = new byte[PayloadBytes];
 
-    public BareRelay()
+    private readonly bool _echo;
+
+    public BareRelay(bool echo = false)
     {
+        _echo = echo;
         var serverListener = new EventBasedNetListener();
         _server = new NetManager(serverListener) { UnsyncedEvents = true, AutoRecycle = true };
         serverListener.ConnectionRequestEvent += r => r.AcceptIfKey(Key);
@@ -28,13 +32,20 @@ internal sealed class BareRelay : IRelaySubject
         serverListener.NetworkReceiveEvent += (from, reader, channel, method) =>
         {
             var data = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
-            lock (_peers)
+            if (_echo)
             {
-                foreach (var p in _peers)
+                from.Send(data, DeliveryMethod.ReliableOrdered);
+            }
+            else
+            {
+                lock (_peers)
                 {
-                    if (p != from)
+                    foreach (var p in _peers)
                     {
-                        p.Send(data, DeliveryMethod.ReliableOrdered);
+                        if (p != from)
+                        {
+                            p.Send(data, DeliveryMethod.ReliableOrdered);
+                        }
                     }
                 }
             }
@@ -70,7 +81,7 @@ internal sealed class BareRelay : IRelaySubject
         }
     }
 
-    public string Name => "bare LiteNetLib relay";
+    public string Name => _echo ? "bare LiteNetLib echo" : "bare LiteNetLib relay";
     public long Delivered { get; private set; }
     public List<int>? Latencies { get; set; }
 

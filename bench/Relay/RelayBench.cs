@@ -3,18 +3,21 @@ using System.Diagnostics;
 namespace Shooter.Bench.Relay;
 
 // Small reliable calls relayed through a room of 16 clients over UDP on loopback, against a bare
-// LiteNetLib relay (every message forwarded to the other 15 straight from the receive thread)
-// measured in the same run. Throughput: each system flat out in turn, deliveries per second at the
-// receivers, printed as a ratio (goal >= 0.7). Latency: both idle-to-light, samples interleaved
-// one for one so machine noise hits both alike; the difference is what the room server adds
-// (goal p99 <= 1 ms).
+// LiteNetLib relay with the same fan-out (every message forwarded to the other 15 from its receive
+// thread) and a bare LiteNetLib echo (back to the sender only), all three set up once and measured
+// in interleaved rounds, the order rotating each round, so machine noise hits each alike.
+// Each round: flat out (deliveries per second at the receivers), then under load: a steady offered
+// load at half the bare relay's rate of that round, every delivery's latency recorded (many
+// messages in flight). Prints per-round ratios with their median and spread, and the latency the
+// room server adds under load at p50 and p99. Leaves out: real networks (loopback only); the
+// clients run in this process.
 public static class RelayBench
 {
     public const int Clients = 16;
-    private const int ThroughputMs = 3000;
+    private const int Rounds = 5;
+    private const int FlatOutMs = 1500;
+    private const int LoadedMs = 1500;
     private const int SendsPerClientPerLoop = 2;
-    private const int LatencySamples = 3000;
-    private const int LatencyIntervalUs = 300;
 
     private static readonly Stopwatch s_clock = Stopwatch.StartNew();
 
@@ -23,26 +26,48 @@ public static class RelayBench
 
     public static void Run()
     {
-        Console.WriteLine($"relay: {Clients} clients over UDP loopback, small reliable messages to the other {Clients - 1}");
+        Console.WriteLine($"relay: {Clients} clients over UDP loopback, small reliable messages to the other {Clients - 1}; {Rounds} interleaved rounds");
         using var bare = new BareRelay();
+        using var echo = new BareRelay(echo: true);
         using var ours = new RoomRelay();
-        double bareRate = Throughput(bare);
-        double ourRate = Throughput(ours);
-        var (bareLatency, ourLatency) = InterleavedLatency(bare, ours);
-        Print(bare, bareRate, bareLatency);
-        Print(ours, ourRate, ourLatency);
-        Console.WriteLine($"  throughput ratio {ourRate / bareRate:F2} (goal >= 0.70)");
-        Console.WriteLine($"  added latency p50 {ourLatency.P50 - bareLatency.P50:F3} ms, p99 {ourLatency.P99 - bareLatency.P99:F3} ms (goal p99 <= 1 ms)");
+        IRelaySubject[] subjects = [bare, ours, echo];
+        var rates = subjects.ToDictionary(s => s, _ => new List<double>());
+        var p50 = subjects.ToDictionary(s => s, _ => new List<double>());
+        var p99 = subjects.ToDictionary(s => s, _ => new List<double>());
+        for (int round = 0; round < Rounds; round++)
+        {
+            for (int k = 0; k < subjects.Length; k++)
+            {
+                var s = subjects[(k + round) % subjects.Length];
+                rates[s].Add(FlatOut(s));
+            }
+            double offered = rates[bare][^1] / 2 / (Clients - 1);
+            for (int k = 0; k < subjects.Length; k++)
+            {
+                var s = subjects[(k + round) % subjects.Length];
+                // The echo delivers once per message, the relays fifteen times: the same messages per second.
+                var latency = Loaded(s, offered);
+                p50[s].Add(latency.P50);
+                p99[s].Add(latency.P99);
+            }
+        }
+        foreach (var s in subjects)
+        {
+            Console.WriteLine($"  {s.Name,-22} flat out {Stats.Median(rates[s]),12:N0} deliveries/s (spread {Stats.Spread(rates[s]):N0});"
+                + $" under load p50 {Stats.Median(p50[s]):F3} ms, p99 {Stats.Median(p99[s]):F3} ms");
+        }
+        var ratios = rates[ours].Zip(rates[bare], (o, b) => o / b).ToList();
+        var addedP50 = p50[ours].Zip(p50[bare], (o, b) => o - b).ToList();
+        var addedP99 = p99[ours].Zip(p99[bare], (o, b) => o - b).ToList();
+        Console.WriteLine($"  throughput ratio room server / bare relay: median {Stats.Median(ratios):F2}, spread {Stats.Spread(ratios):F2} (rounds: {string.Join(" ", ratios.Select(r => r.ToString("F2")))}) (goal >= 1.00)");
+        Console.WriteLine($"  added latency under load: p50 median {Stats.Median(addedP50):F3} ms, p99 median {Stats.Median(addedP99):F3} ms, spread {Stats.Spread(addedP99):F3} (goal p99 <= 1 ms)");
     }
 
-    private static void Print(IRelaySubject subject, double rate, Percentiles latency) =>
-        Console.WriteLine($"  {subject.Name,-22} {rate,12:N0} deliveries/s   latency p50 {latency.P50:F3} ms  p99 {latency.P99:F3} ms");
-
-    private static double Throughput(IRelaySubject subject)
+    private static double FlatOut(IRelaySubject subject)
     {
         long start = subject.Delivered;
         var watch = Stopwatch.StartNew();
-        while (watch.ElapsedMilliseconds < ThroughputMs)
+        while (watch.ElapsedMilliseconds < FlatOutMs)
         {
             for (int i = 0; i < Clients; i++)
             {
@@ -56,6 +81,30 @@ public static class RelayBench
         double rate = (subject.Delivered - start) / watch.Elapsed.TotalSeconds;
         DrainUntilQuiet(subject);
         return rate;
+    }
+
+    /// <summary>Messages at <paramref name="perSecond"/> spread over the clients; every delivery's latency.</summary>
+    private static Percentiles Loaded(IRelaySubject subject, double perSecond)
+    {
+        var samples = new List<int>(1 << 20);
+        subject.Latencies = samples;
+        var watch = Stopwatch.StartNew();
+        double sent = 0;
+        int next = 0;
+        while (watch.ElapsedMilliseconds < LoadedMs)
+        {
+            double due = watch.Elapsed.TotalSeconds * perSecond;
+            while (sent < due)
+            {
+                subject.Send(next);
+                next = (next + 1) % Clients;
+                sent++;
+            }
+            subject.Pump();
+        }
+        DrainUntilQuiet(subject);
+        subject.Latencies = null;
+        return Percentiles.Of(samples);
     }
 
     /// <summary>Pumps until nothing has arrived for a while: the flood leaves queues behind.</summary>
@@ -73,30 +122,6 @@ public static class RelayBench
                 quiet.Restart();
             }
         }
-    }
-
-    private static (Percentiles Bare, Percentiles Ours) InterleavedLatency(IRelaySubject bare, IRelaySubject ours)
-    {
-        var bareSamples = new List<int>(LatencySamples * (Clients - 1));
-        var ourSamples = new List<int>(LatencySamples * (Clients - 1));
-        bare.Latencies = bareSamples;
-        ours.Latencies = ourSamples;
-        for (int s = 0; s < LatencySamples; s++)
-        {
-            var subject = s % 2 == 0 ? bare : ours;
-            subject.Send(s / 2 % Clients);
-            int until = NowUs + LatencyIntervalUs;
-            while (NowUs < until)
-            {
-                bare.Pump();
-                ours.Pump();
-            }
-        }
-        DrainUntilQuiet(bare);
-        DrainUntilQuiet(ours);
-        bare.Latencies = null;
-        ours.Latencies = null;
-        return (Percentiles.Of(bareSamples), Percentiles.Of(ourSamples));
     }
 }
 

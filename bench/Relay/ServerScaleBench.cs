@@ -1,158 +1,224 @@
 using System.Diagnostics;
-using System.Numerics;
-using Shooter.Net;
-using Shooter.Net.Server;
-using Shooter.Net.Transport.InMemory;
+using System.Globalization;
 
 namespace Shooter.Bench.Relay;
 
-// How many peers one room server holds on one core at 20 state ticks per second. Rooms of 16
-// peers; every peer owns a player view that streams a position and a rotation each tick and sends
-// one small call to the others per second. Only the server's own step is timed (the clients run in
-// the same process over the in-memory transport). Prints the server's share of one core per room
-// count, the peers it would hold at 100 %, and the bytes per peer per second each way.
+// How far one room server process goes, measured for real: the UDP server in its own process, the
+// peers in other processes (up to 128 each, LiteNetLib in manual mode), rooms of 16 and of 32,
+// every peer streaming a pose 20 times a second and sending one reliable call a second. Prints the
+// server process's CPU (all threads and its busiest thread, in % of one core, from /proc), its
+// allocation rate (the whole process, and in brackets the room loop's own thread), wire bytes per peer each way (IP and UDP headers included), bytes per pose per
+// receiver (the state stream's datagrams, and in brackets all downward traffic over the poses), and deliveries lost (states are sequenced: a late one is dropped; calls are reliable).
+// Leaves out: other machines; the client processes share this machine's cores with the server.
 public static class ServerScaleBench
 {
-    private const int PeersPerRoom = 16;
-    private const int TickMs = 50;
-    private const int MeasuredSeconds = 3;
+    private const int PeersPerProcess = 128;
+    private const int Seconds = 6;
 
-    public static void Run()
+    public static void Run(string[] args)
     {
-        Console.WriteLine($"server scale: rooms of {PeersPerRoom} peers, 20 state ticks/s (position + rotation per peer), one call per peer per second");
-        foreach (int rooms in new[] { 1, 4, 16, 32 })
+        var configs = new List<(int Peers, int Room)>();
+        foreach (int room in new[] { 16, 32 })
         {
-            Measure(rooms);
+            foreach (int peers in new[] { 256, 1024, 2048 })
+            {
+                configs.Add((peers, room));
+            }
+        }
+        if (args.Length >= 3 && int.TryParse(args[1], out int onlyPeers) && int.TryParse(args[2], out int onlyRoom))
+        {
+            configs = [(onlyPeers, onlyRoom)];
+        }
+        Console.WriteLine($"server scale: the UDP room server in its own process, peers in processes of {PeersPerProcess}, a pose at 20/s and a call/s per peer, {Seconds} s each");
+        Console.WriteLine($"  {"peers",5} {"room",4}  {"cpu all",8} {"busiest",8} {"(thread)",-22} {"alloc (room loop)",26}  {"up/peer",9} {"down/peer",10} {"B/pose/rcv (all)",17}  {"states lost",12} {"calls lost",10}");
+        foreach (var (peers, room) in configs)
+        {
+            try
+            {
+                Measure(peers, room);
+            }
+            catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+            {
+                Console.WriteLine($"  {peers,5} {room,4}  failed: {e.Message}");
+            }
         }
     }
 
-    private static void Measure(int rooms)
+    private static void Measure(int peers, int roomSize)
     {
-        var clock = new ManualClock(1000);
-        var network = new InMemoryNetwork();
-        var server = new RoomServer(network.CreateServerTransport(), new ServerOptions { Clock = clock, Log = new Quiet(), RandomSeed = 1 });
-        var clients = new List<(NetClient Client, InMemoryClientTransport Transport)>();
-        for (int i = 0; i < rooms * PeersPerRoom; i++)
+        using var server = Child.Start("scale-server");
+        int port = int.Parse(server.ReadUntil("PORT ", 20_000), CultureInfo.InvariantCulture);
+        var clients = new List<Child>();
+        try
         {
-            var transport = network.CreateClientTransport();
-            var client = new NetClient(transport, new NetClientOptions { Clock = clock, Log = new Quiet(), SendRate = 20 });
-            client.EntityFactory = new OneViewFactory(client);
-            client.Connect("bench");
-            clients.Add((client, transport));
-        }
-        void Tick()
-        {
-            clock.Advance(TickMs);
-            server.Update();
-            foreach (var (c, _) in clients)
+            for (int p = 0; p < peers / PeersPerProcess; p++)
             {
-                c.Update();
+                clients.Add(Child.Start($"scale-clients {port} {PeersPerProcess} {roomSize} s{roomSize}p{p} {Seconds}"));
             }
-        }
-        for (int i = 0; i < 10; i++)
-        {
-            Tick();
-        }
-        for (int r = 0; r < rooms; r++)
-        {
-            clients[r * PeersPerRoom].Client.CreateRoom($"room {r}");
-        }
-        for (int i = 0; i < 5; i++)
-        {
-            Tick();
-        }
-        for (int i = 0; i < clients.Count; i++)
-        {
-            if (i % PeersPerRoom != 0)
+            foreach (var c in clients)
             {
-                clients[i].Client.JoinRoom($"room {i / PeersPerRoom}");
+                c.ReadUntil("READY", 180_000);
             }
-        }
-        for (int i = 0; i < 10; i++)
-        {
-            Tick();
-        }
-        var views = clients.Select(c => c.Client.Create("Player", Vector3.Zero, Quaternion.Identity).Views[0]).ToList();
-        foreach (var v in views)
-        {
-            v.Stream = new PoseStream();
-        }
-        for (int i = 0; i < 20; i++)
-        {
-            Tick();
-        }
+            var cpuBefore = ThreadTimes(server.Pid);
+            var (allocBefore, loopBefore) = Alloc(server);
+            var clock = Stopwatch.StartNew();
+            foreach (var c in clients)
+            {
+                c.WriteLine("GO");
+            }
+            Thread.Sleep(Seconds * 1000);
+            var cpuAfter = ThreadTimes(server.Pid);
+            double window = clock.Elapsed.TotalSeconds;
+            var (allocAfter, loopAfter) = Alloc(server);
 
-        long sentBefore = clients.Sum(c => c.Transport.BytesSent);
-        long receivedBefore = clients.Sum(c => c.Transport.BytesReceived);
-        var serverTime = new Stopwatch();
-        int ticks = MeasuredSeconds * 1000 / TickMs;
-        for (int t = 0; t < ticks; t++)
-        {
-            clock.Advance(TickMs);
-            if (t % (1000 / TickMs) == 0)
+            long statesExpected = 0, states = 0, callsExpected = 0, calls = 0, up = 0, down = 0, stateWire = 0;
+            double elapsed = 0;
+            foreach (var c in clients)
             {
-                foreach (var v in views)
+                var f = c.ReadUntil("RESULT ", 60_000).Split(' ');
+                statesExpected += long.Parse(f[1], CultureInfo.InvariantCulture);
+                states += long.Parse(f[2], CultureInfo.InvariantCulture);
+                callsExpected += long.Parse(f[3], CultureInfo.InvariantCulture);
+                calls += long.Parse(f[4], CultureInfo.InvariantCulture);
+                up += long.Parse(f[5], CultureInfo.InvariantCulture);
+                down += long.Parse(f[6], CultureInfo.InvariantCulture);
+                elapsed = Math.Max(elapsed, double.Parse(f[7], CultureInfo.InvariantCulture));
+                stateWire += long.Parse(f[8], CultureInfo.InvariantCulture);
+            }
+            double tick = 100.0;
+            double all = 0;
+            double busiest = 0;
+            string busiestName = "";
+            foreach (var (tid, (name, ticks)) in cpuAfter)
+            {
+                double used = (ticks - (cpuBefore.TryGetValue(tid, out var b) ? b.Ticks : 0)) / tick / window;
+                all += used;
+                if (used > busiest)
                 {
-                    v.Call("Ping", CallTarget.Others, t);
+                    busiest = used;
+                    busiestName = name;
                 }
             }
-            serverTime.Start();
-            server.Update();
-            serverTime.Stop();
-            foreach (var (c, _) in clients)
+            double allocRate = (allocAfter - allocBefore) / window;
+            double loopRate = (loopAfter - loopBefore) / window;
+            double upPerPeer = up / (double)peers / elapsed;
+            double downPerPeer = down / (double)peers / elapsed;
+            // Per pose per receiver: the state stream's datagrams over the poses they carried, and
+            // everything a receiver got (calls, acknowledgements, pings too) over the same poses.
+            double perPose = stateWire / (double)Math.Max(1, states);
+            double allPerPose = down / (double)Math.Max(1, states);
+            Console.WriteLine(FormattableString.Invariant(
+                $"  {peers,5} {roomSize,4}  {all * 100,7:F0}% {busiest * 100,7:F0}% {"(" + busiestName + ")",-22} {allocRate / 1e6,6:F2} MB/s ({loopRate / 1e3:F1} KB/s loop)  {upPerPeer / 1000,6:F2} KB/s {downPerPeer / 1000,7:F2} KB/s {perPose,6:F1} ({allPerPose:F1})  {Lost(statesExpected, states),12} {Lost(callsExpected, calls),10}"));
+        }
+        finally
+        {
+            foreach (var c in clients)
             {
-                c.Update();
+                c.Dispose();
+            }
+            server.WriteLine("QUIT");
+        }
+    }
+
+    private static string Lost(long expected, long got) =>
+        FormattableString.Invariant($"{Math.Max(0, expected - got)} ({100.0 * Math.Max(0, expected - got) / Math.Max(1, expected):F2}%)");
+
+    /// <summary>Bytes the server process has allocated (all threads) and its room loop alone.</summary>
+    private static (long All, long Loop) Alloc(Child server)
+    {
+        server.WriteLine("ALLOC");
+        var f = server.ReadUntil("ALLOC ", 10_000).Split(' ');
+        return (long.Parse(f[0], CultureInfo.InvariantCulture), long.Parse(f[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>User plus system clock ticks of every thread of a process, with the thread's name (Linux /proc).</summary>
+    private static Dictionary<int, (string Name, long Ticks)> ThreadTimes(int pid)
+    {
+        var result = new Dictionary<int, (string, long)>();
+        foreach (var dir in Directory.GetDirectories($"/proc/{pid}/task"))
+        {
+            try
+            {
+                string stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+                string name = File.ReadAllText(Path.Combine(dir, "comm")).Trim();
+                result[int.Parse(Path.GetFileName(dir), CultureInfo.InvariantCulture)] = (name, ticks);
+            }
+            catch (IOException)
+            {
+                // The thread ended in between.
             }
         }
-        double share = serverTime.Elapsed.TotalMilliseconds / (MeasuredSeconds * 1000.0);
-        int peers = clients.Count;
-        double upPerPeer = (clients.Sum(c => c.Transport.BytesSent) - sentBefore) / (double)peers / MeasuredSeconds;
-        double downPerPeer = (clients.Sum(c => c.Transport.BytesReceived) - receivedBefore) / (double)peers / MeasuredSeconds;
-        Console.WriteLine($"  {rooms,3} rooms, {peers,4} peers: server {share * 100,6:F2} % of one core -> about {peers / Math.Max(share, 1e-9),9:N0} peers at 100 %;"
-            + $" per peer {upPerPeer,7:N0} B/s up, {downPerPeer,7:N0} B/s down");
-        foreach (var (c, _) in clients)
-        {
-            c.Dispose();
-        }
-        server.Dispose();
+        return result;
     }
 
-    private sealed class PoseStream : IStateStream
+    /// <summary>A child bench process spoken to through its standard input and output.</summary>
+    private sealed class Child : IDisposable
     {
-        private float _t;
+        private readonly Process _process;
 
-        public void WriteState(StateWriter writer)
+        private Child(Process process) => _process = process;
+
+        public int Pid => _process.Id;
+
+        public static Child Start(string arguments)
         {
-            _t += 0.05f;
-            writer.Write(new Vector3(MathF.Sin(_t), 0, MathF.Cos(_t)));
-            writer.Write(Quaternion.CreateFromYawPitchRoll(_t, 0, 0));
+            var info = new ProcessStartInfo(Environment.ProcessPath!, arguments)
+            {
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            return new Child(Process.Start(info) ?? throw new InvalidOperationException($"Could not start '{arguments}'."));
         }
 
-        public void ReadState(StateReader reader)
+        public void WriteLine(string line)
         {
-            reader.ReadVector3();
-            reader.ReadQuaternion();
-        }
-    }
-
-    private sealed class OneViewFactory(NetClient client) : INetEntityFactory
-    {
-        public IReadOnlyList<NetViewCore>? Build(NetCreation creation)
-        {
-            var view = client.NewView();
-            view.Target = new HandlerTable().On<int>("Ping", _ => { });
-            return [view];
+            try
+            {
+                _process.StandardInput.WriteLine(line);
+                _process.StandardInput.Flush();
+            }
+            catch (IOException)
+            {
+            }
         }
 
-        public void Destroy(NetCreation creation)
+        /// <summary>The rest of the first output line starting with <paramref name="prefix"/>.</summary>
+        public string ReadUntil(string prefix, int timeoutMs)
         {
+            var task = Task.Run(() =>
+            {
+                while (_process.StandardOutput.ReadLine() is { } line)
+                {
+                    if (line.StartsWith(prefix, StringComparison.Ordinal))
+                    {
+                        return line[prefix.Length..];
+                    }
+                }
+                return null;
+            });
+            if (!task.Wait(timeoutMs) || task.Result is null)
+            {
+                throw new TimeoutException($"No '{prefix.Trim()}' from a bench process within {timeoutMs} ms.");
+            }
+            return task.Result;
         }
-    }
 
-    private sealed class Quiet : INetLog
-    {
-        public void Info(string message) { }
-        public void Warning(string message) { }
-        public void Error(string message) => Console.Error.WriteLine(message);
+        public void Dispose()
+        {
+            try
+            {
+                if (!_process.WaitForExit(10_000))
+                {
+                    _process.Kill();
+                }
+            }
+            catch (InvalidOperationException)
+            {
+            }
+            _process.Dispose();
+        }
     }
 }

@@ -486,9 +486,9 @@ public sealed partial class NetClient
     }
 
     /// <summary>
-    /// Every state due for this peer since the server last woke, of any number of senders: per
-    /// entry the sender, the low 16 bits of its send time, the view (relative to the sender's
-    /// block), the length and the values. Views read their slices straight from the pooled buffer.
+    /// Every state due for this peer since the server last woke, of any number of senders: the low
+    /// 16 bits of a base time, then per entry the sender, its send time as a difference to the base,
+    /// the view (relative to the sender's block), the length and the values. Views read their slices straight from the pooled buffer.
     /// </summary>
     private void OnState(byte[] buffer, ref WireReader r)
     {
@@ -496,10 +496,11 @@ public sealed partial class NetClient
         {
             return;
         }
+        int baseTime = ExpandServerTime(r.ReadUShort());
         while (!r.AtEnd && !r.Failed)
         {
             int sender = (int)r.ReadVarUInt();
-            int sentAt = ExpandServerTime(r.ReadUShort());
+            int sentAt = unchecked(baseTime + r.ReadVarInt());
             int viewId = unchecked(r.ReadVarInt() + sender * NetLimits.ViewIdBlock);
             int length = (int)r.ReadVarUInt();
             int start = r.Position;

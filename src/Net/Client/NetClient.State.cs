@@ -10,11 +10,12 @@ public sealed partial class NetClient
 
     private readonly StateWriter _stateWriter = new();
     private readonly StateReader _stateReader = new();
-    private double _nextStateAt = double.NegativeInfinity;
+    private long _lastStateTick = long.MinValue;
 
     /// <summary>
-    /// On each send tick (kept on its own schedule, so 20 per second is 20 per second at any frame
-    /// rate), the views this peer controls write their state; a state equal to the last one sent is
+    /// On each send tick (ticks of the server's clock, so 20 per second is 20 per second at any frame
+    /// rate, and every peer of a room sends in the same few milliseconds, which lets the server pack
+    /// a room's states for each receiver together), the views this peer controls write their state; a state equal to the last one sent is
     /// left out unless a second has passed. Entries go out in sequenced messages below the packet
     /// size: a byte count, the low 16 bits of the server time, then per view its id (relative to
     /// this peer's block), the length and the tagged values.
@@ -26,12 +27,12 @@ public sealed partial class NetClient
             return;
         }
         double period = 1000.0 / SendRate;
-        if (now < _nextStateAt)
+        long tick = (long)((uint)ServerTime / period);
+        if (tick == _lastStateTick)
         {
             return;
         }
-        // A frame late is made up; a long stall is not (no burst of back-to-back sends).
-        _nextStateAt = now - _nextStateAt > period ? now + period : _nextStateAt + period;
+        _lastStateTick = tick;
         int countOffset = 0;
         int count = 0;
         foreach (var view in _views.Values)

@@ -31,6 +31,16 @@ public sealed class StateWriter
         Wire.WriteUInt(code);
     }
 
+    /// <summary>A position and a rotation as <see cref="WritePosition"/> and <see cref="WriteRotation"/> write them, under one tag (13 bytes).</summary>
+    public void WritePose(Vector3 position, Quaternion rotation)
+    {
+        ulong p = Quantize.PackPosition(position);
+        uint q = Quantize.PackRotation(rotation);
+        Wire.WriteByte((byte)ValueTag.Pose);
+        Wire.WriteULong(p);
+        Wire.WriteUInt(q);
+    }
+
     /// <summary>A value clamped to <paramref name="min"/> .. <paramref name="max"/> in 16 bits (3 bytes); the reader passes the same range.</summary>
     public void WriteRanged(float value, float min, float max)
     {
@@ -99,6 +109,14 @@ public sealed class StateReader
         var r = Begin(ValueTag.Rotation, out bool ok);
         ok &= Quantize.TryUnpackRotation(r.ReadUInt(), out var v);
         return Finish(ref r, ok, v);
+    }
+
+    public (Vector3 Position, Quaternion Rotation) ReadPose()
+    {
+        var r = Begin(ValueTag.Pose, out bool ok);
+        ok &= Quantize.TryUnpackPosition(r.ReadULong(), out var p);
+        ok &= Quantize.TryUnpackRotation(r.ReadUInt(), out var q);
+        return Finish(ref r, ok, (p, q));
     }
 
     public float ReadRanged(float min, float max)

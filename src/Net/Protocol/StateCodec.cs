@@ -30,6 +30,14 @@ internal static class StateCodec
                         r.Fail("an out-of-range rotation");
                     }
                     break;
+                case ValueTag.Pose:
+                    bool position = Quantize.TryUnpackPosition(r.ReadULong(), out _);
+                    bool rotation = Quantize.TryUnpackRotation(r.ReadUInt(), out _);
+                    if (!r.Failed && !(position && rotation))
+                    {
+                        r.Fail(position ? "an out-of-range rotation" : "an out-of-range position");
+                    }
+                    break;
                 default: r.Fail($"value tag {(byte)tag} in a state"); break;
             }
         }

@@ -27,4 +27,7 @@ internal enum ValueTag : byte
 
     /// <summary>A value between a minimum and a maximum the reader knows: 2 bytes.</summary>
     Ranged = 13,
+
+    /// <summary>A position and a rotation under one tag: 12 bytes.</summary>
+    Pose = 14,
 }

@@ -18,6 +18,7 @@ internal sealed class Outbox
 
     /// <summary>States only (see <see cref="AddState"/>); nothing else is sequenced.</summary>
     private readonly WireWriter _states = new(MaxBatchBytes + 64);
+    private ushort _statesBase;
 
     /// <summary>Listed among the server's outboxes to flush.</summary>
     public bool Listed { get; set; }
@@ -51,8 +52,9 @@ internal sealed class Outbox
 
     /// <summary>
     /// Adds one view's state to the receiver's state batch (a states-relayed message with the
-    /// entries of every sender): sender, the low 16 bits of its send time, the view relative to
-    /// the sender's block, the length and the values.
+    /// entries of every sender): after the low 16 bits of the first entry's send time, per entry
+    /// the sender, its send time as a difference to that, the view relative to the sender's block,
+    /// the length and the values.
     /// </summary>
     public void AddState(IServerTransport transport, int connection, int sender, ushort sentAt, int viewId, ReadOnlySpan<byte> state)
     {
@@ -63,9 +65,11 @@ internal sealed class Outbox
         if (_states.Length == 0)
         {
             _states.WriteType(MessageType.StateRelayed);
+            _states.WriteUShort(sentAt);
+            _statesBase = sentAt;
         }
         _states.WriteVarUInt((uint)sender);
-        _states.WriteUShort(sentAt);
+        _states.WriteVarInt((short)(sentAt - _statesBase));
         _states.WriteVarInt(unchecked(viewId - sender * NetLimits.ViewIdBlock));
         _states.WriteVarUInt((uint)state.Length);
         _states.WriteBytes(state);

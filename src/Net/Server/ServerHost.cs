@@ -49,6 +49,10 @@ public sealed class ServerHost : IDisposable
     public static ServerHost StartLocal(int port = 0, ServerOptions? options = null) => Start(IPAddress.Loopback, port, options);
 
     private readonly Queue<Action<RoomServer>> _work = new();
+    private long _loopAllocated;
+
+    /// <summary>Bytes the server's own loop thread has allocated so far (the library's threads not counted).</summary>
+    public long LoopAllocatedBytes => Interlocked.Read(ref _loopAllocated);
 
     /// <summary>Runs <paramref name="action"/> on the loop thread at its next turn (reading statistics, for example).</summary>
     public void Invoke(Action<RoomServer> action)
@@ -73,6 +77,7 @@ public sealed class ServerHost : IDisposable
             {
                 Server.Update();
                 RunWork();
+                Interlocked.Exchange(ref _loopAllocated, GC.GetAllocatedBytesForCurrentThread());
             }
             catch (Exception e)
             {

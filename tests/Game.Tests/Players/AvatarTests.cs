@@ -194,4 +194,28 @@ public sealed class AvatarTests
         ann.Do(() => view.Call("ThirdPersonStopWeapon", Net.CallTarget.Others));
         h.RunUntil(() => !model.ThirdPersonAudioSource.IsPlaying, "stopped by its owner");
     }
+
+    [Fact]
+    public void ALateJoinerGetsEveryPlayersSideNameAndWeaponFromTheRoomsBuffer()
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob"]);
+        var (ann, bob) = (peers[0], peers[1]);
+        ann.Do(() => ann.GameManager.SpawnPlayer("blue"));
+        bob.Do(() => bob.GameManager.SpawnPlayer("red"));
+        static bool Armed(MatchPeer on, MatchPeer whose) =>
+            on.PlayerCopy(whose)?.GetComponent<PlayerThirdPersonController>()?.ThirdPersonWorldWeapon is not null;
+        h.RunUntil(() => Armed(ann, bob) && Armed(bob, ann), "both armed");
+        h.RunFor(1f);
+        int weapon = Avatar(bob, ann).ThirdPersonWorldWeapon!.GetComponent<ThirdPersonWeapon>()!.WeaponHoldType;
+
+        var cid = h.AddPeer("Cid", "Cid");
+        cid.JoinRoom("Room:1");
+        h.RunUntil(() => cid.InMatch && cid.StatsOf(ann)?.PlayerNameText?.Text == "<color=blue>Ann</color>"
+            && cid.StatsOf(bob)?.PlayerNameText?.Text == "<color=red>Bob</color>", "Cid knows both players");
+        h.RunUntil(() => Armed(cid, ann), "Ann's weapon on Cid's screen");
+        Assert.Equal(Team.blue, cid.StatsOf(ann)!.PlayerTeam);
+        Assert.Equal(weapon, Avatar(cid, ann).ThirdPersonWorldWeapon!.GetComponent<ThirdPersonWeapon>()!.WeaponHoldType);
+        Assert.All(Avatar(cid, ann).ThirdPersonRenderers, r => Assert.True(r.Enabled));
+    }
 }

@@ -18,10 +18,19 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
     private IClientTransportHandler? _handler;
     private string? _connectError;
 
-    public UdpClientTransport(string host, int port)
+    private readonly bool _manual;
+    private readonly System.Diagnostics.Stopwatch _sinceUpdate = new();
+
+    /// <summary>
+    /// <paramref name="manualMode"/>: no threads of the library's own; receiving happens in
+    /// <see cref="Poll"/> and sending in <see cref="Flush"/> (load tools run thousands of peers in
+    /// one process this way).
+    /// </summary>
+    public UdpClientTransport(string host, int port, bool manualMode = false)
     {
         _host = host;
         _port = port;
+        _manual = manualMode;
         // Every datagram carries a CRC32C; the server drops ours without it, and we drop corrupted ones.
         _manager = new NetManager(this, new LiteNetLib.Layers.Crc32cLayer());
         UdpSettings.Apply(_manager);
@@ -29,12 +38,27 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
 
     public string Address => $"{_host}:{_port}";
 
+    /// <summary>The library's counters (bytes and packets each way) when <see cref="EnableStatistics"/> was set before connecting.</summary>
+    public NetStatistics Statistics => _manager.Statistics;
+
+    /// <summary>Sequenced messages (the state stream) received, and their bytes without any header.</summary>
+    public long SequencedReceived { get; private set; }
+
+    public long SequencedBytesReceived { get; private set; }
+
+    public bool EnableStatistics
+    {
+        get => _manager.EnableStatistics;
+        set => _manager.EnableStatistics = value;
+    }
+
     public void Connect()
     {
-        if (!_manager.IsRunning && !_manager.Start())
+        if (!_manager.IsRunning && !(_manual ? _manager.Start(System.Net.IPAddress.Any, System.Net.IPAddress.IPv6Any, 0, manualMode: true) : _manager.Start()))
         {
             throw new InvalidOperationException("Could not open a UDP socket.");
         }
+        _sinceUpdate.Restart();
         if (Uri.CheckHostName(_host) == UriHostNameType.Unknown)
         {
             // Not a host name or address at all: fail here rather than ask the resolver.
@@ -104,6 +128,15 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
     /// <summary>Wakes the library's send loop only when something was queued since the last flush.</summary>
     public void Flush()
     {
+        if (_manual)
+        {
+            if (_manager.IsRunning)
+            {
+                _manager.ManualUpdate((float)_sinceUpdate.Elapsed.TotalMilliseconds);
+                _sinceUpdate.Restart();
+            }
+            return;
+        }
         if (_unflushed)
         {
             _unflushed = false;
@@ -149,6 +182,11 @@ public sealed class UdpClientTransport : IClientTransport, INetEventListener
         if (ReferenceEquals(peer, _peer))
         {
             var delivery = deliveryMethod is DeliveryMethod.Sequenced or DeliveryMethod.Unreliable ? Delivery.Sequenced : Delivery.Reliable;
+            if (delivery == Delivery.Sequenced)
+            {
+                SequencedReceived++;
+                SequencedBytesReceived += reader.AvailableBytes;
+            }
             _handler?.OnReceived(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes), delivery);
         }
     }

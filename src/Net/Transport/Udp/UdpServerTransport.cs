@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
@@ -15,7 +14,17 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
 {
     private readonly NetManager _manager;
     private volatile bool _unflushed;
-    private readonly ConcurrentQueue<Event> _events = new();
+    // Two lists swapped under a lock: the receive thread fills one while the loop handles the other,
+    // so a steady stream of datagrams allocates nothing (a concurrent queue drops a segment every
+    // few thousand events).
+    private readonly object _gate = new();
+    private List<Event> _incoming = new(1024);
+    private List<Event> _handling = new(1024);
+
+    // The received bytes go with their list: copied in on the receive thread, read on the loop.
+    private byte[] _incomingBytes = new byte[64 * 1024];
+    private byte[] _handlingBytes = new byte[64 * 1024];
+    private int _incomingUsed;
     private readonly ConcurrentDictionary<int, NetPeer> _peers = new();
     private readonly int _maxConnections;
     private readonly int _maxPerAddress;
@@ -26,7 +35,14 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         _maxPerAddress = maxPerAddress;
         // Every datagram carries a CRC32C: a corrupted one is dropped (and resent, when reliable)
         // instead of arriving as a valid message.
-        _manager = new NetManager(this, new LiteNetLib.Layers.Crc32cLayer()) { UnsyncedEvents = true };
+        // Native socket calls: the managed receive path allocates an address object per datagram,
+        // megabytes a second at a thousand peers. The pool keeps packets for a long send queue.
+        _manager = new NetManager(this, new LiteNetLib.Layers.Crc32cLayer())
+        {
+            UnsyncedEvents = true,
+            UseNativeSockets = OperatingSystem.IsLinux() || OperatingSystem.IsWindows(),
+            PacketPoolSize = 16_384,
+        };
         UdpSettings.Apply(_manager);
     }
 
@@ -50,25 +66,28 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
 
     public void Poll(IServerTransportHandler handler)
     {
-        while (_events.TryDequeue(out var e))
+        lock (_gate)
         {
-            try
+            (_incoming, _handling) = (_handling, _incoming);
+            (_incomingBytes, _handlingBytes) = (_handlingBytes, _incomingBytes);
+            _incomingUsed = 0;
+        }
+        try
+        {
+            foreach (var e in _handling)
             {
                 switch (e.Kind)
                 {
                     case EventKind.Connected: handler.OnConnected(e.Connection, e.Remote!); break;
                     case EventKind.Disconnected: handler.OnDisconnected(e.Connection, e.Cause); break;
-                    case EventKind.Data: handler.OnReceived(e.Connection, e.Data.AsSpan(0, e.Length), e.Delivery); break;
+                    case EventKind.Data: handler.OnReceived(e.Connection, _handlingBytes.AsSpan(e.Offset, e.Length), e.Delivery); break;
                     case EventKind.Refused: handler.OnRefused(e.Remote!, e.Refusal); break;
                 }
             }
-            finally
-            {
-                if (e.Data is not null)
-                {
-                    ArrayPool<byte>.Shared.Return(e.Data);
-                }
-            }
+        }
+        finally
+        {
+            _handling.Clear();
         }
     }
 
@@ -117,20 +136,26 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
     public void Dispose()
     {
         _manager.Stop(sendDisconnectMessages: true);
-        while (_events.TryDequeue(out var e))
+        lock (_gate)
         {
-            if (e.Data is not null)
-            {
-                ArrayPool<byte>.Shared.Return(e.Data);
-            }
+            _incoming.Clear();
         }
         Arrived.Dispose();
     }
 
     private void Push(Event e)
     {
-        _events.Enqueue(e);
-        Arrived.Set();
+        bool wake;
+        lock (_gate)
+        {
+            wake = _incoming.Count == 0;
+            _incoming.Add(e);
+        }
+        // The loop takes the whole list when it wakes: one signal per batch is enough.
+        if (wake)
+        {
+            Arrived.Set();
+        }
     }
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
@@ -141,7 +166,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         if (reason is { } why)
         {
             request.Reject([Protocol.ProtocolInfo.RefusalMark, (byte)why]);
-            Push(new Event(EventKind.Refused, 0, request.RemoteEndPoint.ToString(), null, 0, default, default, why));
+            Push(new Event(EventKind.Refused, 0, request.RemoteEndPoint.ToString(), 0, 0, default, default, why));
             return;
         }
         request.AcceptIfKey(Protocol.ProtocolInfo.ConnectionKey);
@@ -163,7 +188,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
     void INetEventListener.OnPeerConnected(NetPeer peer)
     {
         _peers[peer.Id] = peer;
-        Push(new Event(EventKind.Connected, peer.Id, peer.ToString(), null, 0, default, default));
+        Push(new Event(EventKind.Connected, peer.Id, peer.ToString(), 0, 0, default, default));
     }
 
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
@@ -172,16 +197,30 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         {
             _peers.TryRemove(peer.Id, out _);
         }
-        Push(new Event(EventKind.Disconnected, peer.Id, null, null, 0, default, UdpSettings.Map(info.Reason)));
+        Push(new Event(EventKind.Disconnected, peer.Id, null, 0, 0, default, UdpSettings.Map(info.Reason)));
     }
 
     void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
     {
         int length = reader.AvailableBytes;
-        var copy = ArrayPool<byte>.Shared.Rent(Math.Max(1, length));
-        Buffer.BlockCopy(reader.RawData, reader.Position, copy, 0, length);
+
         var delivery = deliveryMethod is DeliveryMethod.Sequenced or DeliveryMethod.Unreliable ? Delivery.Sequenced : Delivery.Reliable;
-        Push(new Event(EventKind.Data, peer.Id, null, copy, length, delivery, default));
+        bool wake;
+        lock (_gate)
+        {
+            if (_incomingUsed + length > _incomingBytes.Length)
+            {
+                Array.Resize(ref _incomingBytes, Math.Max(_incomingBytes.Length * 2, _incomingUsed + length));
+            }
+            Buffer.BlockCopy(reader.RawData, reader.Position, _incomingBytes, _incomingUsed, length);
+            wake = _incoming.Count == 0;
+            _incoming.Add(new Event(EventKind.Data, peer.Id, null, _incomingUsed, length, delivery, default));
+            _incomingUsed += length;
+        }
+        if (wake)
+        {
+            Arrived.Set();
+        }
     }
 
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
@@ -207,6 +246,6 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         Refused,
     }
 
-    private readonly record struct Event(EventKind Kind, int Connection, string? Remote, byte[]? Data, int Length, Delivery Delivery, DisconnectCause Cause,
+    private readonly record struct Event(EventKind Kind, int Connection, string? Remote, int Offset, int Length, Delivery Delivery, DisconnectCause Cause,
         RefusalReason Refusal = default);
 }

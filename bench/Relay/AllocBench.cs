@@ -1,0 +1,176 @@
+using System.Numerics;
+using Shooter.Net;
+using Shooter.Net.Server;
+using Shooter.Net.Transport;
+using Shooter.Net.Transport.InMemory;
+
+namespace Shooter.Bench.Relay;
+
+// Bytes allocated on the hot paths, counted on the thread that runs them:
+// - the server: a room of 16 over a transport that hands the server prebuilt messages and drops
+//   what it sends (so only the room server's own work is counted): per relayed state, per relayed call;
+// - the client: receiving calls, through a typed handler (values read where they lie) against the
+//   same calls through a handler that takes boxed values (the baseline, measured in the same run).
+// Leaves out: LiteNetLib's own allocations (see server-scale for the whole process).
+public static class AllocBench
+{
+    public static void Run()
+    {
+        Console.WriteLine("alloc: bytes allocated per message on the server's relay path and the client's receive path");
+        ServerPath();
+        ClientPath();
+    }
+
+    private static void ServerPath()
+    {
+        var clock = new ManualClock(1000);
+        var network = new InMemoryNetwork();
+        var transport = new Dropping(network.CreateServerTransport());
+        var server = new RoomServer(transport, new ServerOptions { Clock = clock, Log = new ErrorsOnlyLog() });
+        var clients = new List<NetClient>();
+        var transports = new List<InMemoryClientTransport>();
+        for (int i = 0; i < 16; i++)
+        {
+            var t = network.CreateClientTransport();
+            var c = new NetClient(t, new NetClientOptions { Clock = clock, Log = new ErrorsOnlyLog(), SendRate = 20 });
+            c.EntityFactory = new OneView(c);
+            c.Connect("alloc");
+            clients.Add(c);
+            transports.Add(t);
+        }
+        void Step()
+        {
+            clock.Advance(50);
+            server.Update();
+            foreach (var c in clients)
+            {
+                c.Update();
+            }
+        }
+        for (int i = 0; i < 5; i++) Step();
+        clients[0].CreateRoom("a");
+        for (int i = 0; i < 3; i++) Step();
+        foreach (var c in clients.Skip(1)) c.JoinRoom("a");
+        for (int i = 0; i < 5; i++) Step();
+        var views = clients.Select(c => c.Create("P", Vector3.Zero, Quaternion.Identity).Views[0]).ToList();
+        foreach (var v in views) v.Stream = new Pose();
+        foreach (var v in views) v.Call("Ping", CallTarget.Others, 1);
+        for (int i = 0; i < 20; i++) Step();
+
+        // From here the server's sends are dropped, not copied: only the room server's work is counted.
+        transport.Drop = true;
+        const int Rounds = 200;
+        for (int round = 0; round < Rounds; round++)
+        {
+            clock.Advance(50);
+            foreach (var c in clients) c.Update();
+            if (round % 20 == 0) foreach (var v in views) v.Call("Ping", CallTarget.Others, round);
+            foreach (var c in clients) c.Flush();
+            long mark = GC.GetAllocatedBytesForCurrentThread();
+            server.Update();
+            _serverBytes += GC.GetAllocatedBytesForCurrentThread() - mark;
+        }
+        Console.WriteLine($"  server relay path: {(double)_serverBytes / (Rounds * 16):F1} bytes per relayed message (16 peers: a state each per tick, a call each per second; {transport.Sent:N0} bytes handed to the transport)");
+        foreach (var c in clients) c.Dispose();
+        server.Dispose();
+    }
+
+    private static long _serverBytes;
+
+    private static void ClientPath()
+    {
+        using var service = new InMemoryRoomService();
+        var sender = service.CreateClient(new ErrorsOnlyLog());
+        var typed = service.CreateClient(new ErrorsOnlyLog());
+        var boxed = service.CreateClient(new ErrorsOnlyLog());
+        foreach (var c in new[] { sender, typed, boxed }) c.Connect("alloc");
+        service.StepUntil(() => sender.InLobby && typed.InLobby && boxed.InLobby);
+        sender.CreateRoom("c");
+        service.StepUntil(() => sender.InRoom);
+        typed.JoinRoom("c");
+        boxed.JoinRoom("c");
+        service.StepUntil(() => typed.InRoom && boxed.InRoom);
+        var sendView = sender.NewView();
+        sender.RegisterSceneView(sendView, 1);
+        var typedView = typed.NewView();
+        typed.RegisterSceneView(typedView, 1);
+        var boxedView = boxed.NewView();
+        boxed.RegisterSceneView(boxedView, 1);
+        long sum = 0;
+        typedView.Target = new HandlerTable().On<int, float, bool>("Hit", (a, b, c) => sum += a + (int)b + (c ? 1 : 0));
+        boxedView.Target = new BoxedTarget(v => sum += (int)v[0]! + (int)(float)v[1]! + ((bool)v[2]! ? 1 : 0));
+        const int Calls = 20_000;
+        // Warm up: handler numbers announced, paths compiled.
+        sendView.Call("Hit", CallTarget.Others, 1, 2f, true);
+        for (int i = 0; i < 5; i++) service.Step();
+        for (int i = 0; i < Calls; i++) sendView.Call("Hit", CallTarget.Others, i, 0.5f, i % 2 == 0);
+        service.Server.Update();
+        typed.Poll();
+        boxed.Poll();
+        long t0 = GC.GetAllocatedBytesForCurrentThread();
+        typed.Dispatch();
+        long t1 = GC.GetAllocatedBytesForCurrentThread();
+        boxed.Dispatch();
+        long t2 = GC.GetAllocatedBytesForCurrentThread();
+        Console.WriteLine($"  client receive path, a call with an int, a float and a bool: typed handler {(double)(t1 - t0) / Calls:F1} bytes per call,"
+            + $" boxed baseline {(double)(t2 - t1) / Calls:F1} bytes per call (goal: none)");
+        GC.KeepAlive(sum);
+    }
+
+    /// <summary>The in-memory transport for receiving; sends dropped once <see cref="Drop"/> is set.</summary>
+    private sealed class Dropping(InMemoryServerTransport inner) : IServerTransport
+    {
+        public bool Drop;
+        public long Sent;
+
+        public void Poll(IServerTransportHandler handler) => inner.Poll(handler);
+
+        public void Send(int connection, ReadOnlySpan<byte> data, Delivery delivery)
+        {
+            Sent += data.Length;
+            if (!Drop)
+            {
+                inner.Send(connection, data, delivery);
+            }
+        }
+
+        public void Disconnect(int connection) => inner.Disconnect(connection);
+        public void Flush() => inner.Flush();
+        public void Dispose() => inner.Dispose();
+    }
+
+    private sealed class BoxedTarget(Action<object?[]> run) : ICallTarget
+    {
+        public bool TryInvoke(string handler, object?[] args, out string? error)
+        {
+            error = null;
+            run(args);
+            return true;
+        }
+    }
+
+    private sealed class Pose : IStateStream
+    {
+        private float _t;
+
+        public void WriteState(StateWriter writer)
+        {
+            _t += 0.05f;
+            writer.WritePose(new Vector3(_t, 1, 2), Quaternion.CreateFromYawPitchRoll(_t, 0, 0));
+        }
+
+        public void ReadState(StateReader reader) => reader.ReadPose();
+    }
+
+    private sealed class OneView(NetClient client) : INetEntityFactory
+    {
+        public IReadOnlyList<NetViewCore>? Build(NetCreation creation)
+        {
+            var view = client.NewView();
+            view.Target = new HandlerTable().On<int>("Ping", _ => { });
+            return [view];
+        }
+
+        public void Destroy(NetCreation creation) { }
+    }
+}

@@ -1,0 +1,42 @@
+using Shooter.Net;
+using Shooter.Net.Server;
+
+namespace Shooter.Bench.Relay;
+
+// The server side of `server-scale`, in its own process: the real UDP room server with the game's
+// limits, except the per-address connection limit (every bench client comes from 127.0.0.1).
+// Answers "ALLOC" on its standard input with the bytes allocated so far (all threads) and stops
+// on "QUIT" or the end of its input.
+internal static class ScaleServerProcess
+{
+    public static int Run()
+    {
+        using var host = ServerHost.StartLocal(0, new ServerOptions
+        {
+            Log = new ErrorsOnlyLog(),
+            MaxConnectionsPerAddress = NetLimits.MaxPeersPerServer,
+        });
+        Console.WriteLine($"PORT {host.Port}");
+        Console.Out.Flush();
+        while (Console.ReadLine() is { } line)
+        {
+            switch (line.Trim())
+            {
+                case "ALLOC":
+                    Console.WriteLine($"ALLOC {GC.GetTotalAllocatedBytes(precise: false)} {host.LoopAllocatedBytes}");
+                    Console.Out.Flush();
+                    break;
+                case "QUIT":
+                    return 0;
+            }
+        }
+        return 0;
+    }
+}
+
+internal sealed class ErrorsOnlyLog : INetLog
+{
+    public void Info(string message) { }
+    public void Warning(string message) { }
+    public void Error(string message) => Console.Error.WriteLine(message);
+}
