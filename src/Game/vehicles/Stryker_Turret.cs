@@ -43,14 +43,14 @@ public sealed class Stryker_Turret : Component, IStateStream
 
     public void WriteState(StateWriter writer)
     {
-        writer.Write(Stryker_Turret_Base?.LocalRotation ?? Quaternion.Identity);
-        writer.Write(Stryker_Turret_Gun?.LocalRotation ?? Quaternion.Identity);
+        writer.WriteRotation(Stryker_Turret_Base?.LocalRotation ?? Quaternion.Identity);
+        writer.WriteRotation(Stryker_Turret_Gun?.LocalRotation ?? Quaternion.Identity);
     }
 
     public void ReadState(StateReader reader)
     {
-        var turret = reader.ReadQuaternion();
-        var gun = reader.ReadQuaternion();
+        var turret = reader.ReadRotation();
+        var gun = reader.ReadRotation();
         if (reader.Failed) return;
         if (!IsRotation(turret) || !IsRotation(gun))
         {

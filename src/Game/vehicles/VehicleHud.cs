@@ -35,10 +35,11 @@ public sealed class VehicleHud : Component
         int seat = vehicle?.GetPlayerCurrentSeatIndex() ?? -1;
         bool seated = vehicle is not null && seat >= 0 && !(InGameUI.instance?.Paused ?? false);
         if (Panel is not null && Panel.ActiveSelf != seated) Panel.SetActive(seated);
-        if (TouchSeatControls is not null)
+        var input = PlayerInputManager.instance;
+        if ((TouchSeatControls ??= input?.inputMobile?.seatControls) is { } seatButtons)
         {
-            bool touch = PlayerInputManager.instance?.IsTouchMode ?? false;
-            if (TouchSeatControls.ActiveSelf != (seated && touch)) TouchSeatControls.SetActive(seated && touch);
+            bool show = seated && input!.IsTouchMode;
+            if (seatButtons.ActiveSelf != show) seatButtons.SetActive(show);
         }
         if (!seated)
         {
@@ -55,7 +56,7 @@ public sealed class VehicleHud : Component
             _shownSeats = "";
             var s = record.Seats[seat];
             if (TitleText is not null) TitleText.Text = $"{record.VehicleName.ToUpperInvariant()}  ·  {s.SeatName}";
-            if (KeysText is not null) KeysText.Text = KeysFor(s);
+            if (KeysText is not null) KeysText.Text = KeysFor(s, PlayerInputManager.instance?.IsTouchMode ?? false);
             bool gunner = Gun(s) is not null;
             GunText?.Entity.SetActive(gunner);
             _shownReady = !gunner;
@@ -101,7 +102,7 @@ public sealed class VehicleHud : Component
         return string.Join("\n", parts);
     }
 
-    private static string KeysFor(VehicleSeat seat)
+    private static string KeysFor(VehicleSeat seat, bool touch)
     {
         bool drives = false;
         bool guns = false;
@@ -110,6 +111,8 @@ public sealed class VehicleHud : Component
             drives |= b is FourWheeled_Movement or Stryker_Movement;
             guns |= b is Stryker_Weapons;
         }
+        if (touch)
+            return (drives ? "STICK drive   JUMP brake   " : guns ? "DRAG aim   FIRE shoot   " : "DRAG look   ") + "CAM camera   SEAT 1/2   USE get out";
         string keys = drives ? "WASD drive   SPACE brake   " : guns ? "MOUSE aim   CLICK fire   " : "MOUSE look   ";
         return keys + "V camera   F1/F2 seat   F get out   ESC pause";
     }

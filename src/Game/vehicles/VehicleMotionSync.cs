@@ -20,7 +20,8 @@ public sealed class VehicleMotionSync : Component, IStateStream
     public int InterpolationDelayMs = 110;
 
     // States outside these bounds cannot come from a driven vehicle: a bad or hostile peer.
-    public const float MaxCoordinate = 5000f;
+    // Just inside the compact stream's position range, so a clamped pose is still dropped.
+    public const float MaxCoordinate = 1000f;
     public const float MaxSpeed = 120f;
     public const float MaxAngularSpeed = 60f;
 
@@ -137,18 +138,35 @@ public sealed class VehicleMotionSync : Component, IStateStream
     internal void Write(StateWriter writer, bool fromSeat)
     {
         if (!_simulatingHere || Body is null || (DriverSeat?.SeatOwner is not null) != fromSeat) return;
-        writer.Write(Transform.Position);
-        writer.Write(Transform.Rotation);
-        writer.Write(Body.Velocity);
-        writer.Write(Body.AngularVelocity);
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        var velocity = Body.Velocity;
+        var spin = Body.AngularVelocity;
+        // The compact stream cannot carry a value that is not a number; a pose far out is clamped to the
+        // stream's range and dropped by the readers with their log line.
+        if (!Finite(position) || !Finite(velocity) || !Finite(spin) || !float.IsFinite(rotation.W + rotation.X + rotation.Y + rotation.Z)) return;
+        writer.WritePosition(position);
+        writer.WriteRotation(rotation);
+        WriteVector(writer, velocity, MaxSpeed);
+        WriteVector(writer, spin, MaxAngularSpeed);
     }
+
+    private static void WriteVector(StateWriter writer, Vector3 v, float limit)
+    {
+        writer.WriteRanged(v.X, -limit, limit);
+        writer.WriteRanged(v.Y, -limit, limit);
+        writer.WriteRanged(v.Z, -limit, limit);
+    }
+
+    private static Vector3 ReadVector(StateReader reader, float limit) =>
+        new(reader.ReadRanged(-limit, limit), reader.ReadRanged(-limit, limit), reader.ReadRanged(-limit, limit));
 
     internal void Read(StateReader reader, bool fromSeat)
     {
-        var position = reader.ReadVector3();
-        var rotation = reader.ReadQuaternion();
-        var velocity = reader.ReadVector3();
-        var spin = reader.ReadVector3();
+        var position = reader.ReadPosition();
+        var rotation = reader.ReadRotation();
+        var velocity = ReadVector(reader, MaxSpeed);
+        var spin = ReadVector(reader, MaxAngularSpeed);
         if (reader.Failed) return;
         if (!Plausible(position, rotation, velocity, spin))
         {

@@ -127,6 +127,44 @@ public sealed class OccupancyTests
     }
 
     [Fact]
+    public void InTouchModeTheUseSeatAndCameraButtonsActOncePerPress()
+    {
+        using var m = new Match();
+        var input = m.B.Do(() => Player.PlayerInputManager.instance!);
+        var touch = input.inputMobile!;
+        m.B.Do(() => input.testMobileUI = true);
+        var car = m.Vehicle(m.B, 0);
+        Enter(m.H, m.B, car);
+        m.H.RunFor(1.2f);
+        Assert.True(touch.seatControls!.ActiveInHierarchy);
+        // SEAT 2 held down moves once; held on, nothing more happens.
+        touch.secondSeat!.Pressed = true;
+        m.H.Step(5);
+        m.Everywhere(0, (p, v) => Assert.Equal(["-", "Bob", "-", "-"], SeatNames(v)));
+        touch.secondSeat.Pressed = false;
+        var camera = car.VehicleStatistics.Seats[1].SeatBehaviours.OfType<VehicleCamera>().Single();
+        touch.changeCamera!.Pressed = true;
+        m.H.Step(5);
+        touch.changeCamera.Pressed = false;
+        Assert.Equal(VehicleCamera.CameraType.FirstPerson, camera.CurrentCameraType);
+        touch.use!.Pressed = true;
+        m.H.Step(3);
+        touch.use.Pressed = false;
+        m.H.RunFor(0.3f);
+        m.Everywhere(0, (p, v) => Assert.Equal(["-", "-", "-", "-"], SeatNames(v)));
+        Assert.False(touch.seatControls.ActiveInHierarchy);
+        // On foot the same button gets back in.
+        m.H.RunFor(1f);
+        m.B.Do(() => m.B.PlayerCopy(m.B)!.Transform.Position = car.Transform.Position + new Vector3(-2.2f, 0.3f, 0));
+        m.H.RunFor(0.3f);
+        touch.use.Pressed = true;
+        m.H.Step(3);
+        touch.use.Pressed = false;
+        m.H.RunFor(0.3f);
+        Assert.Equal("Bob", m.Vehicle(m.A, 0).VehicleStatistics.Seats[0].SeatOwnerName);
+    }
+
+    [Fact]
     public void EnteringWhileAlreadySeatedDoesNothing()
     {
         using var m = new Match();

@@ -39,6 +39,13 @@ internal static class TouchControlsBuilder
         controls.reload = Round(set, "Reload", "R", Anchors.BottomRight, new Vector2(-330, -40), 64, true);
         controls.fireMode = Round(set, "FireMode", "MODE", Anchors.BottomRight, new Vector2(-330, -220), 64, touchMode);
         controls.pause = Square(set, "Pause", "II", Anchors.TopLeft, new Vector2(20, 20), new Vector2(56, 48));
+        // Vehicles (our addition): use gets in and out; the seat keys and the camera show while seated.
+        controls.use = Round(set, "Use", "USE", Anchors.BottomRight, new Vector2(-330, -230), 72, touchMode);
+        var seats = UiKit.Node(set, "SeatControls", Anchors.TopRight, new Vector2(-20, 80), new Vector2(300, 56)).Hidden();
+        controls.seatControls = seats;
+        controls.firstSeat = Square(seats, "Seat1", "SEAT 1", Anchors.TopLeft, Vector2.Zero, new Vector2(92, 56));
+        controls.secondSeat = Square(seats, "Seat2", "SEAT 2", Anchors.TopLeft, new Vector2(102, 0), new Vector2(92, 56));
+        controls.changeCamera = Square(seats, "Camera", "CAM", Anchors.TopLeft, new Vector2(204, 0), new Vector2(92, 56));
 
         var chatEntity = UiKit.Node(set, "ChatButton", Anchors.TopLeft, new Vector2(86, 20), new Vector2(84, 48));
         chatEntity.AddComponent<UiImage>().Color = UiTheme.Panel;

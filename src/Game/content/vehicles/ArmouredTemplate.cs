@@ -62,13 +62,13 @@ internal static class ArmouredTemplate
         });
         var driverAnchor = Entity.Create("CameraAnchor", driver);
         driverAnchor.Transform.LocalPosition = new Vector3(0.6f, 0.9f, -1.7f);
-        var driverCam = CameraRig(driver, driverAnchor.Transform, new Vector3(0, 2.6f, -9.5f), new Vector3(-0.6f, -0.2f, 2.45f),
+        var driverCam = CameraRig(driver, driverAnchor.Transform, new Vector3(0, 2.6f, -9.5f), new Vector3(-0.85f, -0.25f, 2.5f),
             pitch: null, yawRange: new Vector2(-300, 300), pitchRange: new Vector2(-40, 50));
 
         // Gunner: the turret base yaws and the gun pitches with the gunner's look rig.
         var gunner = Seat(root, "GunnerSeat", new Vector3(0, 0.35f, -0.4f), new Vector3(2.4f, -0.5f, -0.4f));
         var (turretBase, gun, barrelTip, flash, gunAudio) = Turret(root);
-        var gunnerCam = CameraRig(gunner, turretBase, new Vector3(0, 1.6f, -6.5f), new Vector3(-0.45f, 0.45f, 0.2f),
+        var gunnerCam = CameraRig(gunner, turretBase, new Vector3(0, 2.3f, -7.5f), new Vector3(0, 0.5f, -0.3f),
             pitch: gun, yawRange: new Vector2(-720, 720), pitchRange: new Vector2(-16, 36));
         gunnerCam.FPCameraStatic = false;
         var gunnerView = gunner.GetComponent<NetView>();

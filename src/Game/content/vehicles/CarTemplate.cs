@@ -53,7 +53,7 @@ internal static class CarTemplate
             d.Enabled = false;
             d.WheelColliders = wheelColliders;
         });
-        var driverCam = Rig(driver, new Vector3(-0.4f, 0.72f, -0.15f), lookBack: false);
+        var driverCam = Rig(driver, new Vector3(-0.4f, 0.66f, -0.15f), lookBack: false);
 
         var front = Seat(root, "PassengerSeat", new Vector3(0.4f, -0.05f, -0.1f), new Vector3(2.0f, -0.4f, -0.1f));
         var frontCam = Rig(front, new Vector3(0.4f, 0.72f, -0.15f), lookBack: false);
@@ -105,12 +105,15 @@ internal static class CarTemplate
     {
         var paint = Hex("#C2462F");
         var dark = Hex("#2A2D33");
-        var glass = Hex("#5C7A8E");
+        // See-through, so the first-person view looks out through the windscreen.
+        var glass = Hex("#5C7A8E").WithAlpha(0.35f);
         var chrome = Hex("#C9CDD2");
         Block(root, "Body", new Vector3(0, 0f, 0), new Vector3(1.8f, 0.5f, 4.1f), paint);
         Block(root, "Sill", new Vector3(0, -0.22f, 0), new Vector3(1.84f, 0.12f, 3.4f), dark);
         Block(root, "Hood", new Vector3(0, 0.27f, 1.3f), new Vector3(1.7f, 0.06f, 1.4f), paint);
-        Block(root, "Cabin", new Vector3(0, 0.55f, -0.25f), new Vector3(1.6f, 0.55f, 2.0f), paint);
+        // The cabin is glass between four pillars under the roof.
+        foreach (var (x, z) in new[] { (-0.77f, 0.72f), (0.77f, 0.72f), (-0.77f, -1.22f), (0.77f, -1.22f) })
+            Block(root, "Pillar", new Vector3(x, 0.55f, z), new Vector3(0.08f, 0.56f, 0.1f), paint);
         Block(root, "Windscreen", new Vector3(0, 0.55f, 0.76f), new Vector3(1.5f, 0.46f, 0.04f), glass);
         Block(root, "RearWindow", new Vector3(0, 0.55f, -1.26f), new Vector3(1.5f, 0.44f, 0.04f), glass);
         Block(root, "WindowL", new Vector3(-0.81f, 0.58f, -0.25f), new Vector3(0.04f, 0.36f, 1.8f), glass);
@@ -125,6 +128,8 @@ internal static class CarTemplate
             Block(root, "HeadLamp", new Vector3(x, 0.08f, 2.06f), new Vector3(0.32f, 0.14f, 0.04f), Color.White).GetComponent<MeshVisual>()!.Material = lamp;
             Block(root, "TailLamp", new Vector3(x, 0.08f, -2.06f), new Vector3(0.3f, 0.12f, 0.04f), Color.White).GetComponent<MeshVisual>()!.Material = tail;
         }
-        Block(root, "Seats", new Vector3(0, 0.2f, -0.4f), new Vector3(1.4f, 0.3f, 1.5f), dark);
+        Block(root, "Seats", new Vector3(0, 0.35f, -0.45f), new Vector3(1.4f, 0.3f, 1.4f), dark);
+        Block(root, "Dashboard", new Vector3(0, 0.33f, 0.62f), new Vector3(1.56f, 0.14f, 0.22f), dark);
+        Block(root, "SteeringWheel", new Vector3(-0.4f, 0.36f, 0.5f), new Vector3(0.26f, 0.03f, 0.26f), dark, Mesh.Cylinder, Rotations.Euler(-60, 0, 0));
     }
 }

@@ -23,6 +23,14 @@ public sealed class InputMobile : Component
     /// <summary>The look area.</summary>
     public FixedTouchField? rotate;
 
+    // Our addition to the control set: use (get in and out of vehicles, use triggers), and while
+    // seated the two seat keys and the camera switch, grouped under seatControls.
+    public FixedButton? use;
+    public FixedButton? firstSeat;
+    public FixedButton? secondSeat;
+    public FixedButton? changeCamera;
+    public Entity? seatControls;
+
     protected override void OnStart()
     {
         var manager = PlayerInputManager.instance;

@@ -134,7 +134,7 @@ public sealed class PlayerInputManager : Component
         LeanRight = Keys.Held(input, GameControl.LeanRight);
         Suicide = Keys.Down(input, GameControl.Suicide);
         Pause = IsPressed(inputMobile?.pause);
-        UseButton = Keys.Down(input, GameControl.Use);
+        UseButton = Keys.Down(input, GameControl.Use) || TouchDown(inputMobile?.use, ref _useWasPressed);
         Scoreboard = Keys.Held(input, GameControl.Scoreboard);
         // The touch button switches once per press, like the key.
         bool modeButton = IsPressed(inputMobile?.fireMode);
@@ -156,8 +156,8 @@ public sealed class PlayerInputManager : Component
             return;
         }
         var input = Input;
-        ChangeCamera = Keys.Down(input, GameControl.ChangeCamera);
-        UseButton = Keys.Down(input, GameControl.Use);
+        ChangeCamera = Keys.Down(input, GameControl.ChangeCamera) || TouchDown(inputMobile?.changeCamera, ref _cameraWasPressed);
+        UseButton = Keys.Down(input, GameControl.Use) || TouchDown(inputMobile?.use, ref _useWasPressed);
         Pause = IsTouchMode ? IsPressed(inputMobile?.pause) : input.GetKeyDown(Key.Escape);
         Scoreboard = Keys.Held(input, GameControl.Scoreboard);
         InputX = MoveX();
@@ -167,8 +167,8 @@ public sealed class PlayerInputManager : Component
         // In a seat Space is the brake, which acts while held (the driving step brakes every physics
         // step it is set); a key-down would brake for one frame only.
         Jump = IsTouchMode ? IsPressed(inputMobile?.jump) : Keys.Held(input, GameControl.Jump);
-        FirstSeat = Keys.Down(input, GameControl.FirstSeat);
-        SecondSeat = Keys.Down(input, GameControl.SecondSeat);
+        FirstSeat = Keys.Down(input, GameControl.FirstSeat) || TouchDown(inputMobile?.firstSeat, ref _firstSeatWasPressed);
+        SecondSeat = Keys.Down(input, GameControl.SecondSeat) || TouchDown(inputMobile?.secondSeat, ref _secondSeatWasPressed);
         Attack = FireInput();
     }
 
@@ -228,4 +228,16 @@ public sealed class PlayerInputManager : Component
     private bool _fireModeButtonWasDown;
 
     private static bool IsPressed(FixedButton? button) => button is not null && button.Pressed;
+
+    // The vehicle and use buttons act once per press, like their keys (key-down): true in the first
+    // frame the button is held, in touch mode only.
+    private bool _useWasPressed, _cameraWasPressed, _firstSeatWasPressed, _secondSeatWasPressed;
+
+    private bool TouchDown(FixedButton? button, ref bool wasPressed)
+    {
+        bool pressed = IsTouchMode && IsPressed(button);
+        bool down = pressed && !wasPressed;
+        wasPressed = pressed;
+        return down;
+    }
 }
