@@ -60,6 +60,7 @@ public sealed partial class PlayerThirdPersonController : IStateStream
         animator.SetIkRotation(IkGoal.LeftHand, grip.Rotation);
     }
 
+    // The aim travels in 16 bits over its whole range (3 bytes instead of 5); out of range it clamps.
     public void WriteState(StateWriter writer)
     {
         float aim = PlayerThirdPersonAnimator?.GetFloat(AvatarParameters.Aim) ?? 0f;

@@ -84,6 +84,8 @@ public sealed class ConnectionRecovery : Component, INetListener
         Listen();
         var client = MatchNet.Client;
         if (client is null || GameManager.instance is { Ingame: true }) return;
+        // Create and quick join need the lobby, also while the first connection is still on its way.
+        SetLobbyButtons(client.InLobby);
 
         if (client.InLobby)
         {
@@ -165,12 +167,18 @@ public sealed class ConnectionRecovery : Component, INetListener
         MatchNet.Connect(NetworkManager.instance?.GameVersion ?? "");
     }
 
-    private void ShowOffline(bool offline)
-    {
+    private void ShowOffline(bool offline) =>
         OfflinePanel?.SetActive(offline && SettingsPage is not { ActiveSelf: true });
+
+    private bool? _lobbyButtonsOn;
+
+    private void SetLobbyButtons(bool on)
+    {
+        if (_lobbyButtonsOn == on) return;
+        _lobbyButtonsOn = on;
         foreach (var button in LobbyButtons)
         {
-            button.Interactable = !offline;
+            button.Interactable = on;
         }
     }
 
