@@ -2,7 +2,7 @@ namespace Shooter.Bench;
 
 public static class Program
 {
-    // Runs every benchmark, or only those whose names are given ("engine", "physics", "relay", "server-scale", "fairness", "alloc", "render", "match", "vehicles").
+    // Runs every benchmark, or only those whose names are given ("engine", "physics", "relay", "server-scale", "fairness", "alloc", "render", "match", "vehicles", "hitscan").
     public static int Main(string[] args)
     {
         // The processes the server-scale benchmark starts for itself.
@@ -16,8 +16,16 @@ public static class Program
         if (All("fairness")) Relay.FairnessBench.Run();
         if (All("alloc")) Relay.AllocBench.Run();
         if (All("render")) Render.RenderBench.Run();
-        if (All("match")) Match.MatchBench.Run();
+        if (All("match"))
+        {
+            // Walking only, then the same match with every player firing: the weapons' share is the difference.
+            Match.MatchBench.Run();
+            Match.MatchBench.Loads.Add(new Weapons.AutoFireLoad());
+            Match.MatchBench.Run();
+            Match.MatchBench.Loads.RemoveAt(Match.MatchBench.Loads.Count - 1);
+        }
         if (All("vehicles")) Vehicles.VehicleBench.Run();
+        if (All("hitscan")) Weapons.HitScanBench.Run();
         return 0;
     }
 }

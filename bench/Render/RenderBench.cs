@@ -53,6 +53,16 @@ public static class RenderBench
             world.Scenes.Register("Bench match", w => MatchSceneBuilder.Build(w, map));
             world.Scenes.LoadNow("Bench match");
         });
+        // Sixteen armed avatars standing, then the same sixteen firing ten shots a second each (flashes
+        // and impacts) with an explosion every second: the weapons' effects are the difference.
+        foreach (bool firing in new[] { false, true, false, true })
+            Measure(window, graphics, empty, $"map Dockyard with the match interface and 16 armed players {(firing ? "firing" : "standing")}", world =>
+            {
+                var map = MapCatalogue.Get("Dockyard");
+                world.Scenes.Register("Bench players", w => MatchSceneBuilder.Build(w, map));
+                world.Scenes.LoadNow("Bench players");
+                Weapons.FiringScene.Add(world, firing);
+            });
     }
 
     private static void Measure(RaylibWindow window, RaylibGraphics graphics, double empty, string name, Action<World> load)

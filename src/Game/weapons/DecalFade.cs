@@ -3,22 +3,34 @@ using Shooter.Engine.Rendering;
 
 namespace Shooter.Game.Weapons;
 
-// Fades a decal's own material out over the last part of its life, so marks on walls never pop.
+// Fades a decal's own material out after it has been shown for a while, so marks on walls never pop.
+// It sleeps (disabled) while the mark is held and runs per frame only while fading: a wall full of
+// marks costs nothing until they go.
 public sealed class DecalFade : Component
 {
     public MeshVisual? Visual;
     public float Hold = 6f;
     public float FadeTime = 2f;
-    private float _age;
+    private float _fading;
     private float _alpha = -1f;
+
+    protected override void OnStart()
+    {
+        _alpha = Visual?.Material.Color.a ?? 1f;
+        Enabled = false;
+        CallLater(nameof(StartFading), Hold);
+    }
+
+    private void StartFading() => Enabled = true;
 
     protected override void OnUpdate()
     {
         if (Visual is null) return;
-        _age += Time.DeltaTime;
-        if (_alpha < 0) _alpha = Visual.Material.Color.a;
-        float t = Math.Clamp((_age - Hold) / MathF.Max(FadeTime, 1e-3f), 0f, 1f);
+        _fading += Time.DeltaTime;
+        float t = Math.Clamp(_fading / MathF.Max(FadeTime, 1e-3f), 0f, 1f);
         Visual.Material.Color = Visual.Material.Color.WithAlpha(_alpha * (1f - t));
-        if (t >= 1f) Visual.Enabled = false;
+        if (t < 1f) return;
+        Visual.Enabled = false;
+        Enabled = false;
     }
 }

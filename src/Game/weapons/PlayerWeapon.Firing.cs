@@ -133,8 +133,11 @@ public sealed partial class PlayerWeapon
     private void SendThirdPersonFire(CallTarget target) =>
         PlayerWeaponManager?.ThirdPersonView?.Call("ThirdPersonFireWeapon", target);
 
+    // One bullet as a shot fires it, without the rate limit, rounds or presentation (the benchmark's unit).
+    internal HitOutcome FireOneBullet() => FireBullet(triggerTime, payMoney: true);
+
     // One hit-scan ray (a bullet, a knife stroke or a pellet) from the barrel with the given spread.
-    private void FireBullet(float spread, bool payMoney)
+    private HitOutcome FireBullet(float spread, bool payMoney)
     {
         var barrel = Weaponbarrel ?? Transform;
         float u = Random.Range(-0.01f, 0.01f);
@@ -142,6 +145,6 @@ public sealed partial class PlayerWeapon
         var direction = Vector3.Transform(new Vector3(u * spread, v * spread, 1f), barrel.Rotation);
         var eye = PlayerCamera?.Transform.Position ?? barrel.Position;
         var shot = new WeaponShot(barrel.Position, direction, WeaponRange, WeaponLayerMask, WeaponImpactForce, Damage, WeaponName, payMoney, eye);
-        WeaponHits.Fire(shot, this);
+        return WeaponHits.Fire(shot, this);
     }
 }

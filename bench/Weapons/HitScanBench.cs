@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Numerics;
+using Shooter.Engine;
+using Shooter.Engine.Physics;
+using Shooter.Game.Content.Maps;
+using Shooter.Game.Content.Scenes;
+using Shooter.Game.Content.Weapons;
+using Shooter.Game.Weapons;
+
+namespace Shooter.Bench.Weapons;
+
+/// <summary>
+/// One hit-scan shot of the assault rifle on the Dockyard map (72 boxes): the spread, the ray from the
+/// barrel (with the eye-to-barrel guard) and the resolution by the struck surface's tag. Two cases: a
+/// shot whose impact effect is not created (the weapon's impact templates blank), and a full shot that
+/// creates the concrete impact entity (particles, mark, sound) and destroys it again. Baseline in the
+/// same run, rounds interleaved: one bare ray cast of the same length into the same scene. Median and
+/// spread over the rounds. Left out: the damage call over the network (no player is struck) and the
+/// rendering of the effect.
+/// </summary>
+public static class HitScanBench
+{
+    private const int Rounds = 9;
+    private const int ShotsPerRound = 20000;
+    private const int EffectShotsPerRound = 2000;
+
+    public static void Run()
+    {
+        var world = new World(new WorldOptions { Name = "hitscan", LogToConsole = false, Seed = 7 });
+        var map = MapCatalogue.Get("Dockyard");
+        PlayerWeapon bare = null!, full = null!;
+        Vector3 origin = default, direction = default;
+        using (world.Enter())
+        {
+            world.Scenes.Register("Map", w =>
+            {
+                var root = w.CreateEntity("Map");
+                MapGeometry.Build(map, root);
+                MapMarkers.Build(map, root);
+            });
+            world.Scenes.LoadNow("Map");
+            WeaponTemplates.Register(world);
+            // Stand at a spawn point, facing along its look, at eye height.
+            var spawn = world.FindAllWithTag("DeathMatchSpawn")[0].Transform;
+            origin = spawn.Position + new Vector3(0, 1.6f, 0);
+            direction = spawn.Forward;
+            bare = Weapon(world, origin, spawn.Rotation, withEffects: false);
+            full = Weapon(world, origin, spawn.Rotation, withEffects: true);
+        }
+        world.Step(1f / 60f);
+        bool hits;
+        using (world.Enter()) hits = Shooter.Engine.Physics.Physics.Raycast(origin, direction, out _, 300f, WeaponTemplates.WeaponLayerMask);
+
+        var outcomes = new int[Enum.GetValues<HitOutcome>().Length];
+        var shot = new List<double>();
+        var withEffect = new List<double>();
+        var ray = new List<double>();
+        for (int round = -1; round < Rounds; round++)
+        {
+            double s, e, r;
+            using (world.Enter())
+            {
+                s = Time(ShotsPerRound, () => outcomes[(int)bare.FireOneBullet()]++);
+                r = Time(ShotsPerRound, () => Shooter.Engine.Physics.Physics.Raycast(origin, direction, out _, 300f, WeaponTemplates.WeaponLayerMask));
+                e = Time(EffectShotsPerRound, () => full.FireOneBullet());
+            }
+            // The impact entities created by the full shots go at the end of the frame.
+            foreach (var impact in world.FindAllWithTag("Untagged").Where(x => x.Name.StartsWith("Impact", StringComparison.Ordinal)))
+                impact.Destroy();
+            world.Step(1f / 60f);
+            if (round < 0) continue;
+            shot.Add(s);
+            withEffect.Add(e);
+            ray.Add(r);
+        }
+        Console.WriteLine($"hit-scan shot (Dockyard, 300 m range, the ray {(hits ? "strikes a wall" : "misses")}, {Rounds} rounds):");
+        Console.WriteLine($"  spread + ray + resolution  {Stats(shot)}   goal < 5 us");
+        Console.WriteLine($"  bare ray cast (baseline)   {Stats(ray)}   ratio {Median(shot) / Median(ray):0.00}x");
+        Console.WriteLine($"  shots by outcome: {string.Join(", ", Enum.GetValues<HitOutcome>().Where(o => outcomes[(int)o] > 0).Select(o => $"{o} {outcomes[(int)o]}"))}");
+        Console.WriteLine($"  with the impact effect     {Stats(withEffect)} (creates the concrete impact entity)");
+        world.Dispose();
+    }
+
+    private static PlayerWeapon Weapon(World world, Vector3 at, Quaternion rotation, bool withEffects)
+    {
+        var entity = world.Templates.Create(WeaponCatalogue.Find(0)!.FirstPersonTemplate, at, rotation)!;
+        var weapon = entity.GetComponent<PlayerWeapon>()!;
+        // The barrel sits on the eye line so the guard ray has nothing to do but its cast.
+        weapon.FirstModeBarrel!.Position = at;
+        if (!withEffects)
+            weapon.ConcreteImpact = weapon.MetalImpact = weapon.SandImpact = weapon.WoodImpact = weapon.WaterImpact = weapon.FleshImpact = "";
+        return weapon;
+    }
+
+    private static double Time(int count, Action action)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++) action();
+        return sw.Elapsed.TotalMilliseconds * 1000 / count;
+    }
+
+    private static double Median(List<double> v)
+    {
+        var s = v.OrderBy(x => x).ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    private static string Stats(List<double> v) => $"{Median(v),7:0.00} us (spread {v.Min():0.00} to {v.Max():0.00})";
+}
