@@ -33,3 +33,35 @@ public sealed class DamageRulesTests
         Assert.True(lower.Transform.Position.X > 0.2f, "the elbow goes out to the side of the hint");
     }
 }
+
+public sealed class PoserTests
+{
+    [Fact]
+    public void APoseRequestFreezesTheModelInOneFrameOfTheClipAndPutsThePlayingClipBack()
+    {
+        using var h = new Shooter.Testing.WorldHarness();
+        var w = h.AddWorld("poser");
+        Poser poser = null!;
+        ClipPlayer clips = null!;
+        w.Do(() =>
+        {
+            var model = w.World.CreateEntity("Model");
+            clips = model.AddComponent<ClipPlayer>();
+            clips.AddClip(new MotionClip("Idle", 1f, ClipWrap.Loop, _ => ClipPose.Identity));
+            clips.Play("Idle");
+            poser = model.AddComponent<Poser>(p =>
+            {
+                p.animationComponent = clips;
+                p.clip = new MotionClip("Kneel", 2f, ClipWrap.Once, t => new ClipPose(new Vector3(0, -t, 0), Quaternion.Identity));
+                p.poseTime = 0.5f;
+            });
+        });
+        h.Step(3);
+        w.Do(() => poser.pose = true);
+        h.Step();
+        Assert.False(poser.pose);
+        Assert.True(clips.IsPlaying("Idle"));
+        Assert.False(clips.IsPlaying("Kneel"));
+        Assert.True(clips.HasClip("Kneel"));
+    }
+}

@@ -102,7 +102,7 @@ public sealed class AutoplayMarksman : IPlayerCommandSource
         }
         if (_mode == Mode.Watch)
         {
-            if (to.Length() > 4f) _command.InputY = 1f;
+            if (to.Length() > 4f) CloseIn(parts);
             return;
         }
         // Close enough for a pistol, then aimed single shots a second apart so the recoil settles.
@@ -147,6 +147,22 @@ public sealed class AutoplayMarksman : IPlayerCommandSource
         }
         if (_frames > 40) _mode = Mode.Off;
     }
+
+    // Walks forward; when a second of walking got nowhere (a low wall, a rim), sidesteps for a while.
+    private void CloseIn(PlayerParts parts)
+    {
+        var at = parts.Entity.Transform.Position;
+        if (_frames % 30 == 0)
+        {
+            if (Vector3.Distance(at, _lastPosition) < 0.3f) _sidestepUntil = _frames + 45;
+            _lastPosition = at;
+        }
+        _command.InputY = 1f;
+        if (_frames < _sidestepUntil) _command.InputX = (_frames / 120) % 2 == 0 ? 1f : -1f;
+    }
+
+    private Vector3 _lastPosition;
+    private int _sidestepUntil;
 
     // The i-th number after "wall", or the fallback.
     private float Number(int index, float fallback)
