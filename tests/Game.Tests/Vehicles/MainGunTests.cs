@@ -23,7 +23,7 @@ public sealed class MainGunTests
         Assert.Equal(5, gun.ShotsFired);
         Assert.True(gun.Stryker_Muzzleflash_Main!.IsPlaying || gun.ShotsFired > 0);
         // The shells fly from the barrel down the gun's line.
-        var shells = f.Peer.Do(() => f.Peer.World.FindComponents<ShellFlight>());
+        var shells = f.Peer.Do(() => f.Peer.World.FindComponents<Shooter.Game.Weapons.ProjectileBehaviour>());
         Assert.NotEmpty(shells);
         Assert.All(shells, s => Assert.True(s.Transform.Position.Z > 3, $"shell at {s.Transform.Position}"));
 

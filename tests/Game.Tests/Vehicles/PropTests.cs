@@ -114,6 +114,23 @@ public sealed class PropTests
         Assert.Equal(1, Effects(peers[0]));
     }
 
+    [Theory]
+    [InlineData("Rocket")]
+    [InlineData(Shooter.Game.Content.Vehicles.VehicleTemplates.Shell)]
+    public void AnExplosionAtThePropLeavesItsHealthAlone(string projectile)
+    {
+        using var h = new MatchHarness();
+        var peers = Start(h, ["Host", "Guest", "Third"]);
+        h.RunFor(0.3f);
+        var shooter = peers[1];
+        // Fired straight down onto the crate from two metres above it.
+        shooter.Do(() => Networking.Create(projectile, InitPoint + new Vector3(0, 2.2f, 0), Rotations.Euler(90, 0, 0)));
+        h.RunFor(1f);
+        Assert.All(peers, p => Assert.Contains(p.Log.Lines, l => l.Message.Contains("Explosion of")));
+        Assert.All(peers, p => Assert.Equal(100, InitProp(p).health));
+        Assert.All(peers, p => Assert.False(InitProp(p).IsBroken));
+    }
+
     [Fact]
     public void NegativeDamageFromAPeerIsDroppedWithALogLine()
     {

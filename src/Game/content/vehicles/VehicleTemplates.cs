@@ -15,6 +15,8 @@ public static class VehicleTemplates
     public static void Register(World world)
     {
         var templates = world.Templates;
+        // The shell bursts with the weapons' explosion.
+        Weapons.EffectTemplates.Register(world);
         if (templates.Contains(CarTemplate.Name)) return;
         templates.Register(CarTemplate.Name, CarTemplate.Build);
         templates.Register(ArmouredTemplate.Name, ArmouredTemplate.Build);
