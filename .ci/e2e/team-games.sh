@@ -57,7 +57,7 @@ done
 expect gg-host "Gun game: step 2 of [0-9]+, next weapon Machine Pistol"
 expect gg-host "Gun game: Machine Pistol in hand \(step 2 of"
 ! grep -q "Gun game: step 2" "$out/gg-guest.log" || fail "the victim moved along the order"
-for shot in tdm-host-kill tdm-guest-kill tdm-host-end tdm-guest-end tdm-host-next tdm-guest-next gg-host gg-guest; do
+for shot in tdm-spawn-menu tdm-scoreboard tdm-host-kill tdm-guest-kill tdm-host-end tdm-guest-end tdm-host-next tdm-guest-next gg-host gg-guest; do
   [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
 done
 echo "team-games: passed"

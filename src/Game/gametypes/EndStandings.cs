@@ -10,8 +10,9 @@ public static class EndStandings
 {
     public const int TopPlayerCount = 3;
 
-    // "RED 10  :  7 BLUE"
-    public static string Teams() => string.Format(CultureInfo.InvariantCulture, "RED {0}  :  {1} BLUE",
+    // "RED 10  :  7 BLUE", each side in its team's colour (rich text).
+    public static string Teams() => string.Format(CultureInfo.InvariantCulture,
+        "<color=#E5484D>RED {0}</color>  :  <color=#4C7DFF>{1} BLUE</color>",
         Team.red.GetTeamScore(), Team.blue.GetTeamScore());
 
     // One line per player, most kills first (fewer deaths break a tie, then room order):
@@ -28,7 +29,7 @@ public static class EndStandings
         foreach (var p in ranked)
         {
             if (place++ > 0) text.Append('\n');
-            text.Append(CultureInfo.InvariantCulture, $"{place}. {p.Player.Nickname}  {p.Kills} {Plural(p.Kills, "kill")}  {p.Deaths} {Plural(p.Deaths, "death")}");
+            text.Append(CultureInfo.InvariantCulture, $"{place}. {GameManager.PlainName(p.Player.Nickname)}  {p.Kills} {Plural(p.Kills, "kill")}  {p.Deaths} {Plural(p.Deaths, "death")}");
         }
         return text.ToString();
     }

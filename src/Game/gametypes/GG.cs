@@ -38,6 +38,19 @@ public sealed class GG : GameTypeBehaviour
         Manager.AllowLoadout = false;
         _winSent = false;
         base.StartGameLogic();
+        ShowStep();
+    }
+
+    // "STEP 2 / 9   MACHINE PISTOL  >  SUBMACHINE GUN" under the clock.
+    private void ShowStep()
+    {
+        if (InGameUI.instance?.GunGameStepText is not { } text) return;
+        text.Entity.Transform.Parent?.Entity.SetActive(true);
+        string now = WeaponName(GungameWeaponOrder[WeaponIndex]).ToUpperInvariant();
+        string next = WeaponIndex + 1 < GungameWeaponOrder.Length
+            ? "  >  " + WeaponName(GungameWeaponOrder[WeaponIndex + 1]).ToUpperInvariant()
+            : "  LAST STEP";
+        text.Text = $"STEP {WeaponIndex + 1} / {GungameWeaponOrder.Length}   {now}{next}";
     }
 
     private string _inHand = "";
@@ -74,6 +87,7 @@ public sealed class GG : GameTypeBehaviour
             return;
         }
         WeaponIndex += 1;
+        ShowStep();
         Log.Info($"Gun game: step {WeaponIndex + 1} of {GungameWeaponOrder.Length}, next weapon {WeaponName(GungameWeaponOrder[WeaponIndex])}");
         StartRoutine(SetPlayerWeapon(GungameWeaponOrder[WeaponIndex], -1, 0.1f, false));
     }
@@ -95,6 +109,7 @@ public sealed class GG : GameTypeBehaviour
         base.GameTypeEndGame();
         Manager.AllowLoadout = true;
         WeaponIndex = 0;
+        InGameUI.instance?.GunGameStepText?.Entity.Transform.Parent?.Entity.SetActive(false);
     }
 
     private static string WeaponName(int id)

@@ -106,6 +106,7 @@ public sealed class GunGameTests
         h.RunFor(0.5f);
         Assert.Equal(2, Rules(ann).CurrentStep);
         Assert.False(Ui(ann).EndGamePanel!.ActiveInHierarchy);
+        Assert.Equal("STEP 3 / 3   KNIFE  LAST STEP", Ui(ann).GunGameStepText!.Text);
         Kill(ann);
         Kill(ann);   // a second kill on the last step sends nothing more
         h.Step(3);

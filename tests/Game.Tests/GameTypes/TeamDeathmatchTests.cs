@@ -25,6 +25,9 @@ public sealed class TeamDeathmatchTests
     private static TDM Rules(MatchPeer p) => (TDM)p.GameManager.GameTypeList[0].GameTypeBehaviour!;
     private static void Raise(MatchPeer p, string name) => p.Do(() => EventManager.TriggerEvent(name));
     private static (int Red, int Blue) Scores(MatchPeer p) => p.Do(() => (Team.red.GetTeamScore(), Team.blue.GetTeamScore()));
+    // The text without its colour tags.
+    private static string Plain(string text) => System.Text.RegularExpressions.Regex.Replace(text, "<[^>]+>", "");
+
     private static int Ends(MatchPeer p, string reason) => p.Log.Lines.Count(l => l.Message == "Match ended: " + reason);
 
     private static void SetScores(MatchHarness h, MatchPeer p, int red, int blue)
@@ -132,7 +135,7 @@ public sealed class TeamDeathmatchTests
             var ui = Ui(p);
             Assert.True(ui.EndGamePanel!.ActiveInHierarchy);
             Assert.Equal(TDM.RedWins, ui.EndGameReasonText!.Text);
-            Assert.Equal("RED 10  :  4 BLUE", ui.EndGameStandingsText!.Text);
+            Assert.Equal("RED 10  :  4 BLUE", Plain(ui.EndGameStandingsText!.Text));
             Assert.Equal(1, Ends(p, TDM.RedWins));
             Assert.False(p.GameManager.CanSpawn || p.GameManager.MatchActive);
         }
@@ -253,7 +256,7 @@ public sealed class TeamDeathmatchTests
         late.JoinRoom("Room:1");
         h.RunUntil(() => late.Client.InRoom && Ui(late) is { EndGamePanel.ActiveInHierarchy: true }, "Dee sees the end screen", maxFrames: 600);
         Assert.Equal(TDM.RedWins, Ui(late).EndGameReasonText!.Text);
-        Assert.Equal("RED 10  :  3 BLUE", Ui(late).EndGameStandingsText!.Text);
+        Assert.Equal("RED 10  :  3 BLUE", Plain(Ui(late).EndGameStandingsText!.Text));
         Assert.False(late.GameManager.CanSpawn);
     }
 

@@ -68,5 +68,10 @@ internal static class HudBuilder
         ui.BlueTeamScoreText = UiKit.FillLabel(blue, "Value", "0", UiTheme.Heading, UiTheme.Text);
         ui.TeamScoreTexts.Add(red);
         ui.TeamScoreTexts.Add(blue);
+
+        // The gun game's step under the clock; the gun game shows it.
+        var step = UiKit.Panel(holder, "GunGameStep", Anchors.Top, new Vector2(0, 62), new Vector2(420, 34), UiTheme.Panel).Entity.Hidden();
+        step.GetComponent<UiImage>()!.PointerHit = false;
+        ui.GunGameStepText = UiKit.FillLabel(step, "Value", "", UiTheme.Small + 2, UiTheme.Accent);
     }
 }

@@ -98,6 +98,8 @@ internal static class MatchMenusBuilder
         ui.EndGameReasonText = UiKit.Label(band.Entity, "Reason", "", UiTheme.Heading, UiTheme.Text, Anchors.Top, new Vector2(0, 100), new Vector2(900, 44), TextAlign.MiddleCenter);
         var standings = UiKit.Label(band.Entity, "Standings", "", UiTheme.Body, UiTheme.Text, Anchors.Top, new Vector2(0, 150), new Vector2(900, 96), TextAlign.MiddleCenter);
         standings.Wrap = true;
+        // Team standings carry their colours as tags; player names are plain text.
+        standings.RichText = true;
         ui.EndGameStandingsText = standings;
         UiKit.Label(band.Entity, "Next", "Next map loading shortly...", UiTheme.Small, UiTheme.TextDim, Anchors.Top, new Vector2(0, 256), new Vector2(900, 30), TextAlign.MiddleCenter);
         panel.SetActive(false);

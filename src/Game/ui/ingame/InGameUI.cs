@@ -63,6 +63,7 @@ public sealed partial class InGameUI : Component
     public UiText? EndGameReasonText;
     public UiText? EndGameStandingsText;
     public UiText? IngameTimerText;
+    public UiText? GunGameStepText;
     public Entity? ServerInfoPanel;
     public UiText? ServerNameText;
     public UiText? ServerGameTypeText;
