@@ -13,7 +13,7 @@ namespace Shooter.Game.Weapons;
 // The weapons the local player carries: numbered slots of first-person weapon entities, exactly one
 // of them active, the next-weapon control, and the "SetThirdPersonWeapon" call that tells every peer
 // which model (and skin) the avatar holds. Disabled on the template; enabled on the owner's copy.
-public sealed class PlayerWeaponManager : Component, IWeaponSlots
+public sealed partial class PlayerWeaponManager : Component, IWeaponSlots
 {
     private static readonly WorldSlot<PlayerWeaponManager> s_instance = new();
 
@@ -48,12 +48,12 @@ public sealed class PlayerWeaponManager : Component, IWeaponSlots
     internal NetView? ThirdPersonView => ThirdPersonController?.ThirdPersonNetView;
 
     // Name of the weapon in hand, for logs; empty when none is.
-    public string CurrentWeaponName => CurrentWeapon?.GetComponent<PlayerWeapon>()?.WeaponName ?? "";
+    public string CurrentWeaponName => CurrentWeapon is { } w ? WeaponNameOf(w) ?? "" : "";
 
     int IWeaponSlots.SlotCount => PlayerInventory.Count;
 
     // The carried weapons in slot order, for logs ("Knife, Assault Rifle, Pistol").
-    public string CarriedWeaponNames => string.Join(", ", PlayerInventory.Select(e => e.Exists() ? e.GetComponent<PlayerWeapon>()?.WeaponName ?? "?" : "(gone)"));
+    public string CarriedWeaponNames => string.Join(", ", PlayerInventory.Select(e => e.Exists() ? WeaponNameOf(e) ?? "?" : "(gone)"));
 
     public PlayerWeapon? CurrentPlayerWeapon => CurrentWeapon?.GetComponent<PlayerWeapon>();
 
@@ -120,6 +120,7 @@ public sealed class PlayerWeaponManager : Component, IWeaponSlots
         DisableAllWeapons();
         CurrentWeapon = PlayerInventory[WeaponSlot];
         CurrentWeapon.SetActive(true);
+        if (EquipLegacy(CurrentWeapon)) return;
         var w = CurrentWeapon.GetComponent<PlayerWeapon>()
             ?? throw new InvalidOperationException($"Weapon entity {CurrentWeapon.Name} has no PlayerWeapon.");
         if (WeaponOffsetTransform is not null) WeaponOffsetTransform.LocalPosition = w.WeaponOffset;

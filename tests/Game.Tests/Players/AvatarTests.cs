@@ -218,4 +218,31 @@ public sealed class AvatarTests
         Assert.Equal(weapon, Avatar(cid, ann).ThirdPersonWorldWeapon!.GetComponent<ThirdPersonWeapon>()!.WeaponHoldType);
         Assert.All(Avatar(cid, ann).ThirdPersonRenderers, r => Assert.True(r.Enabled));
     }
+
+    [Fact]
+    public void TheOwnersLeanAndCrouchReachTheOtherPeersAvatar()
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob"]);
+        var (ann, bob) = (peers[0], peers[1]);
+        h.SpawnAll(peers);
+        var remote = Avatar(bob, ann);
+        var bones = remote.Rig!.Bones!;
+        float standingHips = bones.Hips.Position.Y - remote.Transform.Position.Y;
+
+        ann.Test.Input.Hold(Engine.Input.Key.Q);
+        h.RunUntil(() => remote.PlayerThirdPersonAnimator!.GetFloat(AvatarParameters.Lean) < -0.95f, "the lean left on Bob's copy");
+        h.RunFor(0.5f);
+        // Leaning left tips the upper body's up toward the body's left (-x).
+        var up = Vector3.Transform(Rotations.UpOf(bones.Spine.Rotation), Quaternion.Inverse(remote.Transform.Rotation));
+        Assert.True(up.X < -0.25f, $"spine up {up}");
+        ann.Test.Input.Release(Engine.Input.Key.Q);
+
+        ann.Test.Input.Hold(Engine.Input.Key.C);
+        h.RunUntil(() => remote.PlayerThirdPersonAnimator!.GetBool(AvatarParameters.Crouched), "the crouch on Bob's copy");
+        h.RunFor(0.6f);
+        float crouchedHips = bones.Hips.Position.Y - remote.Transform.Position.Y;
+        Assert.True(crouchedHips < standingHips - 0.25f, $"hips at {crouchedHips} crouched, {standingHips} standing");
+        ann.Test.Input.Release(Engine.Input.Key.C);
+    }
 }

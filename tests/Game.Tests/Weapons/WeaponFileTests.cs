@@ -15,15 +15,19 @@ public sealed class WeaponFileTests
     }
 
     [Fact]
-    public void TheShippedListHoldsTwelveWeaponsCoveringEveryModeWithTheKnifeAtTen()
+    public void TheShippedListHoldsTwelveWeaponsCoveringEveryModeWithTheKnifeAtTenAndTheLegacyWeaponsAfterThem()
     {
         var all = WeaponFileReader.Read(Shipped(), out var problems);
         Assert.True(all is not null, string.Join("; ", problems));
-        Assert.Equal(12, all!.Count);
-        Assert.Equal(Enumerable.Range(0, 12), all.Select(w => w.Id));
+        Assert.Equal(14, all!.Count);
+        Assert.Equal(Enumerable.Range(0, 14), all.Select(w => w.Id));
+        // Ids 0 to 11 keep their weapons (saved skins and loadouts refer to them); the legacy weapons follow.
         string[] names = ["Assault Rifle", "Burst Rifle", "Sniper Rifle", "Pump Shotgun", "Pistol", "Revolver", "Submachine Gun",
-            "Light Machine Gun", "Rocket Launcher", "Auto Shotgun", "Knife", "Machine Pistol"];
+            "Light Machine Gun", "Rocket Launcher", "Auto Shotgun", "Knife", "Machine Pistol", "Heavy Machine Gun", "Blast Marksman"];
         Assert.Equal(names, all.Select(w => w.Name));
+        Assert.All(all.Take(12), w => Assert.Null(w.Legacy));
+        Assert.Equal((true, BulletType.Bullet), (all[12].Legacy!.LoopedFire, all[12].Legacy!.BulletType));
+        Assert.Equal((false, BulletType.ExplosiveBullet), (all[13].Legacy!.LoopedFire, all[13].Legacy!.BulletType));
 
         var knife = all[MatchConfiguration.KnifeWeaponId];
         Assert.Equal(("Knife", WeaponClass.Special, PlayerWeapon.WeaponType.knife), (knife.Name, knife.Class, knife.FirstMode.Type));
@@ -46,7 +50,7 @@ public sealed class WeaponFileTests
         Assert.Same(all, WeaponCatalogue.All);
         Assert.Equal("Knife", WeaponCatalogue.Find(10)!.Name);
         Assert.Null(WeaponCatalogue.Find(-1));
-        Assert.Null(WeaponCatalogue.Find(12));
+        Assert.Null(WeaponCatalogue.Find(all.Count));
     }
 
     // Each case edits the shipped file in one way that must be refused with the reason named.

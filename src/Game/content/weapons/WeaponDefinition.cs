@@ -42,6 +42,9 @@ public sealed record WeaponDefinition
 
     public ProjectileDefinition? Projectile { get; init; }
 
+    // Set: the weapon carries PlayerWeapon_Old instead of PlayerWeapon.
+    public LegacyWeaponDefinition? Legacy { get; init; }
+
     // Template names in the world's registry.
     public string FirstPersonTemplate => "FP " + Name;
     public string ThirdPersonTemplate => "TP " + Name;

@@ -50,6 +50,9 @@ public sealed class WeaponEntry
 
     // Launchers only.
     public ProjectileEntry? Projectile { get; set; }
+
+    // Present: the weapon is a legacy weapon (see LegacyWeaponDefinition).
+    public LegacyEntry? Legacy { get; set; }
 }
 
 public sealed class WeaponModeEntry

@@ -20,9 +20,9 @@ public static class WeaponFileReader
     };
 
     public static readonly string[] ModelKinds =
-        ["rifle", "burst", "sniper", "shotgun", "autoshotgun", "pistol", "revolver", "smg", "lmg", "launcher", "knife", "machinepistol"];
+        ["rifle", "burst", "sniper", "shotgun", "autoshotgun", "pistol", "revolver", "smg", "lmg", "launcher", "knife", "machinepistol", .. LegacyModels.Kinds];
 
-    public static readonly string[] SoundKinds = ["rifle", "pistol", "sniper", "shotgun", "smg", "lmg", "launcher", "knife"];
+    public static readonly string[] SoundKinds = ["rifle", "pistol", "sniper", "shotgun", "smg", "lmg", "launcher", "knife", .. LegacySounds.Kinds];
 
     public static IReadOnlyList<WeaponDefinition>? Read(string json, out List<string> problems)
     {
@@ -170,6 +170,7 @@ public static class WeaponFileReader
         bool launcher = first?.Type == PlayerWeapon.WeaponType.launcher || second?.Type == PlayerWeapon.WeaponType.launcher;
         if (e.Projectile is not null) projectile = CheckProjectile(e.Projectile, what, problems);
         if (launcher && e.Projectile is null) problems.Add($"{what}: a launcher needs a \"projectile\"");
+        var legacy = e.Legacy is null ? null : LegacyEntryReader.Check(e.Legacy, what, problems);
 
         if (problems.Count > before) return null;
         return new WeaponDefinition
@@ -180,7 +181,7 @@ public static class WeaponFileReader
             SpreadHip = spreadHip, SpreadAim = spreadAim, RecoilRotation = recoilRotation, RecoilKickback = recoilKickback,
             AimFov = aimFov, AimSpeedModifier = aimSpeed, AimPosition = aimPosition, WeaponOffset = offset,
             ShotsPerBurst = shots, BurstTime = burstTime, PelletsPerShot = pellets,
-            DrawTime = draw, ReloadTime = reload, SwitchTime = switchTime, Projectile = projectile,
+            DrawTime = draw, ReloadTime = reload, SwitchTime = switchTime, Projectile = projectile, Legacy = legacy,
         };
     }
 

@@ -40,6 +40,7 @@ public static class WeaponModels
         "lmg" => Lmg(parent),
         "launcher" => Launcher(parent),
         "knife" => Knife(parent),
+        _ when LegacyModels.Has(kind) => LegacyModels.Build(kind, parent),
         _ => throw new ArgumentException($"No weapon model recipe '{kind}'.", nameof(kind)),
     };
 

@@ -37,6 +37,7 @@ public static class WeaponTemplates
 
     public static Entity FirstPerson(WeaponDefinition d)
     {
+        if (d.Legacy is not null) return LegacyWeaponTemplates.FirstPerson(d);
         var root = Entity.Create(d.FirstPersonTemplate);
         var parts = WeaponModels.Build(d.Model, root);
         parts.Root.Transform.LocalScale = new Vector3(FirstPersonScale);
@@ -127,6 +128,7 @@ public static class WeaponTemplates
     // shot sound. ThirdPersonWeapon tells the avatar where the hands go.
     public static Entity ThirdPerson(WeaponDefinition d)
     {
+        if (d.Legacy is not null) return LegacyWeaponTemplates.ThirdPerson(d);
         var root = Entity.Create(d.ThirdPersonTemplate);
         var parts = WeaponModels.Build(d.Model, root);
         var (offset, hold) = HoldOf(d.Model);
@@ -153,7 +155,7 @@ public static class WeaponTemplates
 
     // Where the model sits against the shoulder holder, and the avatar's hold pose number:
     // 0 a long gun at the shoulder, 1 a pistol at arm's length, 2 a knife, 3 a launcher on the shoulder.
-    private static (Vector3 Offset, int Hold) HoldOf(string model) => model switch
+    internal static (Vector3 Offset, int Hold) HoldOf(string model) => model switch
     {
         "pistol" or "revolver" or "machinepistol" => (new Vector3(0, 0.02f, 0.48f), 1),
         "knife" => (new Vector3(0, -0.12f, 0.42f), 2),
@@ -164,7 +166,7 @@ public static class WeaponTemplates
         _ => (new Vector3(0, 0.05f, 0.46f), 0),
     };
 
-    private static MuzzleFlash? Flash(Entity muzzle, bool knife)
+    internal static MuzzleFlash? Flash(Entity muzzle, bool knife)
     {
         if (knife) return null;
         var star = Entity.Create("Star", muzzle);
@@ -178,7 +180,7 @@ public static class WeaponTemplates
         return muzzle.AddComponent<MuzzleFlash>(f => { f.Particles = burst; f.Star = star; });
     }
 
-    private static ParticleBurst? ShellEject(Entity port, WeaponDefinition d)
+    internal static ParticleBurst? ShellEject(Entity port, WeaponDefinition d)
     {
         if (d.ClipSize == 0 || d.Uses(PlayerWeapon.WeaponType.launcher)) return null;
         bool shotgun = d.Uses(PlayerWeapon.WeaponType.shotgun);
