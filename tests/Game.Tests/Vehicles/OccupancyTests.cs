@@ -107,6 +107,8 @@ public sealed class OccupancyTests
         {
             Assert.All(m.Vehicle(other, 0).VehicleStatistics.Seats[0].SeatBehaviours, c => Assert.False(c.Enabled));
             Assert.Same(SeatPoint(m.Vehicle(other, 0), 0), other.PlayerCopy(m.B)!.Transform.Parent);
+            // The rider rides unseen inside.
+            Assert.All(other.PlayerCopy(m.B)!.GetComponentsInChildren<Engine.Rendering.MeshVisual>(), v => Assert.False(v.Enabled));
         }
         // Ownership comes with the server's confirmation.
         m.Everywhere(0, (p, v) => Assert.Equal(m.B.Client.Local.Actor, v.VehicleStatistics.Seats[0].SeatNetView!.OwnerActor));
@@ -124,6 +126,24 @@ public sealed class OccupancyTests
         Assert.All(car.VehicleStatistics.Seats[0].SeatBehaviours, c => Assert.False(c.Enabled));
         m.Everywhere(0, (p, v) => Assert.Equal(["-", "-", "-", "-"], SeatNames(v)));
         m.Everywhere(0, (p, v) => Assert.True(v.VehicleStatistics.Seats[0].SeatNetView!.IsRoomOwned));
+        // Out again, the body shows on the other peers as before.
+        Assert.Contains(m.A.PlayerCopy(m.B)!.GetComponentsInChildren<Engine.Rendering.MeshVisual>(), v => v.Enabled);
+    }
+
+    [Fact]
+    public void WhenTheMatchStopsTheSeatComponentsSwitchOffAndTheSeatCameraStays()
+    {
+        using var m = new Match();
+        var car = m.Vehicle(m.B, 0);
+        Enter(m.H, m.B, car);
+        m.H.RunFor(0.3f);
+        var camera = car.VehicleStatistics.Seats[0].SeatBehaviours.OfType<VehicleCamera>().Single();
+        Assert.True(camera.TPCamera!.ActiveSelf);
+        m.B.Do(() => m.B.GameManager.MatchActive = false);
+        m.H.Step(2);
+        Assert.All(car.VehicleStatistics.Seats[0].SeatBehaviours, c => Assert.False(c.Enabled));
+        Assert.True(camera.TPCamera.ActiveSelf);
+        Assert.All(car.VehicleWheels, w => Assert.Equal((0f, 2000f), (w.MotorTorque, w.BrakeTorque)));
     }
 
     [Fact]
