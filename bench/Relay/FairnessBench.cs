@@ -33,6 +33,7 @@ public static class FairnessBench
         var idle = new List<double>();
         var busy = new List<double>();
         var over = new List<double>();
+        int connectedAtStart = flood.Connected;
         for (int round = 0; round < Rounds; round++)
         {
             idle.Add(bystanders.MeasureP99(PhaseMs));
@@ -41,6 +42,7 @@ public static class FairnessBench
             flood.Stop();
         }
         int connectedBefore = flood.Connected;
+        Console.WriteLine($"  flooders connected: {connectedAtStart} at the start, {connectedBefore} after the rounds at their share; server rejected {host.Server.RejectedMessages} messages");
         flood.Start(share * 5);
         over.Add(bystanders.MeasureP99(PhaseMs * 2));
         flood.Stop();
@@ -173,10 +175,12 @@ public static class FairnessBench
                 Thread.Sleep(i == 0 ? 50 : 2);
             }
             Thread.Sleep(300);
+            // By name: the room numbers it on the first call and relays every call with the number.
             _call = Message(MessageType.Call, w =>
             {
-                w.WriteInt(1);
+                w.WriteVarUInt(1);
                 w.WriteByte((byte)CallTarget.Others);
+                w.WriteVarUInt(0);
                 w.WriteString("Flood");
                 w.WriteByte(1);
                 w.WriteByte((byte)ValueTag.Int);
