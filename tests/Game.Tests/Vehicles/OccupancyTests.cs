@@ -185,6 +185,32 @@ public sealed class OccupancyTests
     }
 
     [Fact]
+    public void AVehicleKeepsTheTeamOfItsFirstOccupant()
+    {
+        using var h = new MatchHarness();
+        var peers = Start(h, ["Ann", "Bob", "Cid"]);
+        h.RunFor(0.5f);
+        peers[0].Do(() => peers[0].GameManager.SpawnPlayer("red"));
+        peers[1].Do(() => peers[1].GameManager.SpawnPlayer("blue"));
+        peers[2].Do(() => peers[2].GameManager.SpawnPlayer("red"));
+        h.RunFor(0.5f);
+        var car = Vehicle(peers[1], 0);
+        Assert.Equal(Team.none, car.VehicleStatistics.VehicleTeam);
+        Enter(h, peers[0], Vehicle(peers[0], 0));
+        h.RunFor(1.1f);
+        // Red now: blue Bob is turned away (silently), red Cid gets the next seat.
+        Enter(h, peers[1], car);
+        Enter(h, peers[2], Vehicle(peers[2], 0));
+        h.RunFor(0.3f);
+        foreach (var p in peers)
+        {
+            Assert.Equal(["Ann", "Cid", "-", "-"], SeatNames(Vehicle(p, 0)));
+            Assert.Equal(Team.red, Vehicle(p, 0).VehicleStatistics.VehicleTeam);
+        }
+        Assert.False(peers[1].GameManager.InVehicle);
+    }
+
+    [Fact]
     public void EnteringWhileAlreadySeatedDoesNothing()
     {
         using var m = new Match();
