@@ -297,7 +297,11 @@ public sealed class OccupancyTests
         Enter(m.H, m.B, car);
         // Seated long enough for gravity to build a large downward speed in the movement.
         m.H.RunFor(4f);
+        var movement = m.B.PlayerCopy(m.B)!.GetComponent<Player.PlayerMovementController>()!;
+        Assert.True(movement.MoveDirection.Y < -30, $"the seat should have let gravity build up ({movement.MoveDirection.Y})");
         m.Press(m.B, Key.F);
+        // Getting up starts from rest, not at the speed of a four-second fall.
+        Assert.True(movement.MoveDirection.Y > -5, $"left the seat falling at {movement.MoveDirection.Y} m/s");
         m.H.RunFor(1.5f);
         var bob = m.B.PlayerCopy(m.B)!;
         Assert.Null(bob.Transform.Parent);

@@ -46,7 +46,7 @@ internal static class CarTemplate
 
         var motion = root.AddComponent<VehicleMotionSync>(m => m.Body = body);
 
-        var driver = Seat(root, "DriverSeat", new Vector3(-0.4f, -0.05f, -0.1f), new Vector3(-2.0f, -0.4f, -0.1f));
+        var driver = Seat(root, "DriverSeat", new Vector3(-0.4f, -0.05f, -0.1f), new Vector3(-2.0f, 0.35f, -0.1f));
         driver.AddComponent<SeatMotionStream>(s => s.Motion = motion);
         var drive = driver.AddComponent<FourWheeled_Movement>(d =>
         {
@@ -55,11 +55,11 @@ internal static class CarTemplate
         });
         var driverCam = Rig(driver, new Vector3(-0.4f, 0.66f, -0.15f));
 
-        var front = Seat(root, "PassengerSeat", new Vector3(0.4f, -0.05f, -0.1f), new Vector3(2.0f, -0.4f, -0.1f));
+        var front = Seat(root, "PassengerSeat", new Vector3(0.4f, -0.05f, -0.1f), new Vector3(2.0f, 0.35f, -0.1f));
         var frontCam = Rig(front, new Vector3(0.4f, 0.72f, -0.15f));
-        var rearLeft = Seat(root, "RearLeftSeat", new Vector3(-0.4f, -0.05f, -0.95f), new Vector3(-2.0f, -0.4f, -1.0f));
+        var rearLeft = Seat(root, "RearLeftSeat", new Vector3(-0.4f, -0.05f, -0.95f), new Vector3(-2.0f, 0.35f, -1.0f));
         var rearLeftCam = Rig(rearLeft, new Vector3(-0.4f, 0.72f, -1.0f));
-        var rearRight = Seat(root, "RearRightSeat", new Vector3(0.4f, -0.05f, -0.95f), new Vector3(2.0f, -0.4f, -1.0f));
+        var rearRight = Seat(root, "RearRightSeat", new Vector3(0.4f, -0.05f, -0.95f), new Vector3(2.0f, 0.35f, -1.0f));
         var rearRightCam = Rig(rearRight, new Vector3(0.4f, 0.72f, -1.0f));
 
         root.AddComponent<VehicleStats>(s =>
