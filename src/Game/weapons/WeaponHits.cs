@@ -96,8 +96,6 @@ public static class WeaponHits
         var up = MathF.Abs(normal.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var scale = hit.Entity.Transform.LossyScale;
         bool unscaled = MathF.Abs(scale.X - 1) < 0.01f && MathF.Abs(scale.Y - 1) < 0.01f && MathF.Abs(scale.Z - 1) < 0.01f;
-        var world = hit.Entity.World;
-        var impact = world.Templates.Create(template, hit.Point, Rotations.LookRotation(normal, up), unscaled ? hit.Entity : null);
-        if (impact is not null) ImpactBudget.Add(world, impact);
+        ImpactBudget.Spawn(hit.Entity.World, template, hit.Point, Rotations.LookRotation(normal, up), unscaled ? hit.Entity : null);
     }
 }
