@@ -80,9 +80,18 @@ public static class WeaponHits
         float modifier = struck.GetComponent<PlayerBodyPartMultiplier>()?.DamageModifier ?? 1f;
         InGameUI.instance?.DoHitMarker();
         var view = stats.PlayerNetView ?? stats.Entity.GetComponent<NetView>();
+        int before = stats.PlayerHealth;
         view?.Call("ApplyPlayerDamage", CallTarget.All, shot.Damage, shot.Source, MatchNet.LocalPlayer, modifier, false);
+        ShowKillMarker(before, stats);
         if (shot.PayMoney) Inventory.instance?.AddMoney(shot.Damage);
         return HitOutcome.Player;
+    }
+
+    // The damage call runs on the shooter's own copy at once: the hit that takes the victim's health
+    // there from above zero to zero or below is the killing one, confirmed with the kill marker.
+    public static void ShowKillMarker(int healthBefore, PlayerStats victim)
+    {
+        if (healthBefore > 0 && victim.PlayerHealth <= 0) InGameUI.instance?.DoHitMarkerKill();
     }
 
     // The surface's impact effect at the hit point, its forward axis along the surface normal, as a
