@@ -4,6 +4,7 @@ using Shooter.Engine.Physics;
 using Shooter.Game.Economy;
 using Shooter.Game.Match;
 using Shooter.Game.Player;
+using Shooter.Game.UI;
 using Shooter.Game.Tests.Players;
 using Shooter.Game.Weapons;
 using Shooter.Testing.Match;
@@ -81,7 +82,13 @@ public sealed class HitScanKillTests
         h.RunUntil(() => peers.All(p => p.StatsOf(bob)!.PlayerHealth == 90), "every copy of Bob at 90");
         Assert.Equal(money + 15, ann.Do(() => Inventory.instance!.money));
 
-        for (int shot = 1; shot < 10; shot++) Shoot();
+        var killMarker = ann.Do(() => InGameUI.instance!.HitmarkerKill!);
+        Assert.False(killMarker.Entity.ActiveSelf);
+        for (int shot = 1; shot < 9; shot++) Shoot();
+        Assert.False(killMarker.Entity.ActiveSelf);
+        // The tenth hit kills: the shooter sees the kill marker.
+        Shoot();
+        Assert.True(killMarker.Entity.ActiveSelf);
         h.RunUntil(() => peers.All(p => FeedLines(p, "Ann [Machine Pistol] Bob") == 1), "the kill feed line on all three");
         Assert.All(peers, p => Assert.False(p.StatsOf(bob)!.isAlive));
         Assert.False(bob.GameManager.IsAlive);

@@ -203,7 +203,11 @@ public sealed class LegacyWeaponTests
     {
         using var f = new WeaponFixture(targetDistance: 0);
         var knife = f.Manager.CurrentWeapon!;
+        var rig = f.Manager.WeaponMovementAnimator!;
+        // The knife holds the rig in its one-handed pose; the heavy gun is held with both hands.
+        Assert.Equal(1f, rig.GetLayerWeight(1));
         var w = EquipLegacy(f, HeavyMachineGun);
+        Assert.Equal((0f, 0f), (rig.GetLayerWeight(1), rig.GetFloat("Movement")));
         var ui = f.Ui.Ui;
         Assert.Equal(("Heavy Machine Gun", "Knife, Heavy Machine Gun"), (f.Manager.CurrentWeaponName, f.Manager.CarriedWeaponNames));
         Assert.Null(f.Manager.CurrentPlayerWeapon);
@@ -247,5 +251,31 @@ public sealed class LegacyWeaponTests
         Assert.False(w.ReloadPending);
         f.RunFor(5f);
         Assert.Equal((ammo, 2), (w.CurrentMagazineAmmo, w.CurrentClips));
+    }
+
+    [Fact]
+    public void TheGunGamesSwapTakesALoopingLegacyWeaponOutOfTheHandsAndTheNextWeaponWorks()
+    {
+        using var f = new WeaponFixture();
+        var w = EquipLegacy(f, HeavyMachineGun);
+        f.Held.Attack = true;
+        f.RunFor(0.3f);
+        Assert.True(w.IsFireLoop);
+        var source = w.WeaponAudioSource!;
+        // What the gun game does on a kill: take the slot, give the next weapon, equip slot 0.
+        f.Do(() =>
+        {
+            f.Manager.TakeWeapon(1);
+            f.Manager.GiveWeapon(0);
+            f.Manager.EquipWeapon(1);
+        });
+        Assert.False(source.IsPlaying);
+        Assert.False(source.Loop);
+        Assert.Equal("Assault Rifle", f.Manager.CurrentWeaponName);
+        f.RunUntil(() => f.Manager.CurrentPlayerWeapon is { IsDrawing: false });
+        int before = f.TargetDamage.Calls.Count;
+        f.RunFor(0.5f);
+        Assert.True(f.TargetDamage.Calls.Count > before);
+        Assert.All(f.TargetDamage.Calls.Skip(before), c => Assert.Equal("Assault Rifle", c.Source));
     }
 }
