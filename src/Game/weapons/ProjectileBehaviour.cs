@@ -104,7 +104,9 @@ public sealed class ProjectileBehaviour : Component
             float d = Vector3.Distance(centre, collider.Transform.Position);
             int dmg = AreaDamage(ExplosionMaxDamage, ExplosionRadius, d);
             var view = stats.PlayerNetView ?? stats.Entity.GetComponent<NetView>();
+            int before = stats.PlayerHealth;
             view?.Call("ApplyPlayerDamage", CallTarget.All, dmg, ProjectileName, MatchNet.LocalPlayer, 1f, false);
+            WeaponHits.ShowKillMarker(before, stats);
         }
         _overlaps.Clear();
     }

@@ -4,6 +4,7 @@ using Shooter.Engine.Physics;
 using Shooter.Game.Economy;
 using Shooter.Game.Match;
 using Shooter.Game.Player;
+using Shooter.Game.UI;
 using Shooter.Game.Tests.Players;
 using Shooter.Game.Weapons;
 using Shooter.Testing.Match;
@@ -81,7 +82,13 @@ public sealed class HitScanKillTests
         h.RunUntil(() => peers.All(p => p.StatsOf(bob)!.PlayerHealth == 90), "every copy of Bob at 90");
         Assert.Equal(money + 15, ann.Do(() => Inventory.instance!.money));
 
-        for (int shot = 1; shot < 10; shot++) Shoot();
+        var killMarker = ann.Do(() => InGameUI.instance!.HitmarkerKill!);
+        Assert.False(killMarker.Entity.ActiveSelf);
+        for (int shot = 1; shot < 9; shot++) Shoot();
+        Assert.False(killMarker.Entity.ActiveSelf);
+        // The tenth hit kills: the shooter sees the kill marker.
+        Shoot();
+        Assert.True(killMarker.Entity.ActiveSelf);
         h.RunUntil(() => peers.All(p => FeedLines(p, "Ann [Machine Pistol] Bob") == 1), "the kill feed line on all three");
         Assert.All(peers, p => Assert.False(p.StatsOf(bob)!.isAlive));
         Assert.False(bob.GameManager.IsAlive);
@@ -172,6 +179,30 @@ public sealed class HitScanKillTests
         // shooter's removal reaches it before it struck anything.
         Assert.Equal(1, peers[0].Log.Lines.Count(l => l.Message.StartsWith("Explosion of Rocket", StringComparison.Ordinal)));
         Assert.All(peers, p => Assert.Contains(p.Log.Lines, l => l.Message.StartsWith("Explosion of Rocket", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ABurstWithTwoRoundsLeftReachesEveryCopyAsTwoHitsAndTwoShotsOnTheAvatar()
+    {
+        var (h, peers, commands, records) = Duel(1, 0.45f);
+        using var _ = h;
+        var burst = peers[0].Do(() => peers[0].PlayerCopy(peers[0])!.GetComponent<PlayerWeaponManager>()!.CurrentPlayerWeapon!);
+        burst.Ammoleft = 2;
+        // Bob's avatar on Cid's peer counts its shot triggers.
+        var avatar = peers[2].Do(() => peers[2].PlayerCopy(peers[0])!.GetComponent<PlayerParts>()!.AvatarAnimator!);
+        int shotsSeen = 0;
+        commands.Held.Attack = true;
+        h.Step();
+        commands.Held.Attack = false;
+        for (int i = 0; i < 40; i++)
+        {
+            h.Step();
+            if (peers[2].Do(() => avatar.GetTrigger("Shoot"))) { shotsSeen++; peers[2].Do(() => avatar.ResetTrigger("Shoot")); }
+        }
+        Assert.Equal(0, burst.Ammoleft);
+        Assert.All(records, r => Assert.Equal(2, r.Calls.Count));
+        Assert.All(records, r => Assert.All(r.Calls, c => Assert.Equal("Burst Rifle", c.Source)));
+        Assert.Equal(2, shotsSeen);
     }
 }
 

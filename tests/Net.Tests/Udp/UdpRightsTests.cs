@@ -153,3 +153,75 @@ public class UdpRoundTripTests
         Assert.All(a.Players.Concat(b.Players), p => Assert.InRange(p.RoundTripMs, 1, 1000));
     }
 }
+
+public class UdpBatchingTests
+{
+    [Fact]
+    public void BatchedFanOutKeepsEachSendersReliableOrderOverUdp()
+    {
+        using var f = new UdpFixture();
+        var clients = Enumerable.Range(0, 4).Select(i => f.AddClient($"C{i}")).ToList();
+        f.PumpUntil(() => clients.All(c => c.InLobby), "lobby");
+        clients[0].CreateRoom("R");
+        f.PumpUntil(() => clients[0].InRoom, "room");
+        foreach (var c in clients.Skip(1))
+        {
+            c.JoinRoom("R");
+        }
+        f.PumpUntil(() => clients.All(c => c.InRoom && c.Players.Count == 4), "joined");
+        var views = clients.Select(c =>
+        {
+            var v = c.NewView();
+            c.RegisterSceneView(v, 1);
+            return v;
+        }).ToList();
+        var got = new List<int>();
+        views[3].Target = new HandlerTable().On<int>("Step", got.Add);
+        const int Each = 300;
+        for (int i = 0; i < Each; i++)
+        {
+            for (int s = 0; s < 3; s++)
+            {
+                views[s].Call("Step", CallTarget.Others, s * 1000 + i);
+            }
+            if (i % 25 == 0)
+            {
+                f.PumpFor(1);
+            }
+        }
+        f.PumpUntil(() => got.Count >= 3 * Each, "every call");
+        for (int s = 0; s < 3; s++)
+        {
+            Assert.Equal(Enumerable.Range(0, Each).Select(i => s * 1000 + i), got.Where(v => v / 1000 == s));
+        }
+    }
+}
+
+public class UdpTextSafetyTests
+{
+    [Fact]
+    public void AControlCharacterNicknameReachesOthersCleanAndTheServerLogEscaped()
+    {
+        using var f = new UdpFixture();
+        var host = f.AddClient("Host");
+        f.PumpUntil(() => host.InLobby, "lobby");
+        host.CreateRoom("R");
+        f.PumpUntil(() => host.InRoom, "room");
+        using var raw = new RawUdpPeer(f.Host.Port);
+        raw.Send(RawMessages.Hello(version: "1.0\r\n[x]", nickname: "Ev\r\nil\u001b[2J\0"));
+        raw.Send(RawMessages.CreateRoom("Other"));
+        raw.Send(RawMessages.SetNickname(""));
+        raw.PumpUntil(() => raw.Of(MessageType.NicknameChanged).Count > 0, "the rename's answer");
+        var answer = new WireReader(raw.Of(MessageType.NicknameChanged)[0]);
+        answer.ReadByte();
+        answer.ReadInt();
+        Assert.StartsWith("Player", answer.ReadString(256));
+        using var second = new RawUdpPeer(f.Host.Port);
+        second.Send(RawMessages.Hello(nickname: "Tab\tName"));
+        second.Send(RawMessages.JoinRoom("R"));
+        f.PumpUntil(() => host.Players.Count == 2, "the joiner");
+        Assert.Equal("TabName", host.Players.Single(p => !p.IsLocal).Nickname);
+        Assert.All(f.ServerLog.Infos.Concat(f.ServerLog.Warnings), l => Assert.DoesNotContain(l, c => DisplayText.IsUnwanted(c)));
+        Assert.Contains(f.ServerLog.Infos, l => l.Contains("'1.0\\r\\n[x]'"));
+    }
+}
