@@ -21,12 +21,15 @@ internal sealed class BareRelay : IRelaySubject
     private readonly byte[] _payload = new byte[PayloadBytes];
 
     private readonly bool _echo;
+    private readonly bool _crc;
 
-    public BareRelay(bool echo = false)
+    /// <summary><paramref name="crc"/>: with LiteNetLib's CRC32C layer on both ends, as the room service runs (its cost alone).</summary>
+    public BareRelay(bool echo = false, bool crc = false)
     {
         _echo = echo;
+        _crc = crc;
         var serverListener = new EventBasedNetListener();
-        _server = new NetManager(serverListener) { UnsyncedEvents = true, AutoRecycle = true };
+        _server = new NetManager(serverListener, crc ? new LiteNetLib.Layers.Crc32cLayer() : null) { UnsyncedEvents = true, AutoRecycle = true };
         serverListener.ConnectionRequestEvent += r => r.AcceptIfKey(Key);
         serverListener.PeerConnectedEvent += p => { lock (_peers) { _peers.Add(p); } };
         serverListener.NetworkReceiveEvent += (from, reader, channel, method) =>
@@ -65,7 +68,7 @@ internal sealed class BareRelay : IRelaySubject
                     list.Add(RelayBench.NowUs - sent);
                 }
             };
-            _clients[i] = new NetManager(listener) { AutoRecycle = true };
+            _clients[i] = new NetManager(listener, crc ? new LiteNetLib.Layers.Crc32cLayer() : null) { AutoRecycle = true };
             _clients[i].Start();
             _links[i] = _clients[i].Connect("127.0.0.1", _server.LocalPort, Key);
         }
@@ -81,7 +84,7 @@ internal sealed class BareRelay : IRelaySubject
         }
     }
 
-    public string Name => _echo ? "bare LiteNetLib echo" : "bare LiteNetLib relay";
+    public string Name => (_echo ? "bare LiteNetLib echo" : "bare LiteNetLib relay") + (_crc ? " + CRC32C" : "");
     public long Delivered { get; private set; }
     public List<int>? Latencies { get; set; }
 

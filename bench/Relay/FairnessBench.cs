@@ -13,7 +13,9 @@ namespace Shooter.Bench.Relay;
 // room's deliveries allows (and, in a second phase, five times faster: over the share, struck and
 // cut off as repeat offenders). The server runs its real limits. Rounds interleave idle and busy
 // phases; the bystander's p99 latency per phase is printed with its median and spread over the
-// rounds. Leaves out: the flooders' own receive cost (they count bytes and drop them).
+// rounds. The flooders run in a process of their own, so their work (and their garbage collections)
+// does not land on the bystanders' process. Leaves out: the flooders' own receive cost (they drop
+// what they get).
 public static class FairnessBench
 {
     private const int BusyPeers = 40;
@@ -29,10 +31,11 @@ public static class FairnessBench
         using var host = ServerHost.StartLocal(0, options);
         double share = (double)options.RoomDeliveriesPerSecond / BusyPeers / (BusyPeers - 1);
         var bystanders = new Bystanders(host.Port);
-        var flood = new Flood(host.Port, BusyPeers);
+        using var flood = new FloodProcess(host.Port, BusyPeers);
         var idle = new List<double>();
         var busy = new List<double>();
         var over = new List<double>();
+        int connectedAtStart = flood.Connected;
         for (int round = 0; round < Rounds; round++)
         {
             idle.Add(bystanders.MeasureP99(PhaseMs));
@@ -41,13 +44,13 @@ public static class FairnessBench
             flood.Stop();
         }
         int connectedBefore = flood.Connected;
+        Console.WriteLine($"  flooders connected: {connectedAtStart} at the start, {connectedBefore} after the rounds at their share; server rejected {host.Server.RejectedMessages} messages");
         flood.Start(share * 5);
         over.Add(bystanders.MeasureP99(PhaseMs * 2));
         flood.Stop();
         Console.WriteLine($"  busy room: {BusyPeers} peers at {share * 0.95:F0} calls/s each ({share * 0.95 * BusyPeers * (BusyPeers - 1):N0} deliveries/s), {Rounds} rounds of {PhaseMs} ms");
         Console.WriteLine($"  bystander p99 idle {Stats.Median(idle):F3} ms (spread {Stats.Spread(idle):F3}), busy {Stats.Median(busy):F3} ms (spread {Stats.Spread(busy):F3}) (goal <= 5 ms)");
         Console.WriteLine($"  busy room at 5x its share: bystander p99 {over[0]:F3} ms; {connectedBefore - flood.Connected} of {connectedBefore} flooders cut off");
-        flood.Dispose();
         bystanders.Dispose();
     }
 
@@ -135,6 +138,76 @@ public static class FairnessBench
         }
     }
 
+    /// <summary>The flooders in their own process (`fairness-flood PORT COUNT`), told when to start and stop.</summary>
+    private sealed class FloodProcess : IDisposable
+    {
+        private readonly BenchChild _child;
+
+        public FloodProcess(int port, int count)
+        {
+            _child = BenchChild.Start($"fairness-flood {port} {count}");
+            _child.ReadUntil("READY", 60_000);
+        }
+
+        public int Connected
+        {
+            get
+            {
+                _child.WriteLine("COUNT");
+                return int.Parse(_child.ReadUntil("COUNT ", 10_000), System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+
+        public void Start(double perSecondEach)
+        {
+            _child.WriteLine(FormattableString.Invariant($"START {perSecondEach}"));
+            _child.ReadUntil("STARTED", 10_000);
+        }
+
+        public void Stop()
+        {
+            _child.WriteLine("STOP");
+            _child.ReadUntil("STOPPED", 10_000);
+            // Lets the server's share buckets refill, so every busy phase starts alike.
+            Thread.Sleep(2200);
+        }
+
+        public void Dispose()
+        {
+            _child.WriteLine("QUIT");
+            _child.Dispose();
+        }
+    }
+
+    /// <summary>The flooders' process: reads START rate, STOP, COUNT and QUIT from its input.</summary>
+    public static int RunFloodProcess(string[] args)
+    {
+        using var flood = new Flood(int.Parse(args[1]), int.Parse(args[2]));
+        Console.WriteLine("READY");
+        while (Console.ReadLine() is { } line)
+        {
+            var parts = line.Trim().Split(' ');
+            switch (parts[0])
+            {
+                case "START":
+                    flood.Start(double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+                    Console.WriteLine("STARTED");
+                    break;
+                case "STOP":
+                    flood.Stop();
+                    Console.WriteLine("STOPPED");
+                    break;
+                case "COUNT":
+                    Console.WriteLine($"COUNT {flood.Connected}");
+                    break;
+                case "QUIT":
+                    return 0;
+            }
+            Console.Out.Flush();
+        }
+        return 0;
+    }
+
     /// <summary>Raw peers in one room sending prebuilt calls at a paced rate from their own thread.</summary>
     private sealed class Flood : IDisposable
     {
@@ -173,10 +246,12 @@ public static class FairnessBench
                 Thread.Sleep(i == 0 ? 50 : 2);
             }
             Thread.Sleep(300);
+            // By name: the room numbers it on the first call and relays every call with the number.
             _call = Message(MessageType.Call, w =>
             {
-                w.WriteInt(1);
+                w.WriteVarUInt(1);
                 w.WriteByte((byte)CallTarget.Others);
+                w.WriteVarUInt(0);
                 w.WriteString("Flood");
                 w.WriteByte(1);
                 w.WriteByte((byte)ValueTag.Int);
@@ -212,8 +287,6 @@ public static class FairnessBench
         {
             _running = false;
             _thread?.Join();
-            // Lets the server's share buckets refill, so every busy phase starts alike.
-            Thread.Sleep(2200);
         }
 
         private void Loop()

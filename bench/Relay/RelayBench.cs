@@ -4,7 +4,8 @@ namespace Shooter.Bench.Relay;
 
 // Small reliable calls relayed through a room of 16 clients over UDP on loopback, against a bare
 // LiteNetLib relay with the same fan-out (every message forwarded to the other 15 from its receive
-// thread) and a bare LiteNetLib echo (back to the sender only), all three set up once and measured
+// thread), a bare LiteNetLib echo (back to the sender only) and the bare relay with the CRC32C layer
+// the room service runs on both ends (what the checksum alone costs), all four set up once and measured
 // in interleaved rounds, the order rotating each round, so machine noise hits each alike.
 // Each round: flat out (deliveries per second at the receivers), then under load: a steady offered
 // load at half the bare relay's rate of that round, every delivery's latency recorded (many
@@ -29,8 +30,9 @@ public static class RelayBench
         Console.WriteLine($"relay: {Clients} clients over UDP loopback, small reliable messages to the other {Clients - 1}; {Rounds} interleaved rounds");
         using var bare = new BareRelay();
         using var echo = new BareRelay(echo: true);
+        using var bareCrc = new BareRelay(crc: true);
         using var ours = new RoomRelay();
-        IRelaySubject[] subjects = [bare, ours, echo];
+        IRelaySubject[] subjects = [bare, ours, echo, bareCrc];
         var rates = subjects.ToDictionary(s => s, _ => new List<double>());
         var p50 = subjects.ToDictionary(s => s, _ => new List<double>());
         var p99 = subjects.ToDictionary(s => s, _ => new List<double>());
@@ -53,13 +55,16 @@ public static class RelayBench
         }
         foreach (var s in subjects)
         {
-            Console.WriteLine($"  {s.Name,-22} flat out {Stats.Median(rates[s]),12:N0} deliveries/s (spread {Stats.Spread(rates[s]):N0});"
+            Console.WriteLine($"  {s.Name,-31} flat out {Stats.Median(rates[s]),12:N0} deliveries/s (spread {Stats.Spread(rates[s]):N0});"
                 + $" under load p50 {Stats.Median(p50[s]):F3} ms, p99 {Stats.Median(p99[s]):F3} ms");
         }
         var ratios = rates[ours].Zip(rates[bare], (o, b) => o / b).ToList();
         var addedP50 = p50[ours].Zip(p50[bare], (o, b) => o - b).ToList();
         var addedP99 = p99[ours].Zip(p99[bare], (o, b) => o - b).ToList();
         Console.WriteLine($"  throughput ratio room server / bare relay: median {Stats.Median(ratios):F2}, spread {Stats.Spread(ratios):F2} (rounds: {string.Join(" ", ratios.Select(r => r.ToString("F2")))}) (goal >= 1.00)");
+        var crcRatios = rates[bareCrc].Zip(rates[bare], (c, b) => c / b).ToList();
+        var crcP99 = p99[bareCrc].Zip(p99[bare], (c, b) => c - b).ToList();
+        Console.WriteLine($"  CRC32C's cost on the bare relay: throughput ratio median {Stats.Median(crcRatios):F2} (spread {Stats.Spread(crcRatios):F2}), added p99 under load median {Stats.Median(crcP99):F3} ms");
         Console.WriteLine($"  added latency under load: p50 median {Stats.Median(addedP50):F3} ms, p99 median {Stats.Median(addedP99):F3} ms, spread {Stats.Spread(addedP99):F3} (goal p99 <= 1 ms)");
     }
 

@@ -61,6 +61,9 @@ internal static class ScaleClientProcess
         public void Destroy(NetCreation creation) { }
     }
 
+    /// <summary>Every peer updates once per frame of about this long, as a game at 120 frames a second would.</summary>
+    private const int FrameMs = 8;
+
     public static int Run(string[] args)
     {
         int port = int.Parse(args[1]);
@@ -139,7 +142,7 @@ internal static class ScaleClientProcess
                 }
                 peers[i].Client.Update();
             }
-            Thread.Sleep(1);
+            Thread.Sleep(FrameMs);
         }
         double elapsed = watch.Elapsed.TotalSeconds;
         var (upAfter, downAfter, statesWireAfter) = Wire(peers);
@@ -189,7 +192,7 @@ internal static class ScaleClientProcess
             {
                 p.Client.Update();
             }
-            Thread.Sleep(1);
+            Thread.Sleep(FrameMs);
         }
     }
 
@@ -198,7 +201,7 @@ internal static class ScaleClientProcess
         var watch = Stopwatch.StartNew();
         while (!done())
         {
-            if (watch.ElapsedMilliseconds > 90_000)
+            if (watch.ElapsedMilliseconds > 240_000)
             {
                 Console.Error.WriteLine($"Timed out waiting for {what}.");
                 Environment.Exit(3);
@@ -207,7 +210,7 @@ internal static class ScaleClientProcess
             {
                 p.Client.Update();
             }
-            Thread.Sleep(1);
+            Thread.Sleep(FrameMs);
         }
     }
 }

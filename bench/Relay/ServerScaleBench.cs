@@ -46,18 +46,18 @@ public static class ServerScaleBench
 
     private static void Measure(int peers, int roomSize)
     {
-        using var server = Child.Start("scale-server");
+        using var server = BenchChild.Start("scale-server");
         int port = int.Parse(server.ReadUntil("PORT ", 20_000), CultureInfo.InvariantCulture);
-        var clients = new List<Child>();
+        var clients = new List<BenchChild>();
         try
         {
             for (int p = 0; p < peers / PeersPerProcess; p++)
             {
-                clients.Add(Child.Start($"scale-clients {port} {PeersPerProcess} {roomSize} s{roomSize}p{p} {Seconds}"));
+                clients.Add(BenchChild.Start($"scale-clients {port} {PeersPerProcess} {roomSize} s{roomSize}p{p} {Seconds}"));
             }
             foreach (var c in clients)
             {
-                c.ReadUntil("READY", 180_000);
+                c.ReadUntil("READY", 300_000);
             }
             var cpuBefore = ThreadTimes(server.Pid);
             var (allocBefore, loopBefore) = Alloc(server);
@@ -124,7 +124,7 @@ public static class ServerScaleBench
         FormattableString.Invariant($"{Math.Max(0, expected - got)} ({100.0 * Math.Max(0, expected - got) / Math.Max(1, expected):F2}%)");
 
     /// <summary>Bytes the server process has allocated (all threads) and its room loop alone.</summary>
-    private static (long All, long Loop) Alloc(Child server)
+    private static (long All, long Loop) Alloc(BenchChild server)
     {
         server.WriteLine("ALLOC");
         var f = server.ReadUntil("ALLOC ", 10_000).Split(' ');
@@ -151,74 +151,5 @@ public static class ServerScaleBench
             }
         }
         return result;
-    }
-
-    /// <summary>A child bench process spoken to through its standard input and output.</summary>
-    private sealed class Child : IDisposable
-    {
-        private readonly Process _process;
-
-        private Child(Process process) => _process = process;
-
-        public int Pid => _process.Id;
-
-        public static Child Start(string arguments)
-        {
-            var info = new ProcessStartInfo(Environment.ProcessPath!, arguments)
-            {
-                RedirectStandardInput = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            return new Child(Process.Start(info) ?? throw new InvalidOperationException($"Could not start '{arguments}'."));
-        }
-
-        public void WriteLine(string line)
-        {
-            try
-            {
-                _process.StandardInput.WriteLine(line);
-                _process.StandardInput.Flush();
-            }
-            catch (IOException)
-            {
-            }
-        }
-
-        /// <summary>The rest of the first output line starting with <paramref name="prefix"/>.</summary>
-        public string ReadUntil(string prefix, int timeoutMs)
-        {
-            var task = Task.Run(() =>
-            {
-                while (_process.StandardOutput.ReadLine() is { } line)
-                {
-                    if (line.StartsWith(prefix, StringComparison.Ordinal))
-                    {
-                        return line[prefix.Length..];
-                    }
-                }
-                return null;
-            });
-            if (!task.Wait(timeoutMs) || task.Result is null)
-            {
-                throw new TimeoutException($"No '{prefix.Trim()}' from a bench process within {timeoutMs} ms.");
-            }
-            return task.Result;
-        }
-
-        public void Dispose()
-        {
-            try
-            {
-                if (!_process.WaitForExit(10_000))
-                {
-                    _process.Kill();
-                }
-            }
-            catch (InvalidOperationException)
-            {
-            }
-            _process.Dispose();
-        }
     }
 }

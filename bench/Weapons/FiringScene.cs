@@ -56,10 +56,8 @@ public static class FiringScene
                 var (weapon, muzzle) = Rifles[i];
                 weapon.MuzzleFlash?.Play();
                 if (Shooter.Engine.Physics.Physics.Raycast(muzzle.Position, muzzle.Forward, out var hit, 200f, WeaponTemplates.WeaponLayerMask))
-                {
-                    var impact = World.Templates.Create(EffectTemplates.Concrete, hit.Point, Rotations.LookRotation(hit.Normal.LengthSquared() > 0 ? hit.Normal : Vector3.UnitY, Vector3.UnitZ));
-                    if (impact is not null) Shooter.Game.Weapons.ImpactBudget.Add(World, impact);
-                }
+                    Shooter.Game.Weapons.ImpactBudget.Spawn(World, EffectTemplates.Concrete, hit.Point,
+                        Rotations.LookRotation(hit.Normal.LengthSquared() > 0 ? hit.Normal : Vector3.UnitY, Vector3.UnitZ), null);
             }
             if (_frame % 60 == 0 && Rifles.Count > 0)
             {

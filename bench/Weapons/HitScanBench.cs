@@ -12,8 +12,8 @@ namespace Shooter.Bench.Weapons;
 /// <summary>
 /// One hit-scan shot of the assault rifle on the Dockyard map (72 boxes): the spread, the ray from the
 /// barrel (with the eye-to-barrel guard) and the resolution by the struck surface's tag. Two cases: a
-/// shot whose impact effect is not created (the weapon's impact templates blank), and a full shot that
-/// creates the concrete impact entity (particles, mark, sound) and destroys it again. Baseline in the
+/// shot whose impact effect is not shown (the weapon's impact templates blank), and a full shot that
+/// places the concrete impact (particles, mark, sound): created for the first 48, reused after that. Baseline in the
 /// same run, rounds interleaved: one bare ray cast of the same length into the same scene. Median and
 /// spread over the rounds. Left out: the damage call over the network (no player is struck) and the
 /// rendering of the effect.
@@ -64,9 +64,6 @@ public static class HitScanBench
                 r = Time(ShotsPerRound, () => Shooter.Engine.Physics.Physics.Raycast(origin, direction, out _, 300f, WeaponTemplates.WeaponLayerMask));
                 e = Time(EffectShotsPerRound, () => full.FireOneBullet());
             }
-            // The impact entities created by the full shots go at the end of the frame.
-            foreach (var impact in world.FindAllWithTag("Untagged").Where(x => x.Name.StartsWith("Impact", StringComparison.Ordinal)))
-                impact.Destroy();
             world.Step(1f / 60f);
             if (round < 0) continue;
             shot.Add(s);
@@ -77,7 +74,7 @@ public static class HitScanBench
         Console.WriteLine($"  spread + ray + resolution  {Stats(shot)}   goal < 5 us");
         Console.WriteLine($"  bare ray cast (baseline)   {Stats(ray)}   ratio {Median(shot) / Median(ray):0.00}x");
         Console.WriteLine($"  shots by outcome: {string.Join(", ", Enum.GetValues<HitOutcome>().Where(o => outcomes[(int)o] > 0).Select(o => $"{o} {outcomes[(int)o]}"))}");
-        Console.WriteLine($"  with the impact effect     {Stats(withEffect)} (creates the concrete impact entity)");
+        Console.WriteLine($"  with the impact effect     {Stats(withEffect)} (places the concrete impact; past 48 live ones the oldest is reused)");
         world.Dispose();
     }
 

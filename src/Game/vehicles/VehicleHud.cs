@@ -25,7 +25,7 @@ public sealed class VehicleHud : Component
     private VehicleStats? _shownVehicle;
     private int _shownSeat = -2;
     private int _shownSpeed = int.MinValue;
-    private string _shownSeats = "";
+    private int _shownSeats = int.MinValue;
     private bool _shownReady;
 
     protected override void OnUpdate()
@@ -53,7 +53,7 @@ public sealed class VehicleHud : Component
             _shownVehicle = vehicle;
             _shownSeat = seat;
             _shownSpeed = int.MinValue;
-            _shownSeats = "";
+            _shownSeats = int.MinValue;
             var s = record.Seats[seat];
             if (TitleText is not null) TitleText.Text = $"{record.VehicleName.ToUpperInvariant()}  ·  {s.SeatName}";
             if (KeysText is not null) KeysText.Text = KeysFor(s, PlayerInputManager.instance?.IsTouchMode ?? false);
@@ -68,11 +68,11 @@ public sealed class VehicleHud : Component
             _shownSpeed = kmh;
             SpeedText.Text = kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
         }
-        string seats = SeatList(record);
+        int seats = SeatSignature(record);
         if (seats != _shownSeats && SeatsText is not null)
         {
             _shownSeats = seats;
-            SeatsText.Text = seats;
+            SeatsText.Text = SeatList(record);
         }
         if (Gun(record.Seats[seat]) is { } gun && GunText is not null)
         {
@@ -91,6 +91,14 @@ public sealed class VehicleHud : Component
         foreach (var b in seat.SeatBehaviours)
             if (b is Stryker_Weapons w) return w;
         return null;
+    }
+
+    // Who holds which seat, as a number that changes when any seat changes hands (no text per frame).
+    private static int SeatSignature(Vehicle record)
+    {
+        int h = 17;
+        foreach (var seat in record.Seats) h = h * 31 + (seat.SeatOwner?.Actor ?? 0);
+        return h;
     }
 
     // Only built when a seat is taken or left (a few short strings).

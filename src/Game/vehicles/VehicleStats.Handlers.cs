@@ -114,6 +114,7 @@ public sealed partial class VehicleStats
         bool alive = !local || GameManager.instance is not { } g || g.IsAlive;
         if (local && rider is not null && seat.SeatExit is { } exit) rider.Transform.Position = exit.Position;
         rider?.Transform.SetParent((Transform?)null, keepWorldPose: true);
+        ShowRider(rider);
         if (local)
         {
             if (rider is not null) RiderControl.UnseatLocal(rider, alive);
@@ -136,6 +137,7 @@ public sealed partial class VehicleStats
     // are gone from the room, so later joiners already see the seats free).
     void INetListener.OnPeerLeft(NetPlayer player)
     {
+        foreach (var gone in _hiddenRiders.Keys.Where(e => e.IsDestroyed).ToList()) _hiddenRiders.Remove(gone);
         var seats = VehicleStatistics.Seats;
         for (int i = 0; i < seats.Length; i++)
         {
@@ -169,11 +171,36 @@ public sealed partial class VehicleStats
             view.TransferOwnership(0);
     }
 
-    private static void Attach(Entity? rider, VehicleSeat seat)
+    private void Attach(Entity? rider, VehicleSeat seat)
     {
         if (rider is null || seat.SeatPlayerPos is not { } point) return;
         rider.Transform.SetParent(point, keepWorldPose: true);
         rider.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        HideRider(rider);
+    }
+
+    // A standing body cannot sit: riders ride unseen inside (their name tag still shows who it is),
+    // and exactly the parts hidden here come back when they get out.
+    private readonly Dictionary<Entity, List<Engine.Rendering.MeshVisual>> _hiddenRiders = [];
+
+    private void HideRider(Entity rider)
+    {
+        if (_hiddenRiders.ContainsKey(rider)) return;
+        var hidden = new List<Engine.Rendering.MeshVisual>();
+        foreach (var visual in rider.GetComponentsInChildren<Engine.Rendering.MeshVisual>())
+        {
+            if (!visual.Enabled) continue;
+            visual.Enabled = false;
+            hidden.Add(visual);
+        }
+        _hiddenRiders[rider] = hidden;
+    }
+
+    private void ShowRider(Entity? rider)
+    {
+        if (rider is null || !_hiddenRiders.Remove(rider, out var hidden)) return;
+        foreach (var visual in hidden)
+            if (visual.Exists()) visual.Enabled = true;
     }
 
     private bool CheckCall(string call, NetPlayer? player, int seatIndex)

@@ -6,7 +6,7 @@ namespace Shooter.Game.Weapons;
 // Fades a decal's own material out after it has been shown for a while, so marks on walls never pop.
 // It sleeps (disabled) while the mark is held and runs per frame only while fading: a wall full of
 // marks costs nothing until they go.
-public sealed class DecalFade : Component
+public sealed class DecalFade : Component, IImpactReplay
 {
     public MeshVisual? Visual;
     public float Hold = 6f;
@@ -22,6 +22,20 @@ public sealed class DecalFade : Component
     }
 
     private void StartFading() => Enabled = true;
+
+    // Shown again in full for a new hit (the impact is reused).
+    public void Replay()
+    {
+        CancelCall(nameof(StartFading));
+        Enabled = false;
+        _fading = 0;
+        if (Visual is not null)
+        {
+            Visual.Material.Color = Visual.Material.Color.WithAlpha(_alpha);
+            Visual.Enabled = true;
+        }
+        CallLater(nameof(StartFading), Hold);
+    }
 
     protected override void OnUpdate()
     {

@@ -1,39 +1,85 @@
+using System.Numerics;
 using Shooter.Engine;
+using Shooter.Engine.Rendering;
 
 namespace Shooter.Game.Weapons;
 
-// Keeps the number of impact effects alive in a world bounded: sixteen players holding their triggers
-// down would otherwise leave well over a thousand marks on the walls, each one more thing to draw.
-// When a new impact would pass the limit, the oldest still there goes at once.
+// Something on an impact effect that starts over when the effect is used again.
+public interface IImpactReplay
+{
+    void Replay();
+}
+
+// Keeps the impact effects of a world bounded and reused: sixteen players holding their triggers down
+// would otherwise leave well over a thousand marks on the walls, each one more thing to draw and a new
+// entity for every bullet. Up to MaxPerSurface impacts of each kind are created; after that the oldest
+// of that kind is moved to the new hit and played again.
 public static class ImpactBudget
 {
-    public const int MaxLive = 96;
+    public const int MaxPerSurface = 48;
 
-    private static readonly WorldSlot<Queue<Entity>> Live = new();
-
-    public static void Add(World world, Entity impact)
+    private sealed class Pools
     {
-        var queue = Live.Get(world);
-        if (queue is null)
-        {
-            queue = new Queue<Entity>(MaxLive + 1);
-            using (world.Enter()) Live.Value = queue;
-        }
-        queue.Enqueue(impact);
-        while (queue.Count > MaxLive)
-        {
-            var oldest = queue.Dequeue();
-            if (oldest.Exists()) oldest.Destroy();
-        }
+        public readonly Dictionary<string, Queue<Entity>> ByTemplate = new(StringComparer.Ordinal);
+        public readonly List<ParticleBurst> Bursts = [];
+        public readonly List<IImpactReplay> Replays = [];
     }
 
-    // Impacts that are still in the world, oldest first (removed ones are dropped as they are met).
-    public static int LiveCount(World world)
+    private static readonly WorldSlot<Pools> Slot = new();
+
+    // The impact at a hit, created from its template or, past the limit, the oldest one of its kind reused.
+    public static Entity? Spawn(World world, string template, Vector3 position, Quaternion rotation, Entity? parent)
     {
-        var queue = Live.Get(world);
-        if (queue is null) return 0;
+        var pools = PoolsOf(world);
+        if (!pools.ByTemplate.TryGetValue(template, out var queue))
+            pools.ByTemplate[template] = queue = new Queue<Entity>(MaxPerSurface + 1);
+        while (queue.Count > 0 && !queue.Peek().Exists()) queue.Dequeue();
+        Entity? impact;
+        if (queue.Count >= MaxPerSurface)
+        {
+            impact = queue.Dequeue();
+            impact.Transform.SetParent(parent?.Transform, keepWorldPose: false);
+            impact.Transform.SetPositionAndRotation(position, rotation);
+            Replay(pools, impact);
+        }
+        else
+        {
+            impact = world.Templates.Create(template, position, rotation, parent);
+            if (impact is null) return null;
+        }
+        queue.Enqueue(impact);
+        return impact;
+    }
+
+    // Impacts of a template still in the world.
+    public static int LiveCount(World world, string template)
+    {
+        if (Slot.Get(world)?.ByTemplate.GetValueOrDefault(template) is not { } queue) return 0;
         int live = 0;
         foreach (var e in queue) if (e.Exists()) live++;
         return live;
+    }
+
+    private static void Replay(Pools pools, Entity impact)
+    {
+        pools.Bursts.Clear();
+        impact.GetComponentsInChildren(pools.Bursts);
+        foreach (var burst in pools.Bursts)
+        {
+            burst.Stop();
+            burst.Play();
+        }
+        pools.Replays.Clear();
+        impact.GetComponentsInChildren(pools.Replays);
+        foreach (var replay in pools.Replays) replay.Replay();
+    }
+
+    private static Pools PoolsOf(World world)
+    {
+        var pools = Slot.Get(world);
+        if (pools is not null) return pools;
+        pools = new Pools();
+        using (world.Enter()) Slot.Value = pools;
+        return pools;
     }
 }

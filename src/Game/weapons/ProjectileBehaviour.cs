@@ -30,6 +30,8 @@ public sealed class ProjectileBehaviour : Component
     public bool UseGravity;
 
     private RoutineHandle? _lifeTimer;
+    private bool _exploded;
+    private bool _detonated;
     private readonly List<Component> _overlaps = [];
 
     private bool IsMine => ProjectileNetView?.IsMine ?? true;
@@ -47,6 +49,10 @@ public sealed class ProjectileBehaviour : Component
 
     protected override void OnCollisionEnter(in CollisionInfo collision)
     {
+        // The owner's removal takes effect at the end of the frame: a second contact in the same step
+        // (two hit boxes, a corner) must not blow the same rocket up twice and deal its damage again.
+        if (_detonated) return;
+        _detonated = IsMine;
         if (ExplodeOnImpact)
         {
             var normal = collision.Normal.LengthSquared() > 1e-8f ? Vector3.Normalize(collision.Normal) : -Transform.Forward;
@@ -62,13 +68,25 @@ public sealed class ProjectileBehaviour : Component
     private IEnumerator DestroyAfterTime(float DestroyTime)
     {
         yield return new WaitSeconds(DestroyTime);
+        if (_detonated) yield break;
+        _detonated = IsMine;
         if (ExplodeOnImpact) ShowExplosion(Transform.Position, Transform.Rotation);
         if (IsMine) ProjectileAreaOfEffect();
         DestroyProjectile();
     }
 
+    // The owner removes the projectile the moment its copy explodes; on a close shot that removal can
+    // reach another peer before that peer's copy has struck anything, and that peer would never see the
+    // blast. A copy removed that way shows its explosion where it is (not during a scene change).
+    protected override void OnDestroy()
+    {
+        if (_exploded || IsMine || !ExplodeOnImpact || World.Scenes.IsLoadPending) return;
+        ShowExplosion(Transform.Position, Transform.Rotation);
+    }
+
     private void ShowExplosion(Vector3 position, Quaternion rotation)
     {
+        _exploded = true;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Explosion of {ProjectileName} at ({position.X:0.0}, {position.Y:0.0}, {position.Z:0.0})"));
         if (!string.IsNullOrEmpty(ProjectileExplosion)) World.Templates.Create(ProjectileExplosion, position, rotation);
     }
@@ -86,7 +104,9 @@ public sealed class ProjectileBehaviour : Component
             float d = Vector3.Distance(centre, collider.Transform.Position);
             int dmg = AreaDamage(ExplosionMaxDamage, ExplosionRadius, d);
             var view = stats.PlayerNetView ?? stats.Entity.GetComponent<NetView>();
+            int before = stats.PlayerHealth;
             view?.Call("ApplyPlayerDamage", CallTarget.All, dmg, ProjectileName, MatchNet.LocalPlayer, 1f, false);
+            WeaponHits.ShowKillMarker(before, stats);
         }
         _overlaps.Clear();
     }

@@ -43,8 +43,9 @@ public static class WeaponHits
         float guard = toBarrel.Length();
         RayHit hit = default;
         bool blocked = guard > 1e-4f && Physics.Raycast(shot.Eye, toBarrel, out hit, guard, shot.LayerMask, TriggerQuery.Ignore);
-        if (!blocked && !Physics.Raycast(shot.Origin, shot.Direction, out hit, shot.Range, shot.LayerMask, TriggerQuery.Ignore))
-            return HitOutcome.Nothing;
+        bool struck = blocked || Physics.Raycast(shot.Origin, shot.Direction, out hit, shot.Range, shot.LayerMask, TriggerQuery.Ignore);
+        if (!blocked) SplashThroughWater(shot, struck ? hit.Distance : shot.Range, impacts.WaterImpact);
+        if (!struck) return HitOutcome.Nothing;
 
         if (hit.Entity.GetComponent<RigidBody>() is { IsKinematic: false } body)
             body.AddImpulse(shot.Direction * shot.ImpactForce);
@@ -80,9 +81,28 @@ public static class WeaponHits
         float modifier = struck.GetComponent<PlayerBodyPartMultiplier>()?.DamageModifier ?? 1f;
         InGameUI.instance?.DoHitMarker();
         var view = stats.PlayerNetView ?? stats.Entity.GetComponent<NetView>();
+        int before = stats.PlayerHealth;
         view?.Call("ApplyPlayerDamage", CallTarget.All, shot.Damage, shot.Source, MatchNet.LocalPlayer, modifier, false);
+        ShowKillMarker(before, stats);
         if (shot.PayMoney) Inventory.instance?.AddMoney(shot.Damage);
         return HitOutcome.Player;
+    }
+
+    // The maps' water is a volume the bullet passes through (it takes no hit of its own); where the
+    // ray enters one before it strikes anything, the water splashes.
+    private static void SplashThroughWater(in WeaponShot shot, float distance, string template)
+    {
+        if (string.IsNullOrEmpty(template) || !PhysicsLayers.Contains(shot.LayerMask, PhysicsLayers.Water)) return;
+        if (Physics.Raycast(shot.Origin, shot.Direction, out var water, distance, PhysicsLayers.MaskOf(PhysicsLayers.Water), TriggerQuery.Collide)
+            && water.Collider.CompareTag("Water"))
+            SpawnImpact(template, water);
+    }
+
+    // The damage call runs on the shooter's own copy at once: the hit that takes the victim's health
+    // there from above zero to zero or below is the killing one, confirmed with the kill marker.
+    public static void ShowKillMarker(int healthBefore, PlayerStats victim)
+    {
+        if (healthBefore > 0 && victim.PlayerHealth <= 0) InGameUI.instance?.DoHitMarkerKill();
     }
 
     // The surface's impact effect at the hit point, its forward axis along the surface normal, as a
@@ -96,8 +116,6 @@ public static class WeaponHits
         var up = MathF.Abs(normal.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var scale = hit.Entity.Transform.LossyScale;
         bool unscaled = MathF.Abs(scale.X - 1) < 0.01f && MathF.Abs(scale.Y - 1) < 0.01f && MathF.Abs(scale.Z - 1) < 0.01f;
-        var world = hit.Entity.World;
-        var impact = world.Templates.Create(template, hit.Point, Rotations.LookRotation(normal, up), unscaled ? hit.Entity : null);
-        if (impact is not null) ImpactBudget.Add(world, impact);
+        ImpactBudget.Spawn(hit.Entity.World, template, hit.Point, Rotations.LookRotation(normal, up), unscaled ? hit.Entity : null);
     }
 }

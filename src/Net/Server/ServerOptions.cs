@@ -10,7 +10,7 @@ public sealed class ServerOptions
     public const int DefaultHelloTimeoutMs = 10_000;
     public const int DefaultRejectLogsPerPeer = 10;
     public const int DefaultRoomListIntervalMs = 250;
-    public const int DefaultRoomDeliveriesPerSecond = 400_000;
+    public const int DefaultRoomDeliveriesPerSecond = 120_000;
 
     public INetClock Clock { get; init; } = new StopwatchClock();
     public INetLog Log { get; init; } = new ConsoleNetLog("server");
@@ -23,9 +23,10 @@ public sealed class ServerOptions
 
     /// <summary>
     /// Deliveries (messages times receivers) one room may cause per second, split evenly among its
-    /// peers: each peer's share is this over the room's peer count. A full 64-player match at 20
-    /// states and 40 calls per peer per second stays inside it; a room whose peers all send flat
-    /// out cannot take the server's time from the other rooms.
+    /// peers: each peer's share is this over the room's peer count. A 20-player match (the game's
+    /// largest) at 20 states and 40 calls per peer per second uses a fifth of it, a 32-peer room at
+    /// 20 states and 80 calls fits, and even a 64-peer room keeps 30 messages per peer per second; a
+    /// room whose peers all send flat out cannot take the server's time from the other rooms.
     /// </summary>
     public int RoomDeliveriesPerSecond { get; init; } = DefaultRoomDeliveriesPerSecond;
 

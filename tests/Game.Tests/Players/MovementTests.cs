@@ -201,4 +201,28 @@ public sealed class MovementTests
         if (slides) Assert.True(moved > 3f, $"slid only {moved}");
         else Assert.True(moved < 0.3f, $"moved {moved} with no input");
     }
+
+    [Fact]
+    public void Looking_turns_the_body_about_y_and_the_holder_about_x_and_stops_at_ninety_degrees_up_or_down()
+    {
+        using var f = new MovementFixture();
+        var body = f.Player.Transform;
+        var holder = f.Parts.WeaponHolder!.Transform;
+        float yaw0 = Rotations.ToEuler(body.Rotation).Y;
+        f.Held.MouseX = 5; // 10 degrees a frame to the right
+        f.Step(3);
+        f.Held.MouseX = 0;
+        f.Step();
+        Assert.Equal(30f, Rotations.Wrap180(Rotations.ToEuler(body.Rotation).Y - yaw0), 1);
+        Assert.Equal(0f, Rotations.ToEuler(holder.LocalRotation).Y, 1);
+
+        f.Held.MouseY = 20; // up, 40 degrees a frame, far past the limit
+        f.Step(10);
+        Assert.Equal(-90f, f.Parts.Look!.CameraPitch, 1);
+        f.Held.MouseY = -20;
+        f.Step(10);
+        Assert.Equal(90f, f.Parts.Look!.CameraPitch, 1);
+        // The body never pitches.
+        Assert.Equal(0f, Rotations.ToEuler(body.Rotation).X, 1);
+    }
 }

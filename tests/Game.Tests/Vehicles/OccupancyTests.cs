@@ -107,6 +107,8 @@ public sealed class OccupancyTests
         {
             Assert.All(m.Vehicle(other, 0).VehicleStatistics.Seats[0].SeatBehaviours, c => Assert.False(c.Enabled));
             Assert.Same(SeatPoint(m.Vehicle(other, 0), 0), other.PlayerCopy(m.B)!.Transform.Parent);
+            // The rider rides unseen inside.
+            Assert.All(other.PlayerCopy(m.B)!.GetComponentsInChildren<Engine.Rendering.MeshVisual>(), v => Assert.False(v.Enabled));
         }
         // Ownership comes with the server's confirmation.
         m.Everywhere(0, (p, v) => Assert.Equal(m.B.Client.Local.Actor, v.VehicleStatistics.Seats[0].SeatNetView!.OwnerActor));
@@ -124,6 +126,24 @@ public sealed class OccupancyTests
         Assert.All(car.VehicleStatistics.Seats[0].SeatBehaviours, c => Assert.False(c.Enabled));
         m.Everywhere(0, (p, v) => Assert.Equal(["-", "-", "-", "-"], SeatNames(v)));
         m.Everywhere(0, (p, v) => Assert.True(v.VehicleStatistics.Seats[0].SeatNetView!.IsRoomOwned));
+        // Out again, the body shows on the other peers as before.
+        Assert.Contains(m.A.PlayerCopy(m.B)!.GetComponentsInChildren<Engine.Rendering.MeshVisual>(), v => v.Enabled);
+    }
+
+    [Fact]
+    public void WhenTheMatchStopsTheSeatComponentsSwitchOffAndTheSeatCameraStays()
+    {
+        using var m = new Match();
+        var car = m.Vehicle(m.B, 0);
+        Enter(m.H, m.B, car);
+        m.H.RunFor(0.3f);
+        var camera = car.VehicleStatistics.Seats[0].SeatBehaviours.OfType<VehicleCamera>().Single();
+        Assert.True(camera.TPCamera!.ActiveSelf);
+        m.B.Do(() => m.B.GameManager.MatchActive = false);
+        m.H.Step(2);
+        Assert.All(car.VehicleStatistics.Seats[0].SeatBehaviours, c => Assert.False(c.Enabled));
+        Assert.True(camera.TPCamera.ActiveSelf);
+        Assert.All(car.VehicleWheels, w => Assert.Equal((0f, 2000f), (w.MotorTorque, w.BrakeTorque)));
     }
 
     [Fact]
@@ -162,6 +182,32 @@ public sealed class OccupancyTests
         touch.use.Pressed = false;
         m.H.RunFor(0.3f);
         Assert.Equal("Bob", m.Vehicle(m.A, 0).VehicleStatistics.Seats[0].SeatOwnerName);
+    }
+
+    [Fact]
+    public void AVehicleKeepsTheTeamOfItsFirstOccupant()
+    {
+        using var h = new MatchHarness();
+        var peers = Start(h, ["Ann", "Bob", "Cid"]);
+        h.RunFor(0.5f);
+        peers[0].Do(() => peers[0].GameManager.SpawnPlayer("red"));
+        peers[1].Do(() => peers[1].GameManager.SpawnPlayer("blue"));
+        peers[2].Do(() => peers[2].GameManager.SpawnPlayer("red"));
+        h.RunFor(0.5f);
+        var car = Vehicle(peers[1], 0);
+        Assert.Equal(Team.none, car.VehicleStatistics.VehicleTeam);
+        Enter(h, peers[0], Vehicle(peers[0], 0));
+        h.RunFor(1.1f);
+        // Red now: blue Bob is turned away (silently), red Cid gets the next seat.
+        Enter(h, peers[1], car);
+        Enter(h, peers[2], Vehicle(peers[2], 0));
+        h.RunFor(0.3f);
+        foreach (var p in peers)
+        {
+            Assert.Equal(["Ann", "Cid", "-", "-"], SeatNames(Vehicle(p, 0)));
+            Assert.Equal(Team.red, Vehicle(p, 0).VehicleStatistics.VehicleTeam);
+        }
+        Assert.False(peers[1].GameManager.InVehicle);
     }
 
     [Fact]
@@ -251,7 +297,11 @@ public sealed class OccupancyTests
         Enter(m.H, m.B, car);
         // Seated long enough for gravity to build a large downward speed in the movement.
         m.H.RunFor(4f);
+        var movement = m.B.PlayerCopy(m.B)!.GetComponent<Player.PlayerMovementController>()!;
+        Assert.True(movement.MoveDirection.Y < -30, $"the seat should have let gravity build up ({movement.MoveDirection.Y})");
         m.Press(m.B, Key.F);
+        // Getting up starts from rest, not at the speed of a four-second fall.
+        Assert.True(movement.MoveDirection.Y > -5, $"left the seat falling at {movement.MoveDirection.Y} m/s");
         m.H.RunFor(1.5f);
         var bob = m.B.PlayerCopy(m.B)!;
         Assert.Null(bob.Transform.Parent);

@@ -147,3 +147,32 @@ public sealed class WeaponWallTests
         Assert.NotNull(f.Do(() => f.Ui.Peer.World.Find("Impact Concrete")));
     }
 }
+
+public sealed class WeaponWaterTests
+{
+    [Fact]
+    public void ABulletThroughAWaterVolumeSplashesAtItsSurfaceAndStillHitsWhatLiesBeyond()
+    {
+        using var f = new WeaponFixture();
+        var rifle = f.Equip(0);
+        f.Do(() =>
+        {
+            var eye = f.EyePosition;
+            var pool = Entity.Create("Pool");
+            pool.Tag = "Water";
+            pool.Layer = Engine.Physics.PhysicsLayers.Water;
+            pool.Transform.Position = new System.Numerics.Vector3(0, eye.Y, eye.Z + 5f);
+            pool.AddComponent<Engine.Physics.BoxCollider>(c => { c.Size = new System.Numerics.Vector3(4, 4, 1); c.IsTrigger = true; });
+        });
+        f.Step();
+        f.Held.Attack = true;
+        f.Step();
+        f.Held.Attack = false;
+        f.Step();
+        Assert.Single(f.TargetDamage.Calls);
+        var splash = f.Do(() => f.Ui.Peer.World.Find("Impact Water"));
+        Assert.NotNull(splash);
+        Assert.InRange(splash!.Transform.Position.Z, f.EyePosition.Z + 4.4f, f.EyePosition.Z + 4.6f);
+        _ = rifle;
+    }
+}

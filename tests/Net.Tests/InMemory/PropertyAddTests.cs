@@ -1,3 +1,7 @@
+using Shooter.Net.Protocol;
+using Shooter.Net.Server;
+using Shooter.Net.Tests.Raw;
+
 namespace Shooter.Net.Tests.InMemory;
 
 /// <summary>Adds to a whole-number room property, done in the server's order.</summary>
@@ -87,5 +91,43 @@ public class PropertyAddTests
         room.CreateAndJoin();
         Assert.Throws<ArgumentOutOfRangeException>(() => room[0].Client.AddToRoomProperty(Key, 1, null, fallback: -1, min: 0, max: 5));
         Assert.Throws<ArgumentException>(() => room[0].Client.AddToRoomProperty("", 1));
+    }
+
+    private static byte[] RawAdd(string key, int delta, int fallback, int min, int max, bool truncated = false)
+    {
+        var w = new WireWriter();
+        w.WriteType(MessageType.AddToRoomProperty);
+        w.WriteInt(7);
+        w.WriteString(key);
+        w.WriteInt(delta);
+        w.WriteInt(fallback);
+        w.WriteInt(min);
+        if (!truncated) w.WriteInt(max);
+        return w.ToArray();
+    }
+
+    [Theory]
+    [InlineData(5, 0, false)]      // range upside down
+    [InlineData(0, 5, true)]       // message cut short
+    public void AHostileAddIsRejectedChangesNothingAndRepeatedItDisconnects(int min, int max, bool truncated)
+    {
+        using var room = new Room(1);
+        room.CreateAndJoin();
+        room[0].Client.Room!.SetProperty(Key, 3);
+        room.Settle();
+        var raw = new RawPeer(room.Service);
+        raw.Hello();
+        raw.Send(RawMessages.JoinRoom("R"));
+        for (int i = 0; i < 4; i++) { room.Service.Step(); raw.Poll(); }
+        Assert.Equal(2, room[0].Client.Players.Count);
+        for (int i = 0; i < ServerOptions.DefaultMaxStrikes + 1; i++)
+        {
+            raw.Send(RawAdd(Key, 1000, 2, min, max, truncated));
+        }
+        for (int i = 0; i < 4; i++) { room.Service.Step(); raw.Poll(); }
+        Assert.True(raw.Disconnected);
+        room.Settle();
+        Assert.Equal(3, room[0].Client.Room!.Properties.GetInt(Key));
+        Assert.True(room[0].Client.InRoom);
     }
 }

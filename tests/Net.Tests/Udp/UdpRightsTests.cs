@@ -153,3 +153,46 @@ public class UdpRoundTripTests
         Assert.All(a.Players.Concat(b.Players), p => Assert.InRange(p.RoundTripMs, 1, 1000));
     }
 }
+
+public class UdpBatchingTests
+{
+    [Fact]
+    public void BatchedFanOutKeepsEachSendersReliableOrderOverUdp()
+    {
+        using var f = new UdpFixture();
+        var clients = Enumerable.Range(0, 4).Select(i => f.AddClient($"C{i}")).ToList();
+        f.PumpUntil(() => clients.All(c => c.InLobby), "lobby");
+        clients[0].CreateRoom("R");
+        f.PumpUntil(() => clients[0].InRoom, "room");
+        foreach (var c in clients.Skip(1))
+        {
+            c.JoinRoom("R");
+        }
+        f.PumpUntil(() => clients.All(c => c.InRoom && c.Players.Count == 4), "joined");
+        var views = clients.Select(c =>
+        {
+            var v = c.NewView();
+            c.RegisterSceneView(v, 1);
+            return v;
+        }).ToList();
+        var got = new List<int>();
+        views[3].Target = new HandlerTable().On<int>("Step", got.Add);
+        const int Each = 300;
+        for (int i = 0; i < Each; i++)
+        {
+            for (int s = 0; s < 3; s++)
+            {
+                views[s].Call("Step", CallTarget.Others, s * 1000 + i);
+            }
+            if (i % 25 == 0)
+            {
+                f.PumpFor(1);
+            }
+        }
+        f.PumpUntil(() => got.Count >= 3 * Each, "every call");
+        for (int s = 0; s < 3; s++)
+        {
+            Assert.Equal(Enumerable.Range(0, Each).Select(i => s * 1000 + i), got.Where(v => v / 1000 == s));
+        }
+    }
+}

@@ -30,6 +30,10 @@ internal static class LoadoutBuilder
         (ui.SecondarySelectPreview, ui.SecondarySelectNameText, ui.SecondarySelectDescText) = Preview(secondary);
 
         int primaryRow = 0, secondaryRow = 0;
+        // The buttons of a column sit two abreast between the rule and the preview box; a longer list
+        // packs its rows closer so the last never runs under the preview.
+        float primaryPitch = RowPitch(weapons.Count(w => w.WeaponType is not (WeaponClass.Special or WeaponClass.Pistol)));
+        float secondaryPitch = RowPitch(weapons.Count(w => w.WeaponType == WeaponClass.Pistol));
         for (int id = 0; id < weapons.Length; id++)
         {
             var weapon = weapons[id];
@@ -37,9 +41,10 @@ internal static class LoadoutBuilder
             bool isPrimary = weapon.WeaponType != WeaponClass.Pistol;
             var column = isPrimary ? primary : secondary;
             int row = isPrimary ? primaryRow++ : secondaryRow++;
-            var position = new Vector2(20 + (row % 2) * 220, 100 + (row / 2) * 46);
+            float pitch = isPrimary ? primaryPitch : secondaryPitch;
+            var position = new Vector2(20 + (row % 2) * 220, ButtonsTop + (row / 2) * pitch);
             int weaponId = id;
-            var button = UiKit.Button(column, weapon.WeaponName, weapon.WeaponName, Anchors.TopLeft, position, new Vector2(210, 40), null, fontSize: UiTheme.Small);
+            var button = UiKit.Button(column, weapon.WeaponName, weapon.WeaponName, Anchors.TopLeft, position, new Vector2(210, pitch - 6), null, fontSize: UiTheme.Small);
             var chooser = button.Entity.AddComponent<LoadoutWeaponButton>(b =>
             {
                 b.WeaponID = weaponId;
@@ -59,9 +64,22 @@ internal static class LoadoutBuilder
         ui.WeaponLoadoutPanel = panel;
     }
 
+    private const float ButtonsTop = 100;
+    private const float ColumnHeight = 460;
+    private const float PreviewHeight = 110;
+    private const float PreviewMargin = 16;
+
+    // Distance between button rows: 46 while the rows fit, less once they would reach the preview.
+    private static float RowPitch(int buttons)
+    {
+        int rows = (buttons + 1) / 2;
+        float room = ColumnHeight - PreviewMargin - PreviewHeight - ButtonsTop - 6;
+        return rows == 0 ? 46 : MathF.Min(46, MathF.Floor(room / rows));
+    }
+
     private static Entity Column(Entity panel, string name, string title, Vector2 anchor, Vector2 position)
     {
-        var column = UiKit.Panel(panel, name, anchor, position, new Vector2(ColumnWidth, 460), UiTheme.PanelLight).Entity;
+        var column = UiKit.Panel(panel, name, anchor, position, new Vector2(ColumnWidth, ColumnHeight), UiTheme.PanelLight).Entity;
         UiKit.Label(column, "Title", title, UiTheme.Body, UiTheme.Accent, Anchors.TopLeft, new Vector2(20, 10), new Vector2(200, 30));
         return column;
     }
@@ -77,7 +95,7 @@ internal static class LoadoutBuilder
 
     private static (UiImage, UiText, UiText) Preview(Entity column)
     {
-        var box = UiKit.Panel(column, "Preview", Anchors.BottomLeft, new Vector2(20, -16), new Vector2(ColumnWidth - 40, 110), UiTheme.Panel).Entity;
+        var box = UiKit.Panel(column, "Preview", Anchors.BottomLeft, new Vector2(20, -PreviewMargin), new Vector2(ColumnWidth - 40, PreviewHeight), UiTheme.Panel).Entity;
         var icon = UiKit.Panel(box, "Icon", Anchors.Left, new Vector2(12, 0), new Vector2(150, 75), Engine.Rendering.Color.White.WithAlpha(0));
         icon.PointerHit = false;
         var name = UiKit.Label(box, "Name", "", UiTheme.Body, UiTheme.Text, Anchors.TopLeft, new Vector2(176, 10), new Vector2(240, 30));

@@ -44,8 +44,13 @@ internal static class MatchMenusBuilder
             Add(menu, 0, "RESUME", ui.ResumeGame, UiTheme.Accent);
             Add(menu, 1, "LOADOUT", () => OpenLoadout(ui, "Pause"));
             slider = SensitivityRow(menu, 2);
-            Add(menu, 3, "LEAVE GAME", ui.LeaveGame, UiTheme.Bad);
-        }, rows: 4);
+            // The rest of the settings live in the main menu; these two matter mid-match.
+            var settings = menu.AddComponent<SettingsPageUI>();
+            settings.FieldOfViewSlider = SliderRow(menu, 3, "FIELD OF VIEW", "FieldOfViewSlider", PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView,
+                PlayerSettings.DefaultFieldOfView, SettingsPageUI.Degrees);
+            settings.MasterSlider = SliderRow(menu, 4, "VOLUME", "MasterVolumeSlider", 0, 1, 1, SettingsPageUI.Percent);
+            Add(menu, 5, "LEAVE GAME", ui.LeaveGame, UiTheme.Bad);
+        }, rows: 6);
 
         BuildEndPanel(root, ui);
         return slider!;
@@ -71,6 +76,13 @@ internal static class MatchMenusBuilder
 
     private static UiButton Add(Entity menu, int row, string caption, Action onClick, Engine.Rendering.Color? color = null) =>
         UiKit.Button(menu, caption, caption, Anchors.Top, new Vector2(0, 84 + row * (MenuButton.Y + 12)), MenuButton, onClick, color);
+
+    private static UiSlider SliderRow(Entity menu, int row, string caption, string name, float min, float max, float value, Func<float, string> format)
+    {
+        var line = UiKit.Node(menu, name + "Row", Anchors.Top, new Vector2(0, 84 + row * (MenuButton.Y + 12)), MenuButton);
+        UiKit.Label(line, "Caption", caption, UiTheme.Small, UiTheme.TextDim, Anchors.TopLeft, Vector2.Zero, new Vector2(200, 22));
+        return SettingsWidgets.Slider(line, name, min, max, value, Anchors.BottomLeft, Vector2.Zero, new Vector2(320, 26), format);
+    }
 
     private static UiSlider SensitivityRow(Entity menu, int row)
     {

@@ -50,7 +50,7 @@ internal static class ArmouredTemplate
         var motion = root.AddComponent<VehicleMotionSync>(m => m.Body = body);
 
         // Driver: hatch at the front left.
-        var driver = Seat(root, "DriverSeat", new Vector3(-0.6f, 0.1f, 1.7f), new Vector3(-2.4f, -0.5f, 1.7f));
+        var driver = Seat(root, "DriverSeat", new Vector3(-0.6f, 0.1f, 1.7f), new Vector3(-2.4f, 0.15f, 1.7f));
         driver.AddComponent<SeatMotionStream>(s => s.Motion = motion);
         var drive = driver.AddComponent<Stryker_Movement>(d =>
         {
@@ -66,7 +66,7 @@ internal static class ArmouredTemplate
             pitch: null, yawRange: new Vector2(-300, 300), pitchRange: new Vector2(-40, 50));
 
         // Gunner: the turret base yaws and the gun pitches with the gunner's look rig.
-        var gunner = Seat(root, "GunnerSeat", new Vector3(0, 0.35f, -0.4f), new Vector3(2.4f, -0.5f, -0.4f));
+        var gunner = Seat(root, "GunnerSeat", new Vector3(0, 0.35f, -0.4f), new Vector3(2.4f, 0.15f, -0.4f));
         var (turretBase, gun, barrelTip, flash, gunAudio) = Turret(root);
         var gunnerCam = CameraRig(gunner, turretBase, new Vector3(0, 2.3f, -7.5f), new Vector3(0, 0.5f, -0.3f),
             pitch: gun, yawRange: new Vector2(-720, 720), pitchRange: new Vector2(-16, 36));
@@ -88,9 +88,9 @@ internal static class ArmouredTemplate
             w.Stryker_Main_Gun_Sounds = [VehicleSounds.MainGun];
         });
 
-        var back = Seat(root, "RearSeatLeft", new Vector3(-0.55f, 0.1f, -2.2f), new Vector3(-0.7f, -0.5f, -3.9f));
+        var back = Seat(root, "RearSeatLeft", new Vector3(-0.55f, 0.1f, -2.2f), new Vector3(-0.7f, 0.15f, -3.9f));
         var backCam = PassengerRig(back);
-        var back2 = Seat(root, "RearSeatRight", new Vector3(0.55f, 0.1f, -2.2f), new Vector3(0.7f, -0.5f, -3.9f));
+        var back2 = Seat(root, "RearSeatRight", new Vector3(0.55f, 0.1f, -2.2f), new Vector3(0.7f, 0.15f, -3.9f));
         var back2Cam = PassengerRig(back2);
 
         root.AddComponent<VehicleStats>(s =>

@@ -46,21 +46,21 @@ internal static class CarTemplate
 
         var motion = root.AddComponent<VehicleMotionSync>(m => m.Body = body);
 
-        var driver = Seat(root, "DriverSeat", new Vector3(-0.4f, -0.05f, -0.1f), new Vector3(-2.0f, -0.4f, -0.1f));
+        var driver = Seat(root, "DriverSeat", new Vector3(-0.4f, -0.05f, -0.1f), new Vector3(-2.0f, 0.35f, -0.1f));
         driver.AddComponent<SeatMotionStream>(s => s.Motion = motion);
         var drive = driver.AddComponent<FourWheeled_Movement>(d =>
         {
             d.Enabled = false;
             d.WheelColliders = wheelColliders;
         });
-        var driverCam = Rig(driver, new Vector3(-0.4f, 0.66f, -0.15f), lookBack: false);
+        var driverCam = Rig(driver, new Vector3(-0.4f, 0.66f, -0.15f));
 
-        var front = Seat(root, "PassengerSeat", new Vector3(0.4f, -0.05f, -0.1f), new Vector3(2.0f, -0.4f, -0.1f));
-        var frontCam = Rig(front, new Vector3(0.4f, 0.72f, -0.15f), lookBack: false);
-        var rearLeft = Seat(root, "RearLeftSeat", new Vector3(-0.4f, -0.05f, -0.95f), new Vector3(-2.0f, -0.4f, -1.0f));
-        var rearLeftCam = Rig(rearLeft, new Vector3(-0.4f, 0.72f, -1.0f), lookBack: false);
-        var rearRight = Seat(root, "RearRightSeat", new Vector3(0.4f, -0.05f, -0.95f), new Vector3(2.0f, -0.4f, -1.0f));
-        var rearRightCam = Rig(rearRight, new Vector3(0.4f, 0.72f, -1.0f), lookBack: false);
+        var front = Seat(root, "PassengerSeat", new Vector3(0.4f, -0.05f, -0.1f), new Vector3(2.0f, 0.35f, -0.1f));
+        var frontCam = Rig(front, new Vector3(0.4f, 0.72f, -0.15f));
+        var rearLeft = Seat(root, "RearLeftSeat", new Vector3(-0.4f, -0.05f, -0.95f), new Vector3(-2.0f, 0.35f, -1.0f));
+        var rearLeftCam = Rig(rearLeft, new Vector3(-0.4f, 0.72f, -1.0f));
+        var rearRight = Seat(root, "RearRightSeat", new Vector3(0.4f, -0.05f, -0.95f), new Vector3(2.0f, 0.35f, -1.0f));
+        var rearRightCam = Rig(rearRight, new Vector3(0.4f, 0.72f, -1.0f));
 
         root.AddComponent<VehicleStats>(s =>
         {
@@ -91,9 +91,8 @@ internal static class CarTemplate
     }
 
     // Every seat's rig turns about the car's middle; the first-person camera sits at the rider's eyes.
-    private static VehicleCamera Rig(Entity seat, Vector3 eyesInCar, bool lookBack)
+    private static VehicleCamera Rig(Entity seat, Vector3 eyesInCar)
     {
-        _ = lookBack;
         var anchor = Entity.Create("CameraAnchor", seat);
         anchor.Transform.LocalPosition = new Vector3(0, 0.6f, 0.1f) - seat.Transform.LocalPosition;
         var camera = CameraRig(seat, anchor.Transform, new Vector3(0, 2.0f, -6.8f), eyesInCar - (anchor.Transform.LocalPosition + seat.Transform.LocalPosition),

@@ -34,17 +34,18 @@ public sealed class AvatarMotionSync : Component, IStateStream
             if (a.GetBool(AvatarParameters.Sprinting)) flags |= 8;
         }
         writer.Write(flags);
-        writer.Write(a?.GetFloat(AvatarParameters.Vertical) ?? 0f);
-        writer.Write(a?.GetFloat(AvatarParameters.Horizontal) ?? 0f);
-        writer.Write(a?.GetFloat(AvatarParameters.Lean) ?? 0f);
+        // 16 bits each: the receiver needs the pose, not the float.
+        writer.WriteRanged(Finite(a?.GetFloat(AvatarParameters.Vertical) ?? 0f), -MaxMove, MaxMove);
+        writer.WriteRanged(Finite(a?.GetFloat(AvatarParameters.Horizontal) ?? 0f), -MaxMove, MaxMove);
+        writer.WriteRanged(Finite(a?.GetFloat(AvatarParameters.Lean) ?? 0f), -MaxLean, MaxLean);
     }
 
     public void ReadState(StateReader reader)
     {
         byte flags = reader.ReadByte();
-        float vertical = reader.ReadFloat();
-        float horizontal = reader.ReadFloat();
-        float lean = reader.ReadFloat();
+        float vertical = reader.ReadRanged(-MaxMove, MaxMove);
+        float horizontal = reader.ReadRanged(-MaxMove, MaxMove);
+        float lean = reader.ReadRanged(-MaxLean, MaxLean);
         if (reader.Failed || Animator is null) return;
         if (!Usable(vertical) || !Usable(horizontal) || !Usable(lean))
         {
@@ -60,6 +61,12 @@ public sealed class AvatarMotionSync : Component, IStateStream
         Animator.SetFloat(AvatarParameters.Lean, lean);
     }
 
-    // Movement inputs and the lean run from -1 to 1; a little over is damping overshoot.
-    private static bool Usable(float v) => float.IsFinite(v) && MathF.Abs(v) <= 1.5f;
+    // Movement inputs run from -1 to 1 on desktop and to 2 with the touch joystick, the lean from -1
+    // to 1; a little over is damping overshoot.
+    private const float MaxMove = 2.5f;
+    private const float MaxLean = 1.5f;
+
+    private static bool Usable(float v) => float.IsFinite(v) && MathF.Abs(v) <= MaxMove;
+
+    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
 }

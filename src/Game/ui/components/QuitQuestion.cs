@@ -50,7 +50,7 @@ public sealed class QuitQuestion : Component
                 : $"{others.ToString(CultureInfo.InvariantCulture)} players are connected to your server. Quitting ends their games.";
         }
         Panel!.SetActive(true);
-        Log.Info($"Quit asked: {others} other players on this game's server.");
+        Log.Info($"Quit asked: {others} other {(others == 1 ? "player" : "players")} on this game's server.");
     }
 
     public void QuitAnyway()

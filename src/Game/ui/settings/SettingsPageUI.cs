@@ -25,6 +25,7 @@ public sealed class SettingsPageUI : Component
     public UiButton? ControlsTabButton;
 
     private bool _wired;
+    private PlayerSettings? _settings;
 
     protected override void OnStart()
     {
@@ -35,13 +36,20 @@ public sealed class SettingsPageUI : Component
         if (AmbientSlider is not null) AmbientSlider.Value = settings.AmbientVolume;
         Wire(settings);
         ShowCaptions(settings);
+        _settings = settings;
         settings.Changed += OnChanged;
         ShowTab(general: true);
     }
 
-    protected override void OnDestroy() => PlayerSettings.Of(World).Changed -= OnChanged;
+    protected override void OnDestroy()
+    {
+        if (_settings is not null) _settings.Changed -= OnChanged;
+    }
 
-    private void OnChanged() => ShowCaptions(PlayerSettings.Of(World));
+    private void OnChanged()
+    {
+        if (_settings is not null) ShowCaptions(_settings);
+    }
 
     public void ShowTab(bool general)
     {

@@ -12,7 +12,7 @@ namespace Shooter.Game.Weapons.Autoplay;
 // their "log" action:
 //   log marksman NAME   turn to the named player, walk until the line to it is clear, aim and fire
 //                       single shots until that player is down
-//   log marksman watch NAME   the same, but only close in to 4 m and look, never fire
+//   log marksman watch NAME [D]   the same, but only close in to D metres (4 unless given) and look, never fire
 //   log marksman wall [M [N]]   turn to the nearest wall M (8 unless given) to 60 m away, walk until
 //                       it is nearer than N metres (if given) and fire once
 //   log marksman off    hand the controls back to the devices
@@ -55,6 +55,13 @@ public sealed class AutoplayMarksman : IPlayerCommandSource
         };
         _frames = 0;
         _reported = false;
+        _watchDistance = 4f;
+        if (_mode == Mode.Watch && _target.LastIndexOf(' ') is int space and > 0
+            && float.TryParse(_target[(space + 1)..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d))
+        {
+            _watchDistance = d;
+            _target = _target[..space];
+        }
         _wallDirection = default;
     }
 
@@ -102,7 +109,7 @@ public sealed class AutoplayMarksman : IPlayerCommandSource
         }
         if (_mode == Mode.Watch)
         {
-            if (to.Length() > 4f) CloseIn(parts);
+            if (to.Length() > _watchDistance) CloseIn(parts);
             return;
         }
         // Close enough for a pistol, then aimed single shots a second apart so the recoil settles.
@@ -161,6 +168,7 @@ public sealed class AutoplayMarksman : IPlayerCommandSource
         if (_frames < _sidestepUntil) _command.InputX = (_frames / 120) % 2 == 0 ? 1f : -1f;
     }
 
+    private float _watchDistance = 4f;
     private Vector3 _lastPosition;
     private int _sidestepUntil;
 

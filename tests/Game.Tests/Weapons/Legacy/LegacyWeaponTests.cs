@@ -248,4 +248,30 @@ public sealed class LegacyWeaponTests
         f.RunFor(5f);
         Assert.Equal((ammo, 2), (w.CurrentMagazineAmmo, w.CurrentClips));
     }
+
+    [Fact]
+    public void TheGunGamesSwapTakesALoopingLegacyWeaponOutOfTheHandsAndTheNextWeaponWorks()
+    {
+        using var f = new WeaponFixture();
+        var w = EquipLegacy(f, HeavyMachineGun);
+        f.Held.Attack = true;
+        f.RunFor(0.3f);
+        Assert.True(w.IsFireLoop);
+        var source = w.WeaponAudioSource!;
+        // What the gun game does on a kill: take the slot, give the next weapon, equip slot 0.
+        f.Do(() =>
+        {
+            f.Manager.TakeWeapon(1);
+            f.Manager.GiveWeapon(0);
+            f.Manager.EquipWeapon(1);
+        });
+        Assert.False(source.IsPlaying);
+        Assert.False(source.Loop);
+        Assert.Equal("Assault Rifle", f.Manager.CurrentWeaponName);
+        f.RunUntil(() => f.Manager.CurrentPlayerWeapon is { IsDrawing: false });
+        int before = f.TargetDamage.Calls.Count;
+        f.RunFor(0.5f);
+        Assert.True(f.TargetDamage.Calls.Count > before);
+        Assert.All(f.TargetDamage.Calls.Skip(before), c => Assert.Equal("Assault Rifle", c.Source));
+    }
 }

@@ -1,0 +1,43 @@
+#!/usr/bin/env bash
+# End-to-end: two games in one deathmatch room on the stand-alone server under Xvfb. Ann takes the
+# heavy machine gun from the loadout menu and holds fire for two seconds while Bob watches her: Ann's
+# log shows her loop start and stop, Bob's shows the same loop (its sound and flashes on Ann's avatar)
+# start and stop on his screen, once each, after hers started and before his game ends.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+here=.ci/e2e/legacy-loop
+source .ci/e2e/games.bash
+prepare_scripts "$here" ann bob
+start() {
+  timeout 150 dotnet "$app" --server "127.0.0.1:$port" --profile "e2e-ll-$1" --name "$2" \
+    --autoplay "$out/$1.script" --fps 30 --mute >"$out/$1.log" 2>&1 &
+  pids+=($!)
+}
+start ann Ann
+start bob Bob
+status=0
+for pid in "${pids[@]:1}"; do wait "$pid" || status=$?; done
+
+fail() { echo "legacy-loop: $*"; for f in ann bob server; do echo "---- $f.log"; grep -v ALSA "$out/$f.log" | tail -40; done; exit 1; }
+[ "$status" = 0 ] || fail "a game exited with status $status"
+expect() { grep -qE "$2" "$out/$1.log" || fail "$1 never logged: $2"; }
+once() { [ "$(grep -cE "$2" "$out/$1.log")" = 1 ] || fail "$1 did not log exactly once: $2"; }
+for who in ann bob; do
+  expect "$who" "autoplay: done"
+  ! grep -q "gave up waiting" "$out/$who.log" || fail "$who's script gave up waiting: $(grep "gave up waiting" "$out/$who.log")"
+done
+expect ann "Loadout of Ann: Knife, Heavy Machine Gun, Pistol"
+once ann "Heavy Machine Gun: fire loop starts"
+once ann "Heavy Machine Gun: fire loop stops"
+once bob "Fire loop of Ann starts on this screen"
+once bob "Fire loop of Ann stops on this screen"
+# Bob's loop ran between its start and its stop line: the stop came from Ann's release, not from
+# the end of his game.
+start_line=$(grep -n "Fire loop of Ann starts" "$out/bob.log" | cut -d: -f1)
+stop_line=$(grep -n "Fire loop of Ann stops" "$out/bob.log" | cut -d: -f1)
+done_line=$(grep -n "autoplay: done" "$out/bob.log" | head -1 | cut -d: -f1)
+[ "$start_line" -lt "$stop_line" ] && [ "$stop_line" -lt "$done_line" ] || fail "Bob's loop lines are out of order"
+for shot in ann-loop bob-loop; do
+  [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
+done
+echo "legacy-loop: passed"
