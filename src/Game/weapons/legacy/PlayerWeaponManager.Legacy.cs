@@ -23,6 +23,14 @@ public sealed partial class PlayerWeaponManager
     {
         if (weapon.GetComponent<PlayerWeapon>() is not null || weapon.GetComponent<PlayerWeapon_Old>() is not { } w) return false;
         if (WeaponOffsetTransform is not null) WeaponOffsetTransform.LocalPosition = w.WeaponOffset;
+        // The rig is left as the previous weapon posed it (the knife and pistols switch on the one-handed
+        // layer, a walk leaves the bob going); a legacy weapon drives neither, so it is held two-handed
+        // and still.
+        if (WeaponMovementAnimator is { } rig)
+        {
+            if (rig.LayerCount > 1) rig.SetLayerWeight(1, 0f);
+            rig.SetFloat("Movement", 0f);
+        }
         CurrentWeaponAnimationComponent = w.WeaponAnimationComponent;
         CurrentWeaponReload = w.WeaponReload;
         CurrentWeaponDraw = w.WeaponDraw;

@@ -203,7 +203,11 @@ public sealed class LegacyWeaponTests
     {
         using var f = new WeaponFixture(targetDistance: 0);
         var knife = f.Manager.CurrentWeapon!;
+        var rig = f.Manager.WeaponMovementAnimator!;
+        // The knife holds the rig in its one-handed pose; the heavy gun is held with both hands.
+        Assert.Equal(1f, rig.GetLayerWeight(1));
         var w = EquipLegacy(f, HeavyMachineGun);
+        Assert.Equal((0f, 0f), (rig.GetLayerWeight(1), rig.GetFloat("Movement")));
         var ui = f.Ui.Ui;
         Assert.Equal(("Heavy Machine Gun", "Knife, Heavy Machine Gun"), (f.Manager.CurrentWeaponName, f.Manager.CarriedWeaponNames));
         Assert.Null(f.Manager.CurrentPlayerWeapon);

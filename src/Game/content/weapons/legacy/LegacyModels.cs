@@ -18,7 +18,7 @@ public static class LegacyModels
     private static readonly Material Brass = new(new Color(0.82f, 0.64f, 0.24f));
     private static readonly Material Walnut = new(new Color(0.36f, 0.2f, 0.1f));
     private static readonly Material Warning = new(new Color(0.85f, 0.15f, 0.1f));
-    private static readonly Material Lens = new(new Color(0.2f, 0.4f, 0.55f));
+    private static readonly Material Dot = new(new Color(1f, 0.2f, 0.15f)) { Unlit = true };
 
     public static bool Has(string kind) => Array.IndexOf(Kinds, kind) >= 0;
 
@@ -62,10 +62,19 @@ public static class LegacyModels
         Box(m, "Magazine", new Vector3(0, -0.18f, 0.06f), new Vector3(0.04f, 0.12f, 0.09f), Dark);
         Box(m, "MagazineBand", new Vector3(0, -0.2f, 0.06f), new Vector3(0.042f, 0.02f, 0.092f), Warning);
         Box(m, "Grip", new Vector3(0, -0.17f, -0.13f), new Vector3(0.036f, 0.11f, 0.05f), Walnut, new Vector3(18, 0, 0));
-        Tube(m, "Scope", new Vector3(0, -0.015f, 0.0f), 0.022f, 0.3f, Dark);
-        Tube(m, "ScopeBand", new Vector3(0, -0.015f, 0.12f), 0.024f, 0.02f, Warning);
-        Tube(m, "ObjectiveLens", new Vector3(0, -0.015f, 0.151f), 0.02f, 0.004f, Lens);
-        Box(m, "ScopeMount", new Vector3(0, -0.045f, 0.0f), new Vector3(0.02f, 0.03f, 0.12f), Dark);
+        // The scope: an open tube on the line of sight (aiming looks through it), a red band round its
+        // front and a dot reticle whose red says the rounds explode.
+        var scope = Entity.Create("Scope", m);
+        scope.Transform.LocalPosition = new Vector3(0, 0, 0.0f);
+        scope.AddComponent<MeshVisual>(v => { v.Mesh = OpenTube(0.022f, 0.005f, 0.26f, 24); v.Material = Dark; });
+        var band = Entity.Create("ScopeBand", m);
+        band.Transform.LocalPosition = new Vector3(0, 0, 0.11f);
+        band.AddComponent<MeshVisual>(v => { v.Mesh = OpenTube(0.026f, 0.004f, 0.03f, 24); v.Material = Warning; });
+        Box(m, "ReticleH", new Vector3(0, 0, 0.125f), new Vector3(0.04f, 0.0005f, 0.0005f), Dark);
+        Box(m, "ReticleV", new Vector3(0, 0, 0.125f), new Vector3(0.0005f, 0.04f, 0.0005f), Dark);
+        Box(m, "ReticleDot", new Vector3(0, 0, 0.124f), new Vector3(0.0018f, 0.0018f, 0.0005f), Dot);
+        Box(m, "ScopeMountF", new Vector3(0, -0.038f, 0.07f), new Vector3(0.02f, 0.034f, 0.02f), Dark);
+        Box(m, "ScopeMountR", new Vector3(0, -0.038f, -0.07f), new Vector3(0.02f, 0.034f, 0.02f), Dark);
         return Parts(m, new Vector3(0, -0.08f, 0.94f), new Vector3(0.04f, -0.09f, 0.03f), new Vector3(0, -0.17f, -0.13f), new Vector3(0, -0.12f, 0.3f));
     }
 
