@@ -180,5 +180,29 @@ public sealed class HitScanKillTests
         Assert.Equal(1, peers[0].Log.Lines.Count(l => l.Message.StartsWith("Explosion of Rocket", StringComparison.Ordinal)));
         Assert.All(peers, p => Assert.Contains(p.Log.Lines, l => l.Message.StartsWith("Explosion of Rocket", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void ABurstWithTwoRoundsLeftReachesEveryCopyAsTwoHitsAndTwoShotsOnTheAvatar()
+    {
+        var (h, peers, commands, records) = Duel(1, 0.45f);
+        using var _ = h;
+        var burst = peers[0].Do(() => peers[0].PlayerCopy(peers[0])!.GetComponent<PlayerWeaponManager>()!.CurrentPlayerWeapon!);
+        burst.Ammoleft = 2;
+        // Bob's avatar on Cid's peer counts its shot triggers.
+        var avatar = peers[2].Do(() => peers[2].PlayerCopy(peers[0])!.GetComponent<PlayerParts>()!.AvatarAnimator!);
+        int shotsSeen = 0;
+        commands.Held.Attack = true;
+        h.Step();
+        commands.Held.Attack = false;
+        for (int i = 0; i < 40; i++)
+        {
+            h.Step();
+            if (peers[2].Do(() => avatar.GetTrigger("Shoot"))) { shotsSeen++; peers[2].Do(() => avatar.ResetTrigger("Shoot")); }
+        }
+        Assert.Equal(0, burst.Ammoleft);
+        Assert.All(records, r => Assert.Equal(2, r.Calls.Count));
+        Assert.All(records, r => Assert.All(r.Calls, c => Assert.Equal("Burst Rifle", c.Source)));
+        Assert.Equal(2, shotsSeen);
+    }
 }
 

@@ -156,4 +156,50 @@ public sealed class WeaponHandlingTests
         Assert.Equal(("Knife", "0", "0"), (f.Ui.Ui.WeaponNameText!.Text, f.Ui.Ui.WeaponCurrentMagazineAmmoText!.Text, f.Ui.Ui.WeaponReserveClipsText!.Text));
         _ = rifle;
     }
+
+    [Fact]
+    public void AKickRisesOverAFewFramesThenDiesAwayAndAimingScalesOnlyWhatIsApplied()
+    {
+        using var f = new WeaponFixture(targetDistance: 0);
+        var sniper = f.Equip(2);
+        f.Held.Attack = true;
+        f.Step();
+        f.Held.Attack = false;
+        var pitches = new List<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            f.Step();
+            pitches.Add(sniper.RotationRecoil.X);
+        }
+        // The kick is upward (negative pitch), grows for several frames, then settles back toward rest.
+        int peak = pitches.IndexOf(pitches.Min());
+        Assert.InRange(peak, 3, 20);
+        Assert.True(pitches[^1] > pitches[peak] * 0.2f);
+        var holder = f.Manager.WeaponRecoilHolder!;
+        Assert.Equal(sniper.RotationRecoil.X, Engine.Rotations.Wrap180(holder.LocalEulerAngles.X), 2);
+        Assert.Equal(sniper.RotationRecoil.X / 1.2f, Engine.Rotations.Wrap180(f.Parts.Camera!.Transform.LocalEulerAngles.X), 2);
+    }
+
+    [Fact]
+    public void TheRigsMovementParameterFollowsWalkingAndRunning()
+    {
+        using var f = new WeaponFixture(targetDistance: 0);
+        f.Equip(AssaultRifle);
+        var animator = f.Manager.WeaponMovementAnimator!;
+        f.Held.InputY = 1;
+        f.RunFor(1.5f);
+        Assert.Equal(0.5f, animator.GetFloat("Movement"), 1);
+        f.Held.Sprint = true;
+        f.RunFor(1.5f);
+        Assert.Equal(1f, animator.GetFloat("Movement"), 1);
+        f.Held = default;
+        f.RunFor(1.5f);
+        Assert.Equal(0f, animator.GetFloat("Movement"), 1);
+        // A pistol turns the rig's pistol layer on.
+        f.Equip(Pistol);
+        Assert.Equal(1f, animator.GetLayerWeight(1));
+        f.Equip(AssaultRifle);
+        Assert.Equal(0f, animator.GetLayerWeight(1));
+    }
 }
+

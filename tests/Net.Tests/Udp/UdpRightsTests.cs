@@ -196,3 +196,32 @@ public class UdpBatchingTests
         }
     }
 }
+
+public class UdpTextSafetyTests
+{
+    [Fact]
+    public void AControlCharacterNicknameReachesOthersCleanAndTheServerLogEscaped()
+    {
+        using var f = new UdpFixture();
+        var host = f.AddClient("Host");
+        f.PumpUntil(() => host.InLobby, "lobby");
+        host.CreateRoom("R");
+        f.PumpUntil(() => host.InRoom, "room");
+        using var raw = new RawUdpPeer(f.Host.Port);
+        raw.Send(RawMessages.Hello(version: "1.0\r\n[x]", nickname: "Ev\r\nil\u001b[2J\0"));
+        raw.Send(RawMessages.CreateRoom("Other"));
+        raw.Send(RawMessages.SetNickname(""));
+        raw.PumpUntil(() => raw.Of(MessageType.NicknameChanged).Count > 0, "the rename's answer");
+        var answer = new WireReader(raw.Of(MessageType.NicknameChanged)[0]);
+        answer.ReadByte();
+        answer.ReadInt();
+        Assert.StartsWith("Player", answer.ReadString(256));
+        using var second = new RawUdpPeer(f.Host.Port);
+        second.Send(RawMessages.Hello(nickname: "Tab\tName"));
+        second.Send(RawMessages.JoinRoom("R"));
+        f.PumpUntil(() => host.Players.Count == 2, "the joiner");
+        Assert.Equal("TabName", host.Players.Single(p => !p.IsLocal).Nickname);
+        Assert.All(f.ServerLog.Infos.Concat(f.ServerLog.Warnings), l => Assert.DoesNotContain(l, c => DisplayText.IsUnwanted(c)));
+        Assert.Contains(f.ServerLog.Infos, l => l.Contains("'1.0\\r\\n[x]'"));
+    }
+}
