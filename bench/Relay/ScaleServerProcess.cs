@@ -23,7 +23,13 @@ internal static class ScaleServerProcess
             switch (line.Trim())
             {
                 case "ALLOC":
-                    Console.WriteLine($"ALLOC {GC.GetTotalAllocatedBytes(precise: false)} {host.LoopAllocatedBytes}");
+                    long relayed = 0;
+                    using (var done = new ManualResetEventSlim())
+                    {
+                        host.Invoke(s => { relayed = s.StatesRelayed; done.Set(); });
+                        done.Wait(5000);
+                    }
+                    Console.WriteLine($"ALLOC {GC.GetTotalAllocatedBytes(precise: false)} {host.LoopAllocatedBytes} {relayed}");
                     Console.Out.Flush();
                     break;
                 case "QUIT":

@@ -60,7 +60,7 @@ public static class ServerScaleBench
                 c.ReadUntil("READY", 300_000);
             }
             var cpuBefore = ThreadTimes(server.Pid);
-            var (allocBefore, loopBefore) = Alloc(server);
+            var (allocBefore, loopBefore, relayedBefore) = Alloc(server);
             var clock = Stopwatch.StartNew();
             foreach (var c in clients)
             {
@@ -69,7 +69,7 @@ public static class ServerScaleBench
             Thread.Sleep(Seconds * 1000);
             var cpuAfter = ThreadTimes(server.Pid);
             double window = clock.Elapsed.TotalSeconds;
-            var (allocAfter, loopAfter) = Alloc(server);
+            var (allocAfter, loopAfter, relayedAfter) = Alloc(server);
 
             long statesExpected = 0, states = 0, callsExpected = 0, calls = 0, up = 0, down = 0, stateWire = 0;
             double elapsed = 0;
@@ -108,7 +108,7 @@ public static class ServerScaleBench
             double perPose = stateWire / (double)Math.Max(1, states);
             double allPerPose = down / (double)Math.Max(1, states);
             Console.WriteLine(FormattableString.Invariant(
-                $"  {peers,5} {roomSize,4}  {all * 100,7:F0}% {busiest * 100,7:F0}% {"(" + busiestName + ")",-22} {allocRate / 1e6,6:F2} MB/s ({loopRate / 1e3:F1} KB/s loop)  {upPerPeer / 1000,6:F2} KB/s {downPerPeer / 1000,7:F2} KB/s {perPose,6:F1} ({allPerPose:F1})  {Lost(statesExpected, states),12} {Lost(callsExpected, calls),10}"));
+                $"  {peers,5} {roomSize,4}  {all * 100,7:F0}% {busiest * 100,7:F0}% {"(" + busiestName + ")",-22} {allocRate / 1e6,6:F2} MB/s ({loopRate / 1e3:F1} KB/s loop)  {upPerPeer / 1000,6:F2} KB/s {downPerPeer / 1000,7:F2} KB/s {perPose,6:F1} ({allPerPose:F1})  {Lost(statesExpected, states),12} {Lost(callsExpected, calls),10}  server relayed {100.0 * (relayedAfter - relayedBefore) / Math.Max(1, statesExpected):F1}% of the expected states"));
         }
         finally
         {
@@ -124,11 +124,11 @@ public static class ServerScaleBench
         FormattableString.Invariant($"{Math.Max(0, expected - got)} ({100.0 * Math.Max(0, expected - got) / Math.Max(1, expected):F2}%)");
 
     /// <summary>Bytes the server process has allocated (all threads) and its room loop alone.</summary>
-    private static (long All, long Loop) Alloc(BenchChild server)
+    private static (long All, long Loop, long Relayed) Alloc(BenchChild server)
     {
         server.WriteLine("ALLOC");
         var f = server.ReadUntil("ALLOC ", 10_000).Split(' ');
-        return (long.Parse(f[0], CultureInfo.InvariantCulture), long.Parse(f[1], CultureInfo.InvariantCulture));
+        return (long.Parse(f[0], CultureInfo.InvariantCulture), long.Parse(f[1], CultureInfo.InvariantCulture), long.Parse(f[2], CultureInfo.InvariantCulture));
     }
 
     /// <summary>User plus system clock ticks of every thread of a process, with the thread's name (Linux /proc).</summary>

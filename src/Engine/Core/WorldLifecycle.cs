@@ -22,6 +22,9 @@ public sealed partial class World
 
     internal long NextPoseStamp() => ++_poseStamp;
 
+    /// <summary>The latest pose stamp handed out: unchanged means no transform in this world has moved since.</summary>
+    internal long PoseStamp => _poseStamp;
+
     /// <summary>Every live entity in creation order (includes inactive ones).</summary>
     public IReadOnlyList<Entity> Entities => _entities;
 

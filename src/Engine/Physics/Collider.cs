@@ -6,10 +6,12 @@ namespace Shooter.Engine.Physics;
 /// Base of the collider components. A collider belongs to the nearest enabled rigid body on its entity or
 /// a parent and moves with it; without one it is static and follows its entity's transform when that moves.
 /// The entity's layer and tag are what queries and notifications report. Sizes are scaled by the
-/// entity's world scale.
+/// entity's world scale. A <see cref="QueryOnly"/> collider stays out of the simulation and is found only by
+/// queries, at its entity's pose when the query runs.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IQueryPoseOwner
 {
+    private bool _queryOnly;
     private bool _isTrigger;
     private Vector3 _center;
     private PhysicsScene? _scene;
@@ -30,6 +32,36 @@ public abstract class Collider : Component
         {
             _isTrigger = value;
             if (Shape is not null) Shape.IsTrigger = value;
+        }
+    }
+
+    /// <summary>
+    /// Only for queries: rays, sphere overlaps and character movers find it where its entity is at the time
+    /// of the query, and a moving rigid body that sweeps into it gets a collision enter (without being
+    /// stopped), but it takes no part in the simulation: no body, no push, no trigger notifications, and it
+    /// never joins a rigid body. For many shapes that follow animated bones (hit boxes), whose every move
+    /// would otherwise cost the simulation a tree update each step.
+    /// </summary>
+    public bool QueryOnly
+    {
+        get => _queryOnly;
+        set
+        {
+            if (_queryOnly == value) return;
+            _queryOnly = value;
+            if (Shape is null) return;
+            if (value)
+            {
+                DetachFromBodies();
+                Shape.QueryOnly = true;
+                _seenStamp = -1;
+                RefreshQueryPose();
+            }
+            else
+            {
+                Shape.QueryOnly = false;
+                if (Shape.Enabled) Reattach();
+            }
         }
     }
 
@@ -64,9 +96,16 @@ public abstract class Collider : Component
             Shape = _scene.Simulation.CreateShape(Describe(), this);
             Shape.Layer = Entity.Layer;
             Shape.IsTrigger = _isTrigger;
+            Shape.QueryOnly = _queryOnly;
             _scene.Add(this);
         }
         Shape.Enabled = true;
+        if (_queryOnly)
+        {
+            _seenStamp = -1;
+            RefreshQueryPose();
+            return;
+        }
         Reattach();
     }
 
@@ -89,7 +128,7 @@ public abstract class Collider : Component
     /// <summary>Joins the nearest enabled rigid body, or a static body of its own when there is none.</summary>
     internal void Reattach()
     {
-        if (Shape is null || _scene is null || IsDestroyed) return;
+        if (Shape is null || _scene is null || IsDestroyed || _queryOnly) return;
         var rb = PhysicsScene.FindBody(Entity);
         if (rb?.Body is { } body)
         {
@@ -127,6 +166,8 @@ public abstract class Collider : Component
         if (Shape is null || !Shape.Enabled) return;
         var layer = Entity.Layer;
         if (layer != Shape.Layer) Shape.Layer = layer;
+        // Query-only shapes are placed when a query needs them, not every step.
+        if (_queryOnly) return;
         var t = Transform;
         var stamp = t.WorldPoseStamp;
         if (stamp == _seenStamp) return;
@@ -155,6 +196,28 @@ public abstract class Collider : Component
         {
             UpdateAttachedPose(_attached);
         }
+    }
+
+    /// <summary>A query-only shape takes its entity's world pose, when that moved since the last time.</summary>
+    void IQueryPoseOwner.RefreshQueryPose() => RefreshQueryPose();
+
+    private void RefreshQueryPose()
+    {
+        if (Shape is not { QueryOnly: true, Enabled: true } || IsDestroyed) return;
+        var stamp = Transform.GetWorldPose(out var position, out var rotation, out var scale);
+        if (stamp == _seenStamp) return;
+        _seenStamp = stamp;
+        Shape.SetQueryPose(position, rotation, scale);
+    }
+
+    // Leaves the rigid body or own static body it was on (becoming query-only).
+    private void DetachFromBodies()
+    {
+        if (Shape is null || _scene is null) return;
+        Shape.Body?.RemoveShape(Shape);
+        if (_ownBody is not null) _scene.Simulation.RemoveBody(_ownBody);
+        _ownBody = null;
+        _attached = null;
     }
 
     /// <summary>

@@ -22,7 +22,7 @@ public sealed class PhysicsScene : IDisposable
     private PhysicsScene(World world)
     {
         World = world;
-        Simulation = new PhysicsWorld(world.Time.FixedDeltaTime);
+        Simulation = new PhysicsWorld(world.Time.FixedDeltaTime) { PoseStamp = () => world.PoseStamp };
         world.AddFrameHook(FramePhase.PhysicsStep, _ => Step());
         world.AddFrameHook(FramePhase.AfterPhysicsStep, _ => Deliver());
     }

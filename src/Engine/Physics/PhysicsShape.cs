@@ -7,6 +7,8 @@ namespace Shooter.Engine.Physics;
 /// <summary>
 /// One collider as the physics world sees it: geometry, layer, trigger flag and its pose inside the body
 /// that carries it. It becomes one Jitter shape (or one per triangle for meshes) while enabled and attached.
+/// A query-only shape has no body and is not in Jitter's tree: it keeps its own world pose, which its owner
+/// brings up to date before a query, and only queries (and the contact check of moving bodies) see it.
 /// </summary>
 internal sealed class PhysicsShape
 {
@@ -16,6 +18,7 @@ internal sealed class PhysicsShape
     private bool _isTrigger;
     private int _layer;
     private int _group;
+    private bool _queryOnly;
 
     internal PhysicsShape(PhysicsWorld world, int id, ShapeDesc desc, object? owner)
     {
@@ -105,6 +108,62 @@ internal sealed class PhysicsShape
         }
     }
 
+    /// <summary>
+    /// Kept out of the simulation: no body, no tree node, no trigger notifications. Rays, overlaps and the
+    /// character sweeps still find it at <see cref="QueryPosition"/>; moving bodies get a collision notification.
+    /// </summary>
+    public bool QueryOnly
+    {
+        get => _queryOnly;
+        set
+        {
+            if (_queryOnly == value) return;
+            if (value && Body is not null)
+                throw new InvalidOperationException($"Detach {this} from its body before making it query-only.");
+            Detach();
+            _queryOnly = value;
+            Build();
+        }
+    }
+
+    /// <summary>World pose of a query-only shape's frame (its collider's entity); sizes already carry the scale.</summary>
+    public JVector QueryPosition { get; private set; }
+
+    public JQuaternion QueryOrientation { get; private set; } = JQuaternion.Identity;
+
+    /// <summary>World bounds of a query-only shape at its current pose.</summary>
+    public Jitter2.LinearMath.JBoundingBox QueryBounds { get; private set; }
+
+    /// <summary>Places a query-only shape; scale changes rebuild it.</summary>
+    public void SetQueryPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        rotation = rotation.LengthSquared() > 0 ? Quaternion.Normalize(rotation) : Quaternion.Identity;
+        QueryPosition = position;
+        QueryOrientation = rotation;
+        if (scale != Scale)
+        {
+            // Rebuild() computes the bounds from the new pose.
+            Scale = scale;
+            Rebuild();
+            return;
+        }
+        UpdateQueryBounds();
+    }
+
+    private void UpdateQueryBounds()
+    {
+        if (_jitterShapes.Count == 0) return;
+        var position = QueryPosition;
+        var orientation = QueryOrientation;
+        _jitterShapes[0].CalculateBoundingBox(orientation, position, out var box);
+        for (var i = 1; i < _jitterShapes.Count; i++)
+        {
+            _jitterShapes[i].CalculateBoundingBox(orientation, position, out var more);
+            box = new Jitter2.LinearMath.JBoundingBox(JVector.Min(box.Min, more.Min), JVector.Max(box.Max, more.Max));
+        }
+        QueryBounds = box;
+    }
+
     /// <summary>Enabled, attached and not removed: present in the world's tree.</summary>
     public bool IsLive => _jitterShapes.Count > 0;
 
@@ -120,6 +179,8 @@ internal sealed class PhysicsShape
     internal void AttachTo(PhysicsBody? body)
     {
         if (Body == body) return;
+        if (body is not null && _queryOnly)
+            throw new InvalidOperationException($"{this} is query-only and cannot join {body}.");
         Detach();
         Body = body;
         Build();
@@ -136,7 +197,7 @@ internal sealed class PhysicsShape
 
     internal void Rebuild()
     {
-        if (Body is null) return;
+        if (Body is null && !_queryOnly) return;
         Detach();
         Build();
     }
@@ -144,6 +205,12 @@ internal sealed class PhysicsShape
     private void Detach()
     {
         if (_jitterShapes.Count == 0) return;
+        if (_queryOnly)
+        {
+            _jitterShapes.Clear();
+            World.RemoveQueryOnly(this);
+            return;
+        }
         var body = Body!;
         foreach (var s in _jitterShapes)
         {
@@ -156,6 +223,14 @@ internal sealed class PhysicsShape
 
     private void Build()
     {
+        if (_queryOnly)
+        {
+            if (!_enabled || IsRemoved) return;
+            CreateJitterShapes(Vector3.Zero);
+            UpdateQueryBounds();
+            World.AddQueryOnly(this);
+            return;
+        }
         if (Body is null || !_enabled || IsRemoved) return;
         CreateJitterShapes(Body.CenterOfMass);
         foreach (var s in _jitterShapes)
@@ -218,5 +293,5 @@ internal sealed class PhysicsShape
         _jitterShapes.Add(shape);
     }
 
-    public override string ToString() => $"shape #{Id} {_desc.Kind} layer {Layer}{(IsTrigger ? " trigger" : "")} of {Owner}";
+    public override string ToString() => $"shape #{Id} {_desc.Kind} layer {Layer}{(IsTrigger ? " trigger" : "")}{(_queryOnly ? " query-only" : "")} of {Owner}";
 }

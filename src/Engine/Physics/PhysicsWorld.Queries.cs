@@ -35,8 +35,15 @@ internal sealed partial class PhysicsWorld
         bool found = float.IsPositiveInfinity(maxDistance)
             ? Jitter.DynamicTree.RayCast(o, d, _rayPre, _rayPost, out proxy, out normal, out lambda)
             : Jitter.DynamicTree.RayCast(o, d, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not IOwnedShape owned) return false;
-        hit = new ShapeHit(owned.Owner, origin + direction * lambda, normal, lambda);
+        PhysicsShape? shape = found && proxy is IOwnedShape owned ? owned.Owner : null;
+        if (shape is null) lambda = float.PositiveInfinity;
+        if (RayCastQueryOnly(o, d, maxDistance, ref lambda, out var queryShape, out var queryNormal))
+        {
+            shape = queryShape;
+            normal = queryNormal;
+        }
+        if (shape is null) return false;
+        hit = new ShapeHit(shape, origin + direction * lambda, normal, lambda);
         return true;
     }
 
@@ -51,6 +58,7 @@ internal sealed partial class PhysicsWorld
         _rayDirection = direction;
         _rayMax = maxDistance;
         Jitter.DynamicTree.RayCast(o, d, _rayPre, _rayCollect, out _, out _, out _);
+        RayCollectQueryOnly(o, d);
         _allHits.Sort(static (x, y) => x.Distance != y.Distance ? x.Distance.CompareTo(y.Distance) : x.Shape.Id.CompareTo(y.Shape.Id));
         _seen.Clear();
         foreach (var h in _allHits)
@@ -90,6 +98,7 @@ internal sealed partial class PhysicsWorld
             }
         }
         _candidates.Clear();
+        OverlapSphereQueryOnly(c, radius, mask, triggers, results);
         results.Sort(static (x, y) => x.Id.CompareTo(y.Id));
         return results.Count;
     }
@@ -105,10 +114,11 @@ internal sealed partial class PhysicsWorld
         var found = Jitter.DynamicTree.SweepCastCapsule(radius, halfLength, q, c, d, distance, _sweepPre, null,
             out var proxy, out _, out var pointB, out var normal, out var lambda);
         _sweeper = null;
-        if (!found || proxy is not IOwnedShape owned) return false;
+        var haveHit = found && proxy is IOwnedShape;
         // Jitter's sweep normal points from the capsule to the obstacle; ours points out of the obstacle.
-        hit = new ShapeHit(owned.Owner, pointB, -(Vector3)normal, lambda);
-        return true;
+        if (haveHit) hit = new ShapeHit(((IOwnedShape)proxy!).Owner, pointB, -(Vector3)normal, lambda);
+        if (SweepCapsuleQueryOnly(sweeper, radius, halfLength, c, d, distance, ref hit, haveHit)) haveHit = true;
+        return haveHit;
     }
 
     /// <summary>Penetrations of an upright capsule with solid shapes the sweeper collides with: push-out direction and depth.</summary>
@@ -135,6 +145,7 @@ internal sealed partial class PhysicsWorld
             }
         }
         _candidates.Clear();
+        CapsulePenetrationsQueryOnly(sweeper, radius, halfLength, c, results);
         return results.Count;
     }
 

@@ -67,6 +67,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var jitter = Jitter.CreateRigidBody();
         var body = new PhysicsBody(this, jitter, motion, owner) { IsCharacter = isCharacter };
         jitter.BeginCollide += _onBeginCollide;
+        _bodies.Add(body);
         return body;
     }
 
@@ -81,6 +82,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
             if (_wheels[i].Body == body) _wheels.RemoveAt(i);
         }
         body.Jitter.BeginCollide -= _onBeginCollide;
+        _bodies.Remove(body);
         Jitter.Remove(body.Jitter);
         body.MarkRemoved();
     }
@@ -138,7 +140,9 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
             _forceBodies.Clear();
             foreach (var wheel in _wheels) wheel.Compute(dt);
             foreach (var wheel in _wheels) wheel.Apply();
+            RecordMovingBodies();
             Jitter.Step(dt, false);
+            QueryOnlyContacts();
             ResolveContacts();
             _triggers.Update(_events);
             StepCount++;

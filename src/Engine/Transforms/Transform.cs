@@ -41,6 +41,29 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// World position, rotation and scale with <see cref="WorldPoseStamp"/>, in one walk to the root (the
+    /// same arithmetic as the separate properties), for code that places many transforms per frame.
+    /// </summary>
+    internal long GetWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        long max = _stamp;
+        var p = _localPosition;
+        var r = _localRotation;
+        var s = _localScale;
+        for (var t = _parent; t is not null; t = t._parent)
+        {
+            if (t._stamp > max) max = t._stamp;
+            p = Vector3.Transform(p * t._localScale, t._localRotation) + t._localPosition;
+            r = t._localRotation * r;
+            s *= t._localScale;
+        }
+        position = p;
+        rotation = r;
+        scale = s;
+        return max;
+    }
+
     private void Touch()
     {
         Version++;

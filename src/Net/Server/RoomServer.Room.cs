@@ -511,6 +511,7 @@ public sealed partial class RoomServer
                 if (!ReferenceEquals(p, peer) && !p.Closing)
                 {
                     p.Outbox.AddState(_transport, p.Connection, peer.Actor, entrySentAt, viewId, state);
+                    StatesRelayed++;
                     ListForFlush(p);
                 }
             }

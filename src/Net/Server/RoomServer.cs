@@ -42,6 +42,9 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     /// <summary>Messages dropped as malformed, over a limit or out of place, since start.</summary>
     public long RejectedMessages { get; private set; }
 
+    /// <summary>View states handed to receivers (one per receiver), since start.</summary>
+    public long StatesRelayed { get; private set; }
+
     /// <summary>Connection attempts the transport turned away (address or server limits), since start.</summary>
     public long RefusedConnections { get; private set; }
 

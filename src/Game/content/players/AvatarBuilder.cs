@@ -249,8 +249,10 @@ public static class AvatarBuilder
         // Trunk boxes lie across the body, so their capsule runs from side to side.
         if (sideways) e.Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
         e.AddComponent<PlayerBodyPartMultiplier>(m => m.DamageModifier = multiplier);
+        // Query-only: rays, explosions and movers read hit boxes where the bones are; the simulation never needs them.
         return e.AddComponent<CapsuleCollider>(c =>
         {
+            c.QueryOnly = true;
             c.Radius = radius;
             c.Height = height;
         });
@@ -264,6 +266,7 @@ public static class AvatarBuilder
         e.Transform.LocalPosition = center;
         e.AddComponent<BoxCollider>(c =>
         {
+            c.QueryOnly = true;
             c.IsTrigger = true;
             c.Size = size;
         });
