@@ -43,6 +43,7 @@ wait_for() { # FILE PATTERN SECONDS
 }
 wait_for "$out/player.log" "autoplay: offline card shown" 60 || fail "the offline card never showed"
 grep -qE "Connection: offline: No answer from 127\.0\.0\.1:$port\." "$out/player.log" || fail "no plain reason in the log"
+wait_for "$out/player.log" "Connection: retrying 127\.0\.0\.1:$port \(asked for\)" 10 || fail "the Retry button did not retry"
 # Keep it down long enough for at least one automatic retry to fail too.
 wait_for "$out/player.log" "Connection: attempt 1 failed" 30 || fail "no automatic retry while the server was down"
 

@@ -35,7 +35,11 @@ public sealed partial class GameManager
             Log.Warning("LoadNextMap: the server rotation is empty; staying on this map.");
             return;
         }
-        MatchNet.LoadSynchronisedScene(GetNextMapFromRotation());
+        string next = GetNextMapFromRotation();
+        // The room names its map for the server list, the server information and late joiners:
+        // written before the load so every peer's next match reads the new name, not the last one.
+        MatchNet.Room?.SetProperty(MatchProps.Map, next);
+        MatchNet.LoadSynchronisedScene(next);
     }
 
     private string GetNextMapFromRotation()

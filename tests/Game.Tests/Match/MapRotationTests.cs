@@ -22,6 +22,12 @@ public sealed class MapRotationTests
             h.RunUntil(() => host.InMatch && guest.InMatch && guest.GameManager.StartTime != before
                 && guest.World.Scenes.Active.Name == host.World.Scenes.Active.Name, $"map change {i}");
             visited.Add(host.World.Scenes.Active.Name);
+            // The shown map (server information, server list, late joiners) is the one being played.
+            foreach (var peer in new[] { host, guest })
+            {
+                Assert.Equal(host.World.Scenes.Active.Name, peer.GameManager.CurrentMap?.MapName);
+                Assert.Equal(host.World.Scenes.Active.Name, peer.Client.Room?.Properties.GetString(MatchProps.Map));
+            }
             Assert.True(guest.GameManager.MatchActive);
             Assert.True(guest.GameManager.GameTypeList[1].GameTypeBehaviour!.Enabled);
             Assert.False(guest.GameManager.MapChanged);

@@ -213,4 +213,68 @@ public class MainMenuTests
         }
         return list;
     }
+
+    // Escape on a page steps back one thing at a time; only on the server list does it quit.
+    [Theory]
+    [InlineData("Settings", false)]
+    [InlineData("CreateServer", false)]
+    [InlineData("CreateServer", true)] // with the game-type settings open: first closes them
+    public void Escape_on_a_menu_page_goes_back_to_the_server_list_and_only_there_quits(string button, bool gameTypeSettings)
+    {
+        var (net, peers) = InLobby(1);
+        using var _ = net;
+        var harness = net.Harness;
+        var peer = peers[0];
+        var host = (Shooter.Engine.Platform.HeadlessHost)peer.World.Host;
+        Entity Find(string name) => peer.World.Find(name)!;
+        var list = Find("ServerListPage");
+        peer.Do(() => Find(button).GetComponent<Shooter.Engine.UI.UiButton>()!.Click());
+        if (gameTypeSettings) peer.Do(() => Find("GameTypeSettings").GetComponent<Shooter.Engine.UI.UiButton>()!.Click());
+        harness.Step(2);
+        // Find sees shown entities only: keep the page while it shows.
+        var page = Find(button == "Settings" ? "SettingsPage" : "CreateServerPage");
+        Assert.True(page.ActiveSelf);
+        Assert.False(list.ActiveSelf);
+
+        if (gameTypeSettings)
+        {
+            var sub = Find("GameTypeSettingsPanel");
+            peer.Input.Tap(Shooter.Engine.Input.Key.Escape);
+            harness.Step(30);
+            Assert.False(sub.ActiveSelf);
+            Assert.True(page.ActiveSelf);
+        }
+        peer.Input.Tap(Shooter.Engine.Input.Key.Escape);
+        harness.Step(2);
+        Assert.False(page.ActiveSelf);
+        Assert.True(list.ActiveSelf);
+        Assert.False(host.QuitRequested);
+
+        peer.Input.Tap(Shooter.Engine.Input.Key.Escape);
+        harness.Step(2);
+        Assert.True(host.QuitRequested);
+    }
+
+    [Fact]
+    public void Escape_while_a_key_is_awaited_cancels_only_that_and_the_next_one_leaves_the_page()
+    {
+        var (net, peers) = InLobby(1);
+        using var _ = net;
+        var peer = peers[0];
+        void Click(string name) => peer.Do(() => peer.World.Find(name)!.GetComponent<Shooter.Engine.UI.UiButton>()!.Click());
+        Click("Settings");
+        net.Harness.Step(2);
+        var page = peer.World.Find("SettingsPage")!;
+        Click("ControlsTab");
+        net.Harness.Step(2);
+        Click("KeyJump");
+        net.Harness.Step(2);
+        peer.Input.Tap(Shooter.Engine.Input.Key.Escape);
+        net.Harness.Step(2);
+        Assert.True(page.ActiveSelf);
+        peer.Input.Tap(Shooter.Engine.Input.Key.Escape);
+        net.Harness.Step(2);
+        Assert.False(page.ActiveSelf);
+        Assert.False(((Shooter.Engine.Platform.HeadlessHost)peer.World.Host).QuitRequested);
+    }
 }

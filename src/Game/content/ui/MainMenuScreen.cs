@@ -45,8 +45,32 @@ internal static class MainMenuScreen
         pages.CreateServer = MenuPagesBuilder.CreateServerPage(panel, menu, PageOrigin, PageSize, pages);
         pages.Settings = MenuPagesBuilder.SettingsPage(panel, menu, PageOrigin, PageSize);
         pages.Show(pages.ServerList);
+        EscapeGoesBack(pages.CreateServer, menu, pages);
+        EscapeGoesBack(pages.Settings, menu, pages);
         BuildOfflineCard(panel, pages, lobbyButtons);
         return menu;
+    }
+
+    // On the create and settings pages Escape steps back (ends the typing, closes the game-type
+    // settings, then shows the server list) instead of quitting the game from under the player.
+    private static void EscapeGoesBack(Entity? page, MainMenuUI menu, MenuPages pages)
+    {
+        if (page is null) return;
+        page.AddComponent<ModalPopup>(p =>
+        {
+            p.Underneath = true;
+            p.OnConfirm = () => { };
+            p.OnCancel = () =>
+            {
+                if (UiSystem.Of(page.World).Focused is { } typing) typing.Deactivate();
+                else if (menu.GameTypeSettingsPanel is { ActiveSelf: true }) menu.CloseGameTypeSettingMenu();
+                else
+                {
+                    pages.Show(pages.ServerList);
+                    menu.DisplayServerList();
+                }
+            };
+        });
     }
 
     private static void BuildOfflineCard(Entity panel, MenuPages pages, UiButton[] lobbyButtons)

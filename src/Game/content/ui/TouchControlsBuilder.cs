@@ -40,7 +40,7 @@ internal static class TouchControlsBuilder
         controls.fireMode = Round(set, "FireMode", "MODE", Anchors.BottomRight, new Vector2(-330, -220), 64, touchMode);
         controls.pause = Square(set, "Pause", "II", Anchors.TopLeft, new Vector2(20, 20), new Vector2(56, 48));
         // Vehicles (our addition): use gets in and out; the seat keys and the camera show while seated.
-        controls.use = Round(set, "Use", "USE", Anchors.BottomRight, new Vector2(-330, -230), 72, touchMode);
+        controls.use = Round(set, "Use", "USE", Anchors.BottomRight, new Vector2(-330, -310), 72, touchMode);
         var seats = UiKit.Node(set, "SeatControls", Anchors.TopRight, new Vector2(-20, 80), new Vector2(300, 56)).Hidden();
         controls.seatControls = seats;
         controls.firstSeat = Square(seats, "Seat1", "SEAT 1", Anchors.TopLeft, Vector2.Zero, new Vector2(92, 56));

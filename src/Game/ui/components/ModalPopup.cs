@@ -18,6 +18,12 @@ public sealed class ModalPopup : Component
     /// <summary>Escape; null closes the pop-up.</summary>
     public Action? OnCancel;
 
+    /// <summary>
+    /// A page under the pop-ups (a menu page that steps back on Escape): it acts only while no other
+    /// pop-up is open or closed in this frame, so one Escape closes the top-most thing only.
+    /// </summary>
+    public bool Underneath;
+
     /// <summary>A pop-up is open in <paramref name="world"/>, or one closed in this frame.</summary>
     public static bool HasKeyboard(World world) =>
         s_open.Get(world) is { } open && (open.Count > 0 || open.LastClosedFrame == world.Time.FrameCount);
@@ -33,6 +39,7 @@ public sealed class ModalPopup : Component
 
     protected override void OnUpdate()
     {
+        if (Underneath && s_open.Get(World) is { } open && (open.Count > 1 || open.LastClosedFrame == World.Time.FrameCount)) return;
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
         {
             (OnConfirm ?? Close)();

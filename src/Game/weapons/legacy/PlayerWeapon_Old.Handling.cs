@@ -1,4 +1,3 @@
-using System.Globalization;
 using Shooter.Engine;
 using Shooter.Game.Player;
 using Shooter.Game.UI;
@@ -70,12 +69,12 @@ public sealed partial class PlayerWeapon_Old
         }
         if (_hudAmmo != CurrentMagazineAmmo && ui.WeaponCurrentMagazineAmmoText is { } ammo)
         {
-            ammo.Text = CurrentMagazineAmmo.ToString(CultureInfo.InvariantCulture);
+            ammo.Text = HudNumbers.Text(CurrentMagazineAmmo);
             _hudAmmo = CurrentMagazineAmmo;
         }
         if (_hudClips != CurrentClips && ui.WeaponReserveClipsText is { } clips)
         {
-            clips.Text = CurrentClips.ToString(CultureInfo.InvariantCulture);
+            clips.Text = HudNumbers.Text(CurrentClips);
             _hudClips = CurrentClips;
         }
     }

@@ -278,4 +278,27 @@ public sealed class LegacyWeaponTests
         Assert.True(f.TargetDamage.Calls.Count > before);
         Assert.All(f.TargetDamage.Calls.Skip(before), c => Assert.Equal("Assault Rifle", c.Source));
     }
+
+    [Fact]
+    public void AHeldLoopAllocatesNothingFromShotToShot()
+    {
+        using var f = new WeaponFixture(targetDistance: 0);
+        var w = EquipLegacy(f, HeavyMachineGun);
+        // Into the open: level, nothing within range in front. Standing still allocates nothing, and
+        // a second of looped fire (ten shots, ten HUD updates) adds nothing to that.
+        f.RunFor(2f);
+        long idle = GC.GetAllocatedBytesForCurrentThread();
+        f.Ui.Harness.Step(60);
+        idle = GC.GetAllocatedBytesForCurrentThread() - idle;
+        Assert.Equal(0, idle);
+        f.Held.Attack = true;
+        f.RunFor(2f);
+        Assert.True(w.IsFireLoop);
+        int before = w.CurrentMagazineAmmo;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        f.Ui.Harness.Step(60);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.InRange(before - w.CurrentMagazineAmmo, 9, 11);
+        Assert.Equal(0, bytes);
+    }
 }
