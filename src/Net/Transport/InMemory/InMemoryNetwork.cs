@@ -36,4 +36,21 @@ internal enum InMemoryEventKind : byte
     Data,
 }
 
-internal readonly record struct InMemoryEvent(InMemoryEventKind Kind, InMemoryClientTransport? From, byte[]? Data, Delivery Delivery, DisconnectCause Cause);
+internal readonly record struct InMemoryEvent(InMemoryEventKind Kind, InMemoryClientTransport? From, byte[]? Data, Delivery Delivery, DisconnectCause Cause)
+{
+    /// <summary>Bytes of <see cref="Data"/> in use: data events carry a pooled buffer, returned once delivered.</summary>
+    public int Length { get; init; }
+
+    public static InMemoryEvent Packet(InMemoryClientTransport? from, ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, data.Length));
+        data.CopyTo(buffer);
+        return new InMemoryEvent(InMemoryEventKind.Data, from, buffer, delivery, default) { Length = data.Length };
+    }
+
+    /// <summary>Hands a delivered packet's buffer back (the handlers only saw a span of it).</summary>
+    public void Release()
+    {
+        if (Data is not null) System.Buffers.ArrayPool<byte>.Shared.Return(Data);
+    }
+}
