@@ -49,8 +49,15 @@ public sealed class InMemoryClientTransport : IClientTransport
                     handler.OnDisconnected(e.Cause);
                     break;
                 case InMemoryEventKind.Data:
-                    BytesReceived += e.Data!.Length;
-                    handler.OnReceived(e.Data, e.Delivery);
+                    BytesReceived += e.Length;
+                    try
+                    {
+                        handler.OnReceived(e.Bytes, e.Delivery);
+                    }
+                    finally
+                    {
+                        e.Release();
+                    }
                     break;
             }
         }
@@ -63,7 +70,7 @@ public sealed class InMemoryClientTransport : IClientTransport
             return;
         }
         BytesSent += data.Length;
-        _server.Enqueue(new InMemoryEvent(InMemoryEventKind.Data, this, data.ToArray(), delivery, default));
+        _server.Enqueue(InMemoryEvent.Datagram(this, data, delivery));
     }
 
     public void Flush()

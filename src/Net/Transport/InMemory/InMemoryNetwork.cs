@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Shooter.Net.Transport.InMemory;
 
 /// <summary>
@@ -36,4 +38,24 @@ internal enum InMemoryEventKind : byte
     Data,
 }
 
-internal readonly record struct InMemoryEvent(InMemoryEventKind Kind, InMemoryClientTransport? From, byte[]? Data, Delivery Delivery, DisconnectCause Cause);
+internal readonly record struct InMemoryEvent(InMemoryEventKind Kind, InMemoryClientTransport? From, byte[]? Data, Delivery Delivery, DisconnectCause Cause, int Length = 0)
+{
+    // Its own pool: a match keeps hundreds of datagrams in flight, more than the shared pool keeps per size.
+    private static readonly ArrayPool<byte> s_pool = ArrayPool<byte>.Create(1 << 20, 4096);
+
+    /// <summary>A datagram in a pooled copy (the receiver only reads it during its handler), so a steady match allocates nothing per message.</summary>
+    public static InMemoryEvent Datagram(InMemoryClientTransport? from, ReadOnlySpan<byte> data, Delivery delivery)
+    {
+        var copy = s_pool.Rent(data.Length);
+        data.CopyTo(copy);
+        return new InMemoryEvent(InMemoryEventKind.Data, from, copy, delivery, default, data.Length);
+    }
+
+    public ReadOnlySpan<byte> Bytes => Data.AsSpan(0, Length);
+
+    /// <summary>Hands a delivered datagram's copy back to the pool.</summary>
+    public void Release()
+    {
+        if (Data is not null) s_pool.Return(Data);
+    }
+}

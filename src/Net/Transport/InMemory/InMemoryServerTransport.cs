@@ -36,9 +36,16 @@ public sealed class InMemoryServerTransport : IServerTransport
                     }
                     break;
                 case InMemoryEventKind.Data:
-                    if (_ids.TryGetValue(e.From!, out int from))
+                    try
                     {
-                        handler.OnReceived(from, e.Data, e.Delivery);
+                        if (_ids.TryGetValue(e.From!, out int from))
+                        {
+                            handler.OnReceived(from, e.Bytes, e.Delivery);
+                        }
+                    }
+                    finally
+                    {
+                        e.Release();
                     }
                     break;
             }
@@ -49,7 +56,7 @@ public sealed class InMemoryServerTransport : IServerTransport
     {
         if (_clients.TryGetValue(connection, out var client))
         {
-            client.Enqueue(new InMemoryEvent(InMemoryEventKind.Data, null, data.ToArray(), delivery, default));
+            client.Enqueue(InMemoryEvent.Datagram(null, data, delivery));
         }
     }
 
