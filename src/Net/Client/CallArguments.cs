@@ -7,7 +7,7 @@ namespace Shooter.Net;
 /// <summary>
 /// The values of one received call, read straight from the message: a handler whose parameter
 /// types are known reads each with <see cref="Get{T}"/>, with no boxing and no array per call (only
-/// strings and arrays allocate, as their values must). Valid only during the handler's call; the
+/// new strings and arrays allocate: short strings that keep coming are decoded once). Valid only during the handler's call; the
 /// client reuses it for the next call. The binding rules are <see cref="ArgumentBinder"/>'s.
 /// </summary>
 public sealed class CallArguments
@@ -18,6 +18,7 @@ public sealed class CallArguments
     private byte[] _data = [];
     private Func<int, NetPlayer?>? _players;
     private object?[]? _boxed;
+    private readonly ReceivedStrings _strings = new();
 
     public int Count { get; private set; }
 
@@ -122,7 +123,7 @@ public sealed class CallArguments
         if (typeof(T) == typeof(Quaternion)) { var v = r.ReadQuaternion(); return Unsafe.As<Quaternion, T>(ref v); }
         if (typeof(T) == typeof(NetEnum8)) { var v = new NetEnum8(r.ReadByte()); return Unsafe.As<NetEnum8, T>(ref v); }
         if (typeof(T).IsEnum && tag == ValueTag.Enum8) { byte v = r.ReadByte(); return Unsafe.As<byte, T>(ref v); }
-        if (typeof(T) == typeof(string)) { return (T)(object)r.ReadString(NetLimits.MaxStringBytes); }
+        if (typeof(T) == typeof(string)) { return (T)(object)_strings.Get(r.ReadStringBytes(NetLimits.MaxStringBytes)); }
         if (typeof(T) == typeof(NetPlayer)) { int actor = r.ReadInt(); return actor > 0 && _players?.Invoke(actor) is { } p ? (T)(object)p : default!; }
         // Arrays: built as the codec builds them, converted as the binder converts them.
         var whole = new WireReader(_data.AsSpan(_starts[index], _starts[index + 1] - _starts[index]));
