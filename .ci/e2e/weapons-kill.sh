@@ -2,7 +2,8 @@
 # End-to-end: two games in one deathmatch room on the stand-alone server under Xvfb. Ann, with a
 # rocket launcher and a pistol from the loadout menu, shoots Bob with the pistol until he dies: both
 # logs show the kill-feed line with the weapon, Bob respawns with his loadout, the scoreboard on both
-# shows Ann 1 kill and Bob 1 death; then Ann fires a rocket at a wall and both show the explosion.
+# shows Ann 1 kill and Bob 1 death (read before the rocket, which may catch a respawned Bob); then Ann
+# fires a rocket at a wall and both show the explosion.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 here=.ci/e2e/weapons-kill

@@ -211,6 +211,10 @@ internal static class Phases
 
     public static void Attach(World world)
     {
+        // Each run of the benchmark starts its own breakdown.
+        Array.Clear(Totals);
+        _frames = 0;
+        _index = -1;
         for (int i = 0; i < Marks.Length; i++)
         {
             int at = i;

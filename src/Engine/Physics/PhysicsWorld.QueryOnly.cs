@@ -220,7 +220,6 @@ internal sealed partial class PhysicsWorld
     private void QueryOnlyContacts()
     {
         _queryContactsNext.Clear();
-        if (_movingBodies.Count > 0) SyncQueryPoses(-1);
         var zero = JVector.Zero;
         foreach (var (body, start) in _movingBodies)
         {
@@ -232,6 +231,10 @@ internal sealed partial class PhysicsWorld
             foreach (var own in body.Shapes)
             {
                 if (own.IsTrigger || !own.IsLive) continue;
+                // Layers that never meet a query-only layer (vehicles and hit boxes) cost nothing here.
+                var meets = (int)_layerCollides[own.Layer];
+                SyncQueryPoses(meets);
+                if ((meets & _queryOnlyLayers) == 0) continue;
                 foreach (var js in own.JitterShapes)
                 {
                     var swept = js.WorldBoundingBox;

@@ -64,6 +64,7 @@ public sealed class UiSystem
         if (field is not null)
         {
             field.IsFocused = true;
+            field.GainedFocus();
         }
     }
 

@@ -21,6 +21,9 @@ public sealed class UiTextField : UiGraphic, IPointerClick
     public event Action<string>? OnSubmit;
     public event Action<string>? OnEndEdit;
 
+    /// <summary>Raised when the field takes the keyboard, before any typing reaches it.</summary>
+    public event Action? OnFocused;
+
     /// <summary>The text widget that shows the value.</summary>
     public UiText? TextComponent { get; set; }
 
@@ -65,6 +68,8 @@ public sealed class UiTextField : UiGraphic, IPointerClick
     public void OnPointerClick(PointerEvent e) => Activate();
 
     internal void LostFocus() => OnEndEdit?.Invoke(_text);
+
+    internal void GainedFocus() => OnFocused?.Invoke();
 
     protected override void OnUpdate()
     {

@@ -7,7 +7,7 @@ namespace Shooter.Net;
 /// <summary>
 /// The values of one received call, read straight from the message: a handler whose parameter
 /// types are known reads each with <see cref="Get{T}"/>, with no boxing and no array per call (only
-/// new strings and arrays allocate: short strings that keep coming are decoded once). Valid only during the handler's call; the
+/// arrays and strings not seen before allocate). Valid only during the handler's call; the
 /// client reuses it for the next call. The binding rules are <see cref="ArgumentBinder"/>'s.
 /// </summary>
 public sealed class CallArguments
@@ -18,7 +18,7 @@ public sealed class CallArguments
     private byte[] _data = [];
     private Func<int, NetPlayer?>? _players;
     private object?[]? _boxed;
-    private readonly ReceivedStrings _strings = new();
+    private readonly ShortStringCache _strings = new();
 
     public int Count { get; private set; }
 

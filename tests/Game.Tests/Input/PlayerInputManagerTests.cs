@@ -56,6 +56,33 @@ public class PlayerInputManagerTests
         Assert.True(f.Manager.Attack);
     }
 
+    // Clicking the on-screen pause, chat or reload button must not also shoot.
+    [Theory]
+    [InlineData("Pause")]
+    [InlineData("ChatButton")]
+    [InlineData("Reload")]
+    public void A_click_on_an_on_screen_button_is_not_a_shot_and_one_beside_it_is(string button)
+    {
+        using var f = new MatchUiFixture();
+        f.Game.MatchActive = true;
+        f.Manager.IsAuto = true;
+        f.Step(2);
+        var rect = f.Peer.World.Find(button)!.GetComponent<UiRect>()!.ScreenRect;
+        f.Peer.Input.SetMousePosition(new Vector2(640, 360));
+        f.Peer.Input.Hold(MouseButton.Left);
+        f.Step();
+        Assert.True(f.Manager.Attack);
+        f.Peer.Input.Release(MouseButton.Left);
+        f.Step();
+
+        f.Peer.Input.SetMousePosition(rect.Center);
+        f.Peer.Input.Hold(MouseButton.Left);
+        f.Step();
+        Assert.False(f.Manager.Attack);
+        f.Step();
+        Assert.False(f.Manager.Attack); // held on the button: still no shot
+    }
+
     [Fact]
     public void On_foot_escape_does_nothing_and_the_screen_pause_button_pauses()
     {

@@ -225,4 +225,17 @@ public sealed class MovementTests
         // The body never pitches.
         Assert.Equal(0f, Rotations.ToEuler(body.Rotation).X, 1);
     }
+
+    [Fact]
+    public void A_new_player_looks_through_the_field_of_view_the_player_chose()
+    {
+        using var f = new MovementFixture();
+        var camera = f.Ui.Peer.Do(() =>
+        {
+            var world = f.Ui.Peer.World;
+            Shooter.Game.UI.PlayerSettings.Of(world).SetFieldOfView(90);
+            return world.Templates.Create("RedTeamPlayer", new Vector3(5, 2, 5), Quaternion.Identity)!.GetComponent<PlayerParts>()!.Camera!;
+        });
+        Assert.Equal(90f, camera.FieldOfView);
+    }
 }

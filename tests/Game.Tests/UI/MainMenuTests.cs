@@ -277,4 +277,34 @@ public class MainMenuTests
         Assert.False(page.ActiveSelf);
         Assert.False(((Shooter.Engine.Platform.HeadlessHost)peer.World.Host).QuitRequested);
     }
+
+    [Fact]
+    public void A_numbered_name_empties_on_the_first_click_so_the_typed_name_replaces_it_and_an_empty_one_comes_back()
+    {
+        var (net, peers) = InLobby(1);
+        using var _ = net;
+        var peer = peers[0];
+        var field = Menu(peer).PlayerNameInputfield!;
+        string generated = field.Text;
+
+        peer.Do(field.Activate);
+        Assert.Equal("", field.Text);
+        peer.Do(field.Deactivate); // left empty: the numbered name is back and still the nickname
+        Assert.Equal(generated, field.Text);
+        Assert.Equal(generated, NetworkedHarness.ClientOf(peer).Nickname);
+
+        peer.Do(field.Activate);
+        peer.Do(() => field.Text = "Newbie");
+        peer.Do(field.Deactivate);
+        Assert.Equal("Newbie", NetworkedHarness.ClientOf(peer).Nickname);
+        Assert.Equal("Newbie", peer.World.Preferences.GetString(MainMenuUI.PlayerNameKey, ""));
+
+        // A chosen name is edited, not emptied.
+        peer.Do(field.Activate);
+        Assert.Equal("Newbie", field.Text);
+        peer.Do(() => field.Text = "");
+        peer.Do(field.Deactivate);
+        Assert.Equal("Newbie", field.Text);
+        Assert.Equal("Newbie", NetworkedHarness.ClientOf(peer).Nickname);
+    }
 }

@@ -36,6 +36,32 @@ public class ModalPopupTests
         Assert.True(host.QuitRequested);
     }
 
+    // A page under a pop-up (the armory under an ad): one Escape closes the top-most only, in
+    // whichever order the two update.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void One_escape_closes_the_pop_up_over_a_page_and_the_next_one_the_page(bool pageFirst)
+    {
+        using var harness = new WorldHarness();
+        Entity? page = null, popup = null;
+        var peer = harness.AddWorld(setup: _ =>
+        {
+            Entity MakePage() => page = Entity.Create("Page").AddComponent<ModalPopup>(p => p.Underneath = true).Entity;
+            Entity MakePopup() => popup = Entity.Create("Popup").AddComponent<ModalPopup>().Entity;
+            if (pageFirst) { MakePage(); MakePopup(); }
+            else { MakePopup(); MakePage(); }
+        });
+        harness.Step();
+        peer.Input.Tap(Key.Escape);
+        harness.Step(2);
+        Assert.False(popup!.ActiveSelf);
+        Assert.True(page!.ActiveSelf);
+        peer.Input.Tap(Key.Escape);
+        harness.Step(2);
+        Assert.False(page.ActiveSelf);
+    }
+
     [Fact]
     public void A_question_runs_its_own_answers()
     {

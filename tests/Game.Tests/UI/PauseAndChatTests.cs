@@ -145,6 +145,31 @@ public class PauseAndChatTests
         Assert.Equal(1, asked);
     }
 
+    // Escape closes the loadout like DONE, back to the pause menu it came from; only the next one resumes.
+    [Fact]
+    public void Escape_closes_the_loadout_opened_from_the_pause_menu_and_the_next_escape_resumes()
+    {
+        using var f = new MatchUiFixture();
+        f.Playing();
+        f.Peer.Do(() =>
+        {
+            f.Ui.PauseGame();
+            f.Ui.OpenLoadoutMenu("Pause");
+            f.Ui.OnLoadoutMenu();
+        });
+        f.Step(2);
+        f.Peer.Input.Tap(Shooter.Engine.Input.Key.Escape);
+        f.Step(3);
+        Assert.False(f.Ui.WeaponLoadoutPanel!.ActiveSelf);
+        Assert.True(f.Ui.PauseMenuPanel!.ActiveSelf);
+        Assert.True(f.Ui.Paused);
+
+        f.Peer.Input.Tap(Shooter.Engine.Input.Key.Escape);
+        f.Step(3);
+        Assert.False(f.Ui.Paused);
+        Assert.False(f.Ui.PauseMenuPanel.ActiveSelf);
+    }
+
     [Fact]
     public void The_loadout_opens_only_when_allowed_and_hides_the_menu_it_came_from()
     {

@@ -34,7 +34,9 @@ public class UdpRightsTests
         Assert.Equal([DisconnectCause.Refused], causes);
         Assert.Equal(ConnectionRefusal.For(expected), second.Refusal);
         Assert.False(string.IsNullOrEmpty(second.Refusal!.Value.Message));
-        Assert.Contains(f.ServerLog.Warnings, w => w.Contains("Refused a connection") && w.Contains(expected.ToString()));
+        // The transport turns the connection away on its own thread; the server loop logs it when it next wakes.
+        f.PumpUntil(() => f.ServerLog.Warnings.Any(w => w.Contains("Refused a connection") && w.Contains(expected.ToString())),
+            "the server's refusal line");
         Assert.True(first.InLobby);
     }
 

@@ -49,8 +49,13 @@ public class UdpRoomFlowTests
         f.PumpUntil(() => a.InLobby && b.InLobby, "lobby");
         // Each estimate is off by at most half its own round trip, which a busy machine stretches;
         // the exact agreement is shown on the stepped transport.
-        int bound = (a.RoundTripMs + b.RoundTripMs) / 2 + 2;
-        Assert.InRange(Math.Abs(unchecked(a.ServerTime - b.ServerTime)), 0, bound);
+        // Both clocks and the server's count whole milliseconds, so each estimate may also be off by the
+        // truncation; a thread switch between the two reads adds its own length.
+        var between = System.Diagnostics.Stopwatch.StartNew();
+        int timeA = a.ServerTime;
+        int timeB = b.ServerTime;
+        int bound = (a.RoundTripMs + b.RoundTripMs) / 2 + 4 + (int)between.ElapsedMilliseconds;
+        Assert.InRange(Math.Abs(unchecked(timeA - timeB)), 0, bound);
 
         bool failed = false;
         a.AddListener(new FailFlag(() => failed = true));

@@ -6,6 +6,7 @@ using Shooter.Engine.Rendering;
 using Shooter.Game.Match;
 using Shooter.Game.Network;
 using Shooter.Game.Player;
+using Shooter.Game.UI;
 
 namespace Shooter.Game.Content.Players;
 
@@ -35,7 +36,6 @@ public static class PlayerBuilder
     /// <summary>Spawn points mark the feet; the root is placed this far above them.</summary>
     public const float FeetToRoot = StandingHeight * 0.5f + 0.02f;
     public const float LeanPivotBelowEye = 0.55f;
-    public const float FieldOfView = 65f;
 
     public static string TemplateName(Team team) => team switch
     {
@@ -148,7 +148,8 @@ public static class PlayerBuilder
         var camera = Entity.Create("PlayerCamera", rig);
         parts.Camera = camera.AddComponent<Camera>(c =>
         {
-            c.FieldOfView = FieldOfView;
+            // The player's chosen hip field of view; aiming eases away from it and back.
+            c.FieldOfView = PlayerSettings.Of(World.Current).FieldOfView;
             c.NearClip = 0.05f;
             c.Depth = 1f;
         });

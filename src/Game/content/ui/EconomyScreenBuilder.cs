@@ -35,8 +35,10 @@ internal static class EconomyScreenBuilder
         UiKit.Button(root, "EconomyBack", "BACK", Anchors.BottomLeft, new Vector2(60, -24), new Vector2(200, 50), () => root.SetActive(false));
         BuildAdButtons(root);
         // Escape goes back to the menu (not out of the game), except while a case is opening.
+        // Underneath: an ad or the roulette over it takes that Escape first.
         root.AddComponent<ModalPopup>(p =>
         {
+            p.Underneath = true;
             p.OnConfirm = () => { };
             p.OnCancel = () =>
             {

@@ -56,15 +56,16 @@ internal static class HudBuilder
         ui.HitmarkerKill = killMarker;
 
         // Match clock and team scores, top centre.
-        var holder = UiKit.Node(root, "TimerScore", Anchors.Top, new Vector2(0, 14), new Vector2(420, 56)).Hidden();
+        // The team scores sit beside the clock, clear of it.
+        var holder = UiKit.Node(root, "TimerScore", Anchors.Top, new Vector2(0, 14), new Vector2(440, 56)).Hidden();
         ui.TimerScoreHolder = holder;
         // Wide enough for "Unlimited" at the size the unlimited clock uses.
         var clock = UiKit.Panel(holder, "Clock", Anchors.Top, Vector2.Zero, new Vector2(250, 56), UiTheme.Panel);
         clock.PointerHit = false;
         ui.IngameTimerText = UiKit.FillLabel(clock.Entity, "Timer", "0:00", UiTheme.Hud, UiTheme.Text);
-        var red = UiKit.Panel(holder, "RedScore", Anchors.TopLeft, new Vector2(40, 6), new Vector2(84, 44), UiTheme.RedTeam).Entity.Hidden();
+        var red = UiKit.Panel(holder, "RedScore", Anchors.TopLeft, new Vector2(0, 6), new Vector2(84, 44), UiTheme.RedTeam).Entity.Hidden();
         ui.RedTeamScoreText = UiKit.FillLabel(red, "Value", "0", UiTheme.Heading, UiTheme.Text);
-        var blue = UiKit.Panel(holder, "BlueScore", Anchors.TopRight, new Vector2(-40, 6), new Vector2(84, 44), UiTheme.BlueTeam).Entity.Hidden();
+        var blue = UiKit.Panel(holder, "BlueScore", Anchors.TopRight, new Vector2(0, 6), new Vector2(84, 44), UiTheme.BlueTeam).Entity.Hidden();
         ui.BlueTeamScoreText = UiKit.FillLabel(blue, "Value", "0", UiTheme.Heading, UiTheme.Text);
         ui.TeamScoreTexts.Add(red);
         ui.TeamScoreTexts.Add(blue);

@@ -54,11 +54,18 @@ internal static class LoadoutBuilder
             ui.LoadoutSelectionButtons.Add(button);
         }
 
-        UiKit.Button(panel, "Done", "DONE", Anchors.Bottom, new Vector2(0, -18), new Vector2(260, 50), () =>
+        void Done()
         {
             panel.SetActive(false);
             ui.OnLoadOutMenuExit();
-        }, UiTheme.Accent);
+        }
+        UiKit.Button(panel, "Done", "DONE", Anchors.Bottom, new Vector2(0, -18), new Vector2(260, 50), Done, UiTheme.Accent);
+        // Escape is DONE too: back to the menu the loadout was opened from.
+        panel.AddComponent<Shooter.Game.UI.ModalPopup>(p =>
+        {
+            p.OnCancel = Done;
+            p.OnConfirm = () => { };
+        });
 
         panel.SetActive(false);
         ui.WeaponLoadoutPanel = panel;

@@ -110,6 +110,8 @@ internal static class MainMenuScreen
             if (name.IsFocused) menu.SetPlayername(text);
         };
         name.OnSubmit += text => menu.SetPlayername(text);
+        name.OnFocused += menu.OnPlayerNameFocused;
+        name.OnEndEdit += menu.OnPlayerNameEndEdit;
         menu.PlayerNameInputfield = name;
 
         var size = new Vector2(300, 54);

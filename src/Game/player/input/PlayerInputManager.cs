@@ -212,8 +212,17 @@ public sealed class PlayerInputManager : Component
     private bool FireInput()
     {
         if (IsTouchMode) return IsPressed(inputMobile?.fire);
+        // A press on an on-screen button (pause, chat, reload) is that button's, not a shot.
+        if (Input.GetMouseButtonDown(MouseButton.Left)) _pressOnButton = PointerOnButton();
+        if (_pressOnButton) return false;
         return IsAuto ? Input.GetMouseButton(MouseButton.Left) : Input.GetMouseButtonDown(MouseButton.Left);
     }
+
+    private bool _pressOnButton;
+
+    private bool PointerOnButton() =>
+        Shooter.Engine.UI.UiSystem.Of(World).HitTest(Input.MousePosition)?.Entity is { } hit
+        && (hit.GetComponent<Shooter.Engine.UI.IPointerClick>() is not null || hit.GetComponent<Shooter.Engine.UI.IPointerDown>() is not null);
 
     private Vector2 JoystickDirection() => inputMobile?.joystick?.Direction ?? Vector2.Zero;
 

@@ -24,9 +24,12 @@ public sealed class ModalPopup : Component
     /// </summary>
     public bool Underneath;
 
-    /// <summary>A pop-up is open in <paramref name="world"/>, or one closed in this frame.</summary>
+    /// <summary>
+    /// A pop-up is open in <paramref name="world"/>, or one closed in this frame or the one before:
+    /// controls read in another component's update can be a frame old (the pause control).
+    /// </summary>
     public static bool HasKeyboard(World world) =>
-        s_open.Get(world) is { } open && (open.Count > 0 || open.LastClosedFrame == world.Time.FrameCount);
+        s_open.Get(world) is { } open && (open.Count > 0 || open.LastClosedFrame >= world.Time.FrameCount - 1);
 
     protected override void OnEnable() => Registry().Count++;
 
@@ -66,6 +69,6 @@ public sealed class ModalPopup : Component
     private sealed class OpenPopups
     {
         public int Count;
-        public int LastClosedFrame = -1;
+        public int LastClosedFrame = int.MinValue;
     }
 }

@@ -101,6 +101,8 @@ public sealed partial class InGameUI : Component
         var game = GameManager.instance;
         if (input is null || game is null) return;
         if (!input.Pause || !game.MatchActive || !game.IsAlive || !CanPause) return;
+        // Escape that closed a pop-up (the loadout, a question) in this frame does not also pause.
+        if (ModalPopup.HasKeyboard(World)) return;
         if (Paused) ResumeGame();
         else PauseGame();
     }

@@ -64,6 +64,8 @@ public sealed partial class MainMenuUI : Component
         instance = this;
         string stored = World.Preferences.HasKey(PlayerNameKey) ? World.Preferences.GetString(PlayerNameKey) : "";
         _startName = stored.Length > 0 ? stored : "Player:" + Random.Range(0, 9999).ToString(CultureInfo.InvariantCulture);
+        _nameIsGenerated = stored.Length == 0;
+        _lastName = _startName;
         var client = Client;
         if (client is not null) client.Nickname = _startName;
     }
@@ -105,8 +107,32 @@ public sealed partial class MainMenuUI : Component
         ConnectionStatusText.Text = state.ToString();
     }
 
+    // A numbered start-up name is a stand-in: the first click on the field empties it so the typed
+    // name replaces it instead of being appended to it; left empty, the stand-in comes back.
+    private bool _nameIsGenerated;
+    private string _lastName = "";
+
+    public void OnPlayerNameFocused()
+    {
+        var field = PlayerNameInputfield;
+        if (_nameIsGenerated && field is not null && field.Text == _startName) field.SetTextWithoutNotify("");
+    }
+
+    public void OnPlayerNameEndEdit(string text)
+    {
+        var field = PlayerNameInputfield;
+        if (field is null || text.Trim().Length > 0) return;
+        field.SetTextWithoutNotify(_lastName);
+        SetPlayername(_lastName);
+    }
+
     public void SetPlayername(string name)
     {
+        if (name.Trim().Length > 0)
+        {
+            _nameIsGenerated = false;
+            _lastName = name;
+        }
         var client = Client;
         if (client is not null) client.Nickname = name;
         World.Preferences.SetString(PlayerNameKey, name);

@@ -52,7 +52,7 @@ public sealed class InMemoryClientTransport : IClientTransport
                     BytesReceived += e.Length;
                     try
                     {
-                        handler.OnReceived(e.Bytes, e.Delivery);
+                        handler.OnReceived(e.Data.AsSpan(0, e.Length), e.Delivery);
                     }
                     finally
                     {
@@ -70,7 +70,7 @@ public sealed class InMemoryClientTransport : IClientTransport
             return;
         }
         BytesSent += data.Length;
-        _server.Enqueue(InMemoryEvent.Datagram(this, data, delivery));
+        _server.Enqueue(InMemoryEvent.Packet(this, data, delivery));
     }
 
     public void Flush()

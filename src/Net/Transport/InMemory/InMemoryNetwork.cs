@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Shooter.Net.Transport.InMemory;
 
 /// <summary>
@@ -38,24 +36,21 @@ internal enum InMemoryEventKind : byte
     Data,
 }
 
-internal readonly record struct InMemoryEvent(InMemoryEventKind Kind, InMemoryClientTransport? From, byte[]? Data, Delivery Delivery, DisconnectCause Cause, int Length = 0)
+internal readonly record struct InMemoryEvent(InMemoryEventKind Kind, InMemoryClientTransport? From, byte[]? Data, Delivery Delivery, DisconnectCause Cause)
 {
-    // Its own pool: a match keeps hundreds of datagrams in flight, more than the shared pool keeps per size.
-    private static readonly ArrayPool<byte> s_pool = ArrayPool<byte>.Create(1 << 20, 4096);
+    /// <summary>Bytes of <see cref="Data"/> in use: data events carry a pooled buffer, returned once delivered.</summary>
+    public int Length { get; init; }
 
-    /// <summary>A datagram in a pooled copy (the receiver only reads it during its handler), so a steady match allocates nothing per message.</summary>
-    public static InMemoryEvent Datagram(InMemoryClientTransport? from, ReadOnlySpan<byte> data, Delivery delivery)
+    public static InMemoryEvent Packet(InMemoryClientTransport? from, ReadOnlySpan<byte> data, Delivery delivery)
     {
-        var copy = s_pool.Rent(data.Length);
-        data.CopyTo(copy);
-        return new InMemoryEvent(InMemoryEventKind.Data, from, copy, delivery, default, data.Length);
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, data.Length));
+        data.CopyTo(buffer);
+        return new InMemoryEvent(InMemoryEventKind.Data, from, buffer, delivery, default) { Length = data.Length };
     }
 
-    public ReadOnlySpan<byte> Bytes => Data.AsSpan(0, Length);
-
-    /// <summary>Hands a delivered datagram's copy back to the pool.</summary>
+    /// <summary>Hands a delivered packet's buffer back (the handlers only saw a span of it).</summary>
     public void Release()
     {
-        if (Data is not null) s_pool.Return(Data);
+        if (Data is not null) System.Buffers.ArrayPool<byte>.Shared.Return(Data);
     }
 }

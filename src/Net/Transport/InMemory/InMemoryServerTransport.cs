@@ -40,7 +40,7 @@ public sealed class InMemoryServerTransport : IServerTransport
                     {
                         if (_ids.TryGetValue(e.From!, out int from))
                         {
-                            handler.OnReceived(from, e.Bytes, e.Delivery);
+                            handler.OnReceived(from, e.Data.AsSpan(0, e.Length), e.Delivery);
                         }
                     }
                     finally
@@ -56,7 +56,7 @@ public sealed class InMemoryServerTransport : IServerTransport
     {
         if (_clients.TryGetValue(connection, out var client))
         {
-            client.Enqueue(InMemoryEvent.Datagram(null, data, delivery));
+            client.Enqueue(InMemoryEvent.Packet(null, data, delivery));
         }
     }
 
