@@ -41,4 +41,26 @@ public sealed class ChatRoundTripTests
         Assert.Equal("", ui.ChatInputfield!.Text);
         foreach (var peer in peers) Assert.Contains("Ann: hello there", Lines(peer));
     }
+
+    [Fact]
+    public void Enter_in_the_chat_field_sends_the_line_like_the_button()
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob"]);
+        var ann = peers[0];
+        var chat = ann.Do(() => OpenChat.instance!);
+        var ui = ann.Do(() => InGameUI.instance!);
+        ann.Do(() => chat.OnPointerDown(Tap));
+        h.Step();
+        ann.Do(() => chat.OnPointerUp(Tap));
+        Assert.True(ui.WasTyping);
+
+        ann.Test.Input.Type("by the key");
+        h.Step(2);
+        ann.Test.Input.Tap(Shooter.Engine.Input.Key.Enter);
+        h.Step(4);
+
+        Assert.False(ui.WasTyping);
+        foreach (var peer in peers) Assert.Contains("Ann: by the key", Lines(peer));
+    }
 }

@@ -20,4 +20,20 @@ public sealed class HudLayoutTests
             Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"{side} {Rect(side)} covers the clock {clock}");
         }
     }
+
+    // The gun game's step line under the clock stays above the server information that the pause
+    // and spawn menus show.
+    [Fact]
+    public void The_gun_game_step_line_ends_above_the_server_information()
+    {
+        using var f = new MatchUiFixture();
+        f.Ui.TimerScoreHolder!.SetActive(true);
+        var step = f.Ui.GunGameStepText!.Entity.Parent!;
+        step.SetActive(true);
+        f.Ui.ServerInfoPanel!.SetActive(true);
+        f.Step(2);
+        var stepRect = step.GetComponent<UiRect>()!.Rect;
+        var info = f.Ui.ServerInfoPanel.GetComponent<UiRect>()!.Rect;
+        Assert.True(stepRect.Max.Y <= info.Y, $"step {stepRect} reaches into the server information {info}");
+    }
 }

@@ -145,6 +145,25 @@ public class PauseAndChatTests
         Assert.Equal(1, asked);
     }
 
+    [Fact]
+    public void Escape_while_typing_a_chat_line_closes_the_chat_and_only_the_next_one_pauses()
+    {
+        using var f = new MatchUiFixture();
+        f.Playing();
+        f.Peer.Do(() => f.Ui.EnableChatInputfield(true));
+        f.Peer.Input.Type("hi");
+        f.Step(2);
+        f.Peer.Input.Tap(Shooter.Engine.Input.Key.Escape);
+        f.Step(3);
+        Assert.False(f.Ui.WasTyping);
+        Assert.False(f.Ui.ChatTypePanel!.ActiveSelf);
+        Assert.False(f.Ui.Paused);
+        Assert.False(f.Manager.FreezePlayerControls);
+
+        f.Peer.Do(f.Ui.PauseGame); // the pause button as before
+        Assert.True(f.Ui.PauseMenuPanel!.ActiveSelf);
+    }
+
     // Escape closes the loadout like DONE, back to the pause menu it came from; only the next one resumes.
     [Fact]
     public void Escape_closes_the_loadout_opened_from_the_pause_menu_and_the_next_escape_resumes()

@@ -71,7 +71,7 @@ internal static class HudBuilder
         ui.TeamScoreTexts.Add(blue);
 
         // The gun game's step under the clock; the gun game shows it.
-        var step = UiKit.Panel(holder, "GunGameStep", Anchors.Top, new Vector2(0, 62), new Vector2(420, 34), UiTheme.Panel).Entity.Hidden();
+        var step = UiKit.Panel(holder, "GunGameStep", Anchors.Top, new Vector2(0, 60), new Vector2(420, 32), UiTheme.Panel).Entity.Hidden();
         step.GetComponent<UiImage>()!.PointerHit = false;
         ui.GunGameStepText = UiKit.FillLabel(step, "Value", "", UiTheme.Small + 2, UiTheme.Accent);
     }

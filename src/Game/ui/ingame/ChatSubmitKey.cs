@@ -5,7 +5,7 @@ using Shooter.Game.Player;
 namespace Shooter.Game.UI;
 
 /// <summary>
-/// Enter in the chat field presses the send button for one frame, so keyboard players send the
+/// Enter in the chat field presses the send button until the next frame, so keyboard players send the
 /// same way as a tap on the button does.
 /// </summary>
 public sealed class ChatSubmitKey : Component
@@ -14,6 +14,7 @@ public sealed class ChatSubmitKey : Component
     public FixedButton? sendButton;
 
     private bool _pressedBySubmit;
+    private int _submitFrame;
 
     protected override void OnCreate()
     {
@@ -30,12 +31,14 @@ public sealed class ChatSubmitKey : Component
         if (sendButton is null) return;
         sendButton.Pressed = true;
         _pressedBySubmit = true;
+        _submitFrame = World.Time.FrameCount;
     }
 
-    // Runs after every frame step, so the chat handler has seen the press.
+    // The press lasts into the next frame: the chat handler may update before the field in a frame,
+    // and would otherwise never see a press made during the field's update.
     protected override void OnAfterAnimation()
     {
-        if (!_pressedBySubmit) return;
+        if (!_pressedBySubmit || World.Time.FrameCount == _submitFrame) return;
         _pressedBySubmit = false;
         if (sendButton is not null) sendButton.Pressed = false;
     }

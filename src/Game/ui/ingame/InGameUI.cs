@@ -103,6 +103,12 @@ public sealed partial class InGameUI : Component
         if (!input.Pause || !game.MatchActive || !game.IsAlive || !CanPause) return;
         // Escape that closed a pop-up (the loadout, a question) in this frame does not also pause.
         if (ModalPopup.HasKeyboard(World)) return;
+        // Escape while typing a chat line ends the typing; it takes another press to pause.
+        if (WasTyping && !Paused)
+        {
+            EnableChatInputfield(false);
+            return;
+        }
         if (Paused) ResumeGame();
         else PauseGame();
     }
