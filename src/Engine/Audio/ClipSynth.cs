@@ -53,7 +53,12 @@ public static class ClipSynth
     public static SoundClip UiClick() => Build("UiClick", 0.05f, 9, (t, _) =>
         Tone(t, 1500f) * Decay(t, 0.012f) * 0.5f);
 
-    private static SoundClip Build(string name, float seconds, uint seed, Func<float, Noise, float> sample)
+    /// <summary>
+    /// Builds a clip of <paramref name="seconds"/> from a per-sample recipe given the time and a noise
+    /// source seeded with <paramref name="seed"/>. <paramref name="fadeTail"/> fades the last few
+    /// milliseconds so a one-shot ends without a click; a seamless loop turns it off.
+    /// </summary>
+    public static SoundClip Build(string name, float seconds, uint seed, Func<float, Noise, float> sample, bool fadeTail = true)
     {
         var samples = new float[(int)(seconds * Rate)];
         var noise = new Noise(seed);
@@ -61,24 +66,28 @@ public static class ClipSynth
         {
             var t = (float)i / Rate;
             // Fade the last few milliseconds so no clip ends on a click.
-            var tail = Math.Clamp((seconds - t) / 0.005f, 0f, 1f);
+            var tail = fadeTail ? Math.Clamp((seconds - t) / 0.005f, 0f, 1f) : 1f;
             samples[i] = Math.Clamp(sample(t, noise) * tail, -1f, 1f);
         }
         return new SoundClip(name, samples, Rate);
     }
 
-    private static float Decay(float t, float timeConstant) => MathF.Exp(-t / timeConstant);
+    /// <summary>An exponential fall from 1 with the given time constant in seconds.</summary>
+    public static float Decay(float t, float timeConstant) => MathF.Exp(-t / timeConstant);
 
-    private static float Attack(float t, float rise) => Math.Clamp(t / rise, 0f, 1f);
+    /// <summary>A linear rise from 0 to 1 over <paramref name="rise"/> seconds.</summary>
+    public static float Attack(float t, float rise) => Math.Clamp(t / rise, 0f, 1f);
 
-    private static float Tone(float t, float hz) => MathF.Sin(MathF.Tau * hz * t);
+    /// <summary>A sine of <paramref name="hz"/> at time <paramref name="t"/>.</summary>
+    public static float Tone(float t, float hz) => MathF.Sin(MathF.Tau * hz * t);
 
     /// <summary>Seeded white noise with a one-pole low-passed companion.</summary>
-    private sealed class Noise(uint seed)
+    public sealed class Noise(uint seed)
     {
         private uint _state = seed * 2654435761u + 1u;
         private float _low;
 
+        /// <summary>The next white-noise sample in [-1, 1].</summary>
         public float Next()
         {
             _state ^= _state << 13;

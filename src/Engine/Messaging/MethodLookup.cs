@@ -11,6 +11,7 @@ public static class MethodLookup
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> s_byName = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_parameterless = new();
 
     /// <summary>Every instance method of <paramref name="type"/> (and its bases) named <paramref name="name"/>, most derived first.</summary>
     public static MethodInfo[] All(Type type, string name) => s_byName.GetOrAdd((type, name), static key =>
@@ -31,13 +32,14 @@ public static class MethodLookup
     });
 
     /// <summary>The parameterless method named <paramref name="name"/>, or null.</summary>
-    public static MethodInfo? Parameterless(Type type, string name)
+    public static MethodInfo? Parameterless(Type type, string name) => s_parameterless.GetOrAdd((type, name), static key =>
     {
-        var all = All(type, name);
+        // Cached: GetParameters copies its array on every call, and delayed calls look this up each time.
+        var all = All(key.Item1, key.Item2);
         for (int i = 0; i < all.Length; i++)
             if (all[i].GetParameters().Length == 0) return all[i];
         return null;
-    }
+    });
 
     /// <summary>
     /// The method a message with <paramref name="argument"/> reaches: one parameter that accepts the

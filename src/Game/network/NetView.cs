@@ -90,6 +90,38 @@ public sealed class NetView : Component, IStateStream
         }
     }
 
+    // The same call with typed values: in a room nothing is boxed and no array is made (the steady
+    // frame's calls: shots, footsteps, damage). Without a network they run as the call above.
+    public void Call<T1>(string handler, CallTarget target, T1 a1)
+    {
+        if (Core is not null) Core.Call(handler, target, a1);
+        else Call(handler, target, new object?[] { a1 });
+    }
+
+    public void Call<T1, T2>(string handler, CallTarget target, T1 a1, T2 a2)
+    {
+        if (Core is not null) Core.Call(handler, target, a1, a2);
+        else Call(handler, target, new object?[] { a1, a2 });
+    }
+
+    public void Call<T1, T2, T3>(string handler, CallTarget target, T1 a1, T2 a2, T3 a3)
+    {
+        if (Core is not null) Core.Call(handler, target, a1, a2, a3);
+        else Call(handler, target, new object?[] { a1, a2, a3 });
+    }
+
+    public void Call<T1, T2, T3, T4>(string handler, CallTarget target, T1 a1, T2 a2, T3 a3, T4 a4)
+    {
+        if (Core is not null) Core.Call(handler, target, a1, a2, a3, a4);
+        else Call(handler, target, new object?[] { a1, a2, a3, a4 });
+    }
+
+    public void Call<T1, T2, T3, T4, T5>(string handler, CallTarget target, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5)
+    {
+        if (Core is not null) Core.Call(handler, target, a1, a2, a3, a4, a5);
+        else Call(handler, target, new object?[] { a1, a2, a3, a4, a5 });
+    }
+
     /// <summary>Removes this view's buffered calls from the room: later joiners no longer receive them.</summary>
     public void RemoveBufferedCalls()
     {

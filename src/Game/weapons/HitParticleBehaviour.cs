@@ -1,31 +1,38 @@
-using System.Collections;
 using Shooter.Engine;
 using Shooter.Engine.Audio;
 
 namespace Shooter.Game.Weapons;
 
-// A surface impact effect: plays one of its surface's sounds, then removes itself after a delay.
-// Reused for a later hit (ImpactBudget), it plays its sound and starts its delay again.
+// A surface impact effect: plays one of its surface's sounds, then goes after a delay. One kept by
+// ImpactBudget only goes dormant (inactive) so the next hit of its kind reuses it, plays its sound and
+// starts its delay again, with nothing created or collected while players keep firing.
 public sealed class HitParticleBehaviour : Component, IImpactReplay
 {
     public SoundSource? SurfaceParticleAudioSource;
     public SoundClip[] SurfaceParticleSoundEffects = [];
     public float DestroyTimer;
-    private WaitSeconds? _wait;
 
-    protected override void OnStart() => StartRoutine(DestroyAfterTime(DestroyTimer));
+    // Set by ImpactBudget: at the end of its time the effect waits, inactive, to be reused.
+    internal bool Budgeted;
+
+    protected override void OnStart() => Begin();
 
     public void Replay()
     {
-        StopAllRoutines();
-        StartRoutine(DestroyAfterTime(DestroyTimer));
+        CancelCall(nameof(Expire));
+        Begin();
     }
 
-    private IEnumerator DestroyAfterTime(float delay)
+    private void Begin()
     {
         if (SurfaceParticleSoundEffects.Length > 0)
             SurfaceParticleAudioSource?.PlayOneShot(SurfaceParticleSoundEffects[Random.Range(0, SurfaceParticleSoundEffects.Length)], 1f);
-        yield return _wait ??= new WaitSeconds(delay);
-        Destroy(Entity);
+        CallLater(nameof(Expire), DestroyTimer);
+    }
+
+    private void Expire()
+    {
+        if (Budgeted) Entity.SetActive(false);
+        else Destroy(Entity);
     }
 }

@@ -13,7 +13,8 @@ public interface IImpactReplay
 // Keeps the impact effects of a world bounded and reused: sixteen players holding their triggers down
 // would otherwise leave well over a thousand marks on the walls, each one more thing to draw and a new
 // entity for every bullet. Up to MaxPerSurface impacts of each kind are created; after that the oldest
-// of that kind is moved to the new hit and played again.
+// of that kind is moved to the new hit and played again. An impact whose time is over waits inactive
+// and is the first one reused, so steady fire creates no entity at all.
 public static class ImpactBudget
 {
     public const int MaxPerSurface = 48;
@@ -35,28 +36,31 @@ public static class ImpactBudget
             pools.ByTemplate[template] = queue = new Queue<Entity>(MaxPerSurface + 1);
         while (queue.Count > 0 && !queue.Peek().Exists()) queue.Dequeue();
         Entity? impact;
-        if (queue.Count >= MaxPerSurface)
+        // Every impact of a kind lives as long, so the oldest is also the first to have gone dormant.
+        if (queue.Count >= MaxPerSurface || (queue.Count > 0 && !queue.Peek().ActiveSelf))
         {
             impact = queue.Dequeue();
             impact.Transform.SetParent(parent?.Transform, keepWorldPose: false);
             impact.Transform.SetPositionAndRotation(position, rotation);
+            impact.SetActive(true);
             Replay(pools, impact);
         }
         else
         {
             impact = world.Templates.Create(template, position, rotation, parent);
             if (impact is null) return null;
+            if (impact.GetComponent<HitParticleBehaviour>() is { } effect) effect.Budgeted = true;
         }
         queue.Enqueue(impact);
         return impact;
     }
 
-    // Impacts of a template still in the world.
+    // Impacts of a template shown in the world (not the dormant ones waiting for reuse).
     public static int LiveCount(World world, string template)
     {
         if (Slot.Get(world)?.ByTemplate.GetValueOrDefault(template) is not { } queue) return 0;
         int live = 0;
-        foreach (var e in queue) if (e.Exists()) live++;
+        foreach (var e in queue) if (e.Exists() && e.ActiveSelf) live++;
         return live;
     }
 

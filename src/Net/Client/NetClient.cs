@@ -15,6 +15,11 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
     private readonly INetClock _clock;
     private readonly WireWriter _writer = new(512);
     private readonly Queue<Inbound> _inbound = new();
+
+    // Copies of queued messages. The client's own pool, not the shared one: the shared pool is spread
+    // over cores and trimmed after collections, so its rents miss now and then and allocate; this one
+    // keeps every buffer it was given back.
+    private readonly ArrayPool<byte> _inboundBuffers = ArrayPool<byte>.Create(1 << 20, 1024);
     private readonly ClockSync _sync = new();
     private readonly DropLog _dropLog;
     private readonly Func<int, NetPlayer?> _findPlayer;
@@ -193,7 +198,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
             {
                 if (m.Data is not null)
                 {
-                    ArrayPool<byte>.Shared.Return(m.Data);
+                    _inboundBuffers.Return(m.Data);
                 }
             }
         }
@@ -337,7 +342,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
 
     private void Queue(ReadOnlySpan<byte> message, Delivery delivery)
     {
-        var copy = ArrayPool<byte>.Shared.Rent(message.Length);
+        var copy = _inboundBuffers.Rent(message.Length);
         message.CopyTo(copy);
         _inbound.Enqueue(new Inbound(copy, message.Length, delivery, false, default, null));
     }
@@ -372,7 +377,7 @@ public sealed partial class NetClient : IClientTransportHandler, IDisposable
             var m = _inbound.Dequeue();
             if (m.Data is not null)
             {
-                ArrayPool<byte>.Shared.Return(m.Data);
+                _inboundBuffers.Return(m.Data);
             }
         }
     }

@@ -42,6 +42,13 @@ public sealed class NetViewCore
 
     public void Call(string handler, CallTarget target, params object?[] args) => Client.Call(this, handler, target, args);
 
+    // Typed values: nothing boxed, no array (see NetClient's typed calls).
+    public void Call<T1>(string handler, CallTarget target, T1 a1) => Client.Call(this, handler, target, a1);
+    public void Call<T1, T2>(string handler, CallTarget target, T1 a1, T2 a2) => Client.Call(this, handler, target, a1, a2);
+    public void Call<T1, T2, T3>(string handler, CallTarget target, T1 a1, T2 a2, T3 a3) => Client.Call(this, handler, target, a1, a2, a3);
+    public void Call<T1, T2, T3, T4>(string handler, CallTarget target, T1 a1, T2 a2, T3 a3, T4 a4) => Client.Call(this, handler, target, a1, a2, a3, a4);
+    public void Call<T1, T2, T3, T4, T5>(string handler, CallTarget target, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5) => Client.Call(this, handler, target, a1, a2, a3, a4, a5);
+
     /// <summary>Removes every buffered call of this view from the room.</summary>
     public void RemoveBufferedCalls() => Client.RemoveBufferedCalls(this);
 

@@ -6,7 +6,7 @@ namespace Shooter.Net.Protocol;
 /// The tagged-value encoding of arguments and properties: string, int, float, bool, byte, 3D vector,
 /// quaternion, one-byte enumerations, peer handles (as actor numbers) and arrays of these.
 /// </summary>
-internal static class ValueCodec
+internal static partial class ValueCodec
 {
     /// <summary>True for every value type the wire carries (used to check our own sends early).</summary>
     public static bool IsSupported(object? value) => value switch

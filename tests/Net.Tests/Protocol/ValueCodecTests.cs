@@ -96,4 +96,32 @@ public class ValueCodecTests
         Assert.Throws<ArgumentException>(() => ValueCodec.Write(w, new List<int>()));
         Assert.Throws<ArgumentException>(() => ValueCodec.Normalize(DayOfWeek.Monday));
     }
+
+    // The typed writer behind the typed calls puts on the wire exactly what the object writer does.
+    [Fact]
+    public void TypedValuesEncodeToTheSameBytesAsBoxedOnes()
+    {
+        Same(-123456);
+        Same(3.25f);
+        Same(true);
+        Same((byte)200);
+        Same(new Vector3(1, -2, 3.5f));
+        Same(new Quaternion(0.1f, 0.2f, 0.3f, 0.9f));
+        Same(new NetEnum8(2));
+        Same("héllo");
+        Same<string?>(null);
+        Same(TestTeam.blue);
+        Same(new[] { 1, 2, 3 });
+        Same<object?>(7);
+        Assert.Throws<ArgumentException>(() => ValueCodec.Write(new WireWriter(), 1.0));
+    }
+
+    private static void Same<T>(T value)
+    {
+        var typed = new WireWriter();
+        ValueCodec.Write(typed, value);
+        var boxed = new WireWriter();
+        ValueCodec.Write(boxed, (object?)value);
+        Assert.Equal(boxed.ToArray(), typed.ToArray());
+    }
 }

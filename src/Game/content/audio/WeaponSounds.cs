@@ -1,4 +1,5 @@
 using Shooter.Engine.Audio;
+using static Shooter.Engine.Audio.ClipSynth;
 
 namespace Shooter.Game.Content.Audio;
 
@@ -7,34 +8,33 @@ namespace Shooter.Game.Content.Audio;
 // impacts. Clips are immutable and built once per process.
 public static class WeaponSounds
 {
-    private const int Rate = SoundClip.DefaultSampleRate;
     private static readonly Dictionary<string, SoundClip> Cache = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
 
     public static SoundClip Shot(string kind) => Cached("shot:" + kind, () => kind switch
     {
         "rifle" => Build("RifleShot", 0.4f, 11, (t, n) =>
-            n.White() * Decay(t, 0.03f) * 0.95f + n.Low(0.12f) * Decay(t, 0.12f) * 0.7f + Tone(t, 140f - 80f * t) * Decay(t, 0.05f) * 0.5f),
+            n.Next() * Decay(t, 0.03f) * 0.95f + n.Low(0.12f) * Decay(t, 0.12f) * 0.7f + Tone(t, 140f - 80f * t) * Decay(t, 0.05f) * 0.5f),
         "pistol" => Build("PistolShot", 0.3f, 12, (t, n) =>
-            n.White() * Decay(t, 0.02f) * 0.85f + n.Low(0.2f) * Decay(t, 0.07f) * 0.5f + Tone(t, 220f) * Decay(t, 0.03f) * 0.4f),
+            n.Next() * Decay(t, 0.02f) * 0.85f + n.Low(0.2f) * Decay(t, 0.07f) * 0.5f + Tone(t, 220f) * Decay(t, 0.03f) * 0.4f),
         "sniper" => Build("SniperShot", 1.1f, 13, (t, n) =>
-            n.White() * Decay(t, 0.05f) + n.Low(0.05f) * Decay(t, 0.35f) * 1.0f + Tone(t, 90f - 40f * t) * Decay(t, 0.12f) * 0.6f),
+            n.Next() * Decay(t, 0.05f) + n.Low(0.05f) * Decay(t, 0.35f) * 1.0f + Tone(t, 90f - 40f * t) * Decay(t, 0.12f) * 0.6f),
         "shotgun" => Build("ShotgunShot", 0.7f, 14, (t, n) =>
-            n.White() * Decay(t, 0.06f) * 0.9f + n.Low(0.07f) * Decay(t, 0.25f) * 1.0f + Tone(t, 70f) * Decay(t, 0.12f) * 0.5f),
+            n.Next() * Decay(t, 0.06f) * 0.9f + n.Low(0.07f) * Decay(t, 0.25f) * 1.0f + Tone(t, 70f) * Decay(t, 0.12f) * 0.5f),
         "smg" => Build("SmgShot", 0.22f, 15, (t, n) =>
-            n.White() * Decay(t, 0.015f) * 0.8f + n.Low(0.25f) * Decay(t, 0.05f) * 0.5f + Tone(t, 300f) * Decay(t, 0.02f) * 0.3f),
+            n.Next() * Decay(t, 0.015f) * 0.8f + n.Low(0.25f) * Decay(t, 0.05f) * 0.5f + Tone(t, 300f) * Decay(t, 0.02f) * 0.3f),
         "lmg" => Build("LmgShot", 0.35f, 16, (t, n) =>
-            n.White() * Decay(t, 0.03f) * 0.9f + n.Low(0.1f) * Decay(t, 0.1f) * 0.8f + Tone(t, 110f) * Decay(t, 0.05f) * 0.5f),
+            n.Next() * Decay(t, 0.03f) * 0.9f + n.Low(0.1f) * Decay(t, 0.1f) * 0.8f + Tone(t, 110f) * Decay(t, 0.05f) * 0.5f),
         "launcher" => Build("LauncherShot", 0.9f, 17, (t, n) =>
-            n.Low(0.08f) * Attack(t, 0.01f) * Decay(t, 0.25f) * 1.1f + n.White() * Decay(t, 0.35f) * 0.35f * (1 - t)),
+            n.Low(0.08f) * Attack(t, 0.01f) * Decay(t, 0.25f) * 1.1f + n.Next() * Decay(t, 0.35f) * 0.35f * (1 - t)),
         "knife" => Build("KnifeSwish", 0.25f, 18, (t, n) =>
-            n.White() * MathF.Sin(MathF.PI * Math.Clamp(t / 0.22f, 0f, 1f)) * 0.35f * (0.4f + 0.6f * MathF.Sin(t * 60f))),
+            n.Next() * MathF.Sin(MathF.PI * Math.Clamp(t / 0.22f, 0f, 1f)) * 0.35f * (0.4f + 0.6f * MathF.Sin(t * 60f))),
         _ => throw new ArgumentException($"No shot sound recipe '{kind}'.", nameof(kind)),
     });
 
     public static SoundClip Draw() => Cached("draw", () => Build("WeaponDraw", 0.25f, 21, (t, n) =>
-        (n.White() * 0.5f + Tone(t, 1800f) * 0.5f) * Decay(t, 0.01f) * 0.7f
-        + (t > 0.12f ? (n.White() * 0.6f + Tone(t, 1200f) * 0.4f) * Decay(t - 0.12f, 0.012f) * 0.6f : 0f)));
+        (n.Next() * 0.5f + Tone(t, 1800f) * 0.5f) * Decay(t, 0.01f) * 0.7f
+        + (t > 0.12f ? (n.Next() * 0.6f + Tone(t, 1200f) * 0.4f) * Decay(t - 0.12f, 0.012f) * 0.6f : 0f)));
 
     public static SoundClip Reload() => Cached("reload", () => Build("WeaponReload", 1.0f, 22, (t, n) =>
         Click(t, 0.05f, n, 1400f) * 0.6f + Click(t, 0.45f, n, 900f) * 0.7f + Click(t, 0.8f, n, 2000f) * 0.8f));
@@ -45,19 +45,19 @@ public static class WeaponSounds
     public static SoundClip DryFire() => Cached("dry", () => Build("DryFire", 0.08f, 24, (t, n) => Click(t, 0f, n, 2400f) * 0.8f));
 
     public static SoundClip Explosion() => Cached("explosion", () => Build("Explosion", 1.8f, 25, (t, n) =>
-        n.Low(0.035f) * Decay(t, 0.6f) * 1.3f + n.White() * Decay(t, 0.1f) * 0.7f + Tone(t, 42f - 14f * t) * Decay(t, 0.45f) * 0.7f));
+        n.Low(0.035f) * Decay(t, 0.6f) * 1.3f + n.Next() * Decay(t, 0.1f) * 0.7f + Tone(t, 42f - 14f * t) * Decay(t, 0.45f) * 0.7f));
 
     // Surface impacts: a short tick whose brightness says what was struck.
     public static SoundClip Impact(string surface) => Cached("impact:" + surface, () => surface switch
     {
         "Metal" => Build("ImpactMetal", 0.35f, 31, (t, n) =>
-            (Tone(t, 2300f) * 0.5f + Tone(t, 3700f) * 0.3f) * Decay(t, 0.06f) + n.White() * Decay(t, 0.005f) * 0.5f),
+            (Tone(t, 2300f) * 0.5f + Tone(t, 3700f) * 0.3f) * Decay(t, 0.06f) + n.Next() * Decay(t, 0.005f) * 0.5f),
         "Wood" => Build("ImpactWood", 0.15f, 32, (t, n) => n.Low(0.3f) * Decay(t, 0.02f) * 0.8f + Tone(t, 420f) * Decay(t, 0.02f) * 0.3f),
         "Sand" => Build("ImpactSand", 0.2f, 33, (t, n) => n.Low(0.5f) * Decay(t, 0.05f) * 0.5f),
         "Water" => Build("ImpactWater", 0.3f, 34, (t, n) =>
-            n.White() * Attack(t, 0.01f) * Decay(t, 0.07f) * 0.5f + Tone(t, 700f + 1200f * t) * Decay(t, 0.05f) * 0.2f),
+            n.Next() * Attack(t, 0.01f) * Decay(t, 0.07f) * 0.5f + Tone(t, 700f + 1200f * t) * Decay(t, 0.05f) * 0.2f),
         "Flesh" => Build("ImpactFlesh", 0.15f, 35, (t, n) => n.Low(0.15f) * Decay(t, 0.03f) * 0.9f),
-        _ => Build("ImpactConcrete", 0.18f, 36, (t, n) => n.White() * Decay(t, 0.012f) * 0.7f + n.Low(0.2f) * Decay(t, 0.04f) * 0.4f),
+        _ => Build("ImpactConcrete", 0.18f, 36, (t, n) => n.Next() * Decay(t, 0.012f) * 0.7f + n.Low(0.2f) * Decay(t, 0.04f) * 0.4f),
     });
 
     private static SoundClip Cached(string key, Func<SoundClip> make)
@@ -69,43 +69,6 @@ public static class WeaponSounds
         }
     }
 
-    private static float Click(float t, float at, Noise n, float hz) =>
-        t < at ? 0f : (n.White() * 0.5f + Tone(t, hz) * 0.5f) * Decay(t - at, 0.008f);
-
-    private static SoundClip Build(string name, float seconds, uint seed, Func<float, Noise, float> sample)
-    {
-        var samples = new float[(int)(seconds * Rate)];
-        var noise = new Noise(seed);
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float t = (float)i / Rate;
-            float tail = Math.Clamp((seconds - t) / 0.005f, 0f, 1f);
-            samples[i] = Math.Clamp(sample(t, noise) * tail, -1f, 1f);
-        }
-        return new SoundClip(name, samples, Rate);
-    }
-
-    private static float Decay(float t, float timeConstant) => MathF.Exp(-t / timeConstant);
-    private static float Attack(float t, float rise) => Math.Clamp(t / rise, 0f, 1f);
-    private static float Tone(float t, float hz) => MathF.Sin(MathF.Tau * hz * t);
-
-    private sealed class Noise(uint seed)
-    {
-        private uint _state = seed * 2654435761u + 1u;
-        private float _low;
-
-        public float White()
-        {
-            _state ^= _state << 13;
-            _state ^= _state >> 17;
-            _state ^= _state << 5;
-            return _state / (float)uint.MaxValue * 2f - 1f;
-        }
-
-        public float Low(float amount)
-        {
-            _low += (White() - _low) * amount;
-            return _low * (1.5f / MathF.Sqrt(amount));
-        }
-    }
+    private static float Click(float t, float at, ClipSynth.Noise n, float hz) =>
+        t < at ? 0f : (n.Next() * 0.5f + Tone(t, hz) * 0.5f) * Decay(t - at, 0.008f);
 }

@@ -56,7 +56,7 @@ public sealed class InMemoryClientTransport : IClientTransport
                     }
                     finally
                     {
-                        e.Release();
+                        e.Release(_network.Packets);
                     }
                     break;
             }
@@ -70,7 +70,7 @@ public sealed class InMemoryClientTransport : IClientTransport
             return;
         }
         BytesSent += data.Length;
-        _server.Enqueue(InMemoryEvent.Packet(this, data, delivery));
+        _server.Enqueue(InMemoryEvent.Packet(_network.Packets, this, data, delivery));
     }
 
     public void Flush()

@@ -12,6 +12,11 @@ public sealed class InMemoryNetwork
 
     internal InMemoryServerTransport? Server => _server;
 
+    // The network's own packet buffers: the shared pool is also used by every other thread of the
+    // process (parallel tests), so a rent there can miss and allocate; this one only refills from
+    // this network's deliveries, and a steady match reuses the same buffers frame after frame.
+    internal System.Buffers.ArrayPool<byte> Packets { get; } = System.Buffers.ArrayPool<byte>.Create(1 << 20, 1024);
+
     public InMemoryServerTransport CreateServerTransport()
     {
         if (_server is not null)
@@ -41,16 +46,16 @@ internal readonly record struct InMemoryEvent(InMemoryEventKind Kind, InMemoryCl
     /// <summary>Bytes of <see cref="Data"/> in use: data events carry a pooled buffer, returned once delivered.</summary>
     public int Length { get; init; }
 
-    public static InMemoryEvent Packet(InMemoryClientTransport? from, ReadOnlySpan<byte> data, Delivery delivery)
+    public static InMemoryEvent Packet(System.Buffers.ArrayPool<byte> pool, InMemoryClientTransport? from, ReadOnlySpan<byte> data, Delivery delivery)
     {
-        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(1, data.Length));
+        var buffer = pool.Rent(Math.Max(1, data.Length));
         data.CopyTo(buffer);
         return new InMemoryEvent(InMemoryEventKind.Data, from, buffer, delivery, default) { Length = data.Length };
     }
 
     /// <summary>Hands a delivered packet's buffer back (the handlers only saw a span of it).</summary>
-    public void Release()
+    public void Release(System.Buffers.ArrayPool<byte> pool)
     {
-        if (Data is not null) System.Buffers.ArrayPool<byte>.Shared.Return(Data);
+        if (Data is not null) pool.Return(Data);
     }
 }

@@ -45,7 +45,7 @@ public sealed class InMemoryServerTransport : IServerTransport
                     }
                     finally
                     {
-                        e.Release();
+                        e.Release(_network.Packets);
                     }
                     break;
             }
@@ -56,7 +56,7 @@ public sealed class InMemoryServerTransport : IServerTransport
     {
         if (_clients.TryGetValue(connection, out var client))
         {
-            client.Enqueue(InMemoryEvent.Packet(null, data, delivery));
+            client.Enqueue(InMemoryEvent.Packet(_network.Packets, null, data, delivery));
         }
     }
 

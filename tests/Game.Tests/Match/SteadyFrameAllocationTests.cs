@@ -1,0 +1,100 @@
+using Shooter.Game.Player;
+using Shooter.Game.Weapons;
+using Shooter.Testing.Match;
+
+namespace Shooter.Game.Tests.Match;
+
+// A steady frame of a match allocates nothing on any peer: players walking (state streams, footstep
+// calls sent and received, avatars) while one of them holds an automatic rifle's trigger down (shots,
+// impacts, recoil, HUD, third-person shot calls, reloads). Counted per world with the runtime's
+// allocation counter around each world's own frame; the room server between frames is not counted.
+public sealed class SteadyFrameAllocationTests
+{
+    private const int AssaultRifle = 0;
+
+    // Forward while turning: a small circle, around and around.
+    private sealed class Walker(float turn) : IPlayerCommandSource
+    {
+        public void Fill(ref PlayerCommand command)
+        {
+            command.InputY = 1;
+            command.MouseX = turn;
+        }
+    }
+
+    // Stands, looks down at the ground before it (one kind of surface for every shot) and fires.
+    private sealed class GroundFire : IPlayerCommandSource
+    {
+        public int Frames;
+
+        public void Fill(ref PlayerCommand command)
+        {
+            Frames++;
+            command.MouseY = Frames < 30 ? -1.5f : 0f;
+            command.Attack = Frames > 60;
+        }
+    }
+
+    [Fact]
+    public void NoPeerAllocatesInASteadyFrameWhilePlayersWalkAndOneFiresAnAutomaticRifle()
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob", "Cid"]);
+        var ann = peers[0];
+        ann.Do(() => ann.GameManager.PlayerPrimaryWeapon = AssaultRifle);
+        h.SpawnAll(peers);
+        var manager = ann.Do(() => ann.PlayerCopy(ann)!.GetComponent<PlayerWeaponManager>()!);
+        h.RunUntil(() => manager.CurrentWeaponName == "Assault Rifle", "Ann holds her primary");
+        h.RunFor(1f);
+        var shooter = new GroundFire();
+        ann.Do(() => PlayerInputManager.instance!.CommandSource = shooter);
+        peers[1].Do(() => PlayerInputManager.instance!.CommandSource = new Walker(0.5f));
+        peers[2].Do(() => PlayerInputManager.instance!.CommandSource = new Walker(-0.5f));
+        var rifle = ann.Do(() => manager.CurrentPlayerWeapon!);
+        Assert.Equal("Assault Rifle", rifle.WeaponName);
+
+        // Warm up past everything a match does once: the impact pool filled and reused, the first
+        // reloads, the handlers' first calls.
+        int frame = 0, shots = 0, lastAmmo = rifle.Ammoleft;
+        long[] bytes = new long[peers.Length];
+        void Frames(int count, bool counted)
+        {
+            for (int f = 0; f < count; f++, frame++)
+            {
+                for (int p = 0; p < peers.Length; p++)
+                {
+                    if (p == 0) ann.Do(() => { if (rifle.Clips < 2) rifle.Clips = 4; });
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    peers[p].World.Step(h.Worlds.FrameTime);
+                    if (counted) bytes[p] += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+                if (counted && rifle.Ammoleft < lastAmmo) shots += lastAmmo - rifle.Ammoleft;
+                lastAmmo = rifle.Ammoleft;
+                h.Service.RunServer(h.Worlds.FrameTime);
+            }
+        }
+        Frames(h.Worlds.FramesFor(14f), counted: false);
+        var walked = peers.Skip(1).Select(p => p.PlayerCopy(p)!.Transform.Position).ToArray();
+
+        // Up to three windows of four seconds: an allocation of the frame itself shows in every one of
+        // them, while a collection started by another test's thread can make a runtime pool drop a buffer
+        // now and then (seen as one refill in one window when the whole suite runs in parallel).
+        var windows = new List<string>();
+        for (int window = 0; window < 3; window++)
+        {
+            Array.Clear(bytes);
+            shots = 0;
+            Frames(h.Worlds.FramesFor(4f), counted: true);
+
+            // It was the steady frame asked for: shots fired (a reload among them), players walked, nobody died.
+            Assert.InRange(shots, 12, 45);
+            Assert.All(peers.Skip(1).Select((p, i) => (p, i)), x => Assert.True(
+                System.Numerics.Vector3.Distance(x.p.PlayerCopy(x.p)!.Transform.Position, walked[x.i]) > 0.5f, $"{x.p} walked"));
+            Assert.All(peers, on => Assert.All(peers, whose => Assert.True(on.StatsOf(whose)!.isAlive, $"{whose} alive on {on}")));
+            if (bytes.All(b => b == 0)) return;
+            windows.Add(string.Join(", ", peers.Select((p, i) => $"{p} {bytes[i]} B")));
+            walked = peers.Skip(1).Select(p => p.PlayerCopy(p)!.Transform.Position).ToArray();
+        }
+        Assert.Fail("Every window allocated: " + string.Join("; ", windows));
+    }
+}
