@@ -60,16 +60,16 @@ internal static class VehicleParts
     public readonly record struct WheelSpec(float Radius, float Width, float Suspension, float Spring, float Damper, Color Tyre, Color Hub);
 
     /// <summary>A physics wheel whose mount sits <c>Suspension</c> above the rest point, and the tyre that follows it.</summary>
-    public static WheelCollider Wheel(Entity root, string name, Vector3 mount, WheelSpec spec)
+    public static WheelCollider Wheel(Entity root, string name, Vector3 mount, WheelSpec kind)
     {
         var w = Entity.Create(name, root);
         w.Transform.LocalPosition = mount;
         var collider = w.AddComponent<WheelCollider>(c =>
         {
-            c.Radius = spec.Radius;
-            c.SuspensionDistance = spec.Suspension;
-            c.Spring = spec.Spring;
-            c.Damper = spec.Damper;
+            c.Radius = kind.Radius;
+            c.SuspensionDistance = kind.Suspension;
+            c.Spring = kind.Spring;
+            c.Damper = kind.Damper;
             c.BrakeTorque = FourWheeled_Movement.ParkingBrakeTorque;
             // Wheels stand on the world, props and other vehicles; never on players or triggers.
             c.LayerMask = PhysicsLayers.MaskOf(PhysicsLayers.Ground) | PhysicsLayers.MaskOf(PhysicsLayers.Default)
@@ -77,14 +77,14 @@ internal static class VehicleParts
         });
 
         var visual = Entity.Create(name + " Tyre", root);
-        visual.Transform.LocalPosition = mount - new Vector3(0, spec.Suspension, 0);
+        visual.Transform.LocalPosition = mount - new Vector3(0, kind.Suspension, 0);
         visual.AddComponent<WheelPosToColliderPos>(f => f.TargetCollider = collider);
         var side = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-        Block(visual, "Tyre", Vector3.Zero, new Vector3(spec.Radius * 2, spec.Width, spec.Radius * 2), spec.Tyre, Mesh.Cylinder, side);
+        Block(visual, "Tyre", Vector3.Zero, new Vector3(kind.Radius * 2, kind.Width, kind.Radius * 2), kind.Tyre, Mesh.Cylinder, side);
         float outward = mount.X < 0 ? -1 : 1;
-        Block(visual, "Hub", new Vector3(outward * spec.Width * 0.3f, 0, 0), new Vector3(spec.Radius * 1.1f, spec.Width * 0.5f, spec.Radius * 1.1f), spec.Hub, Mesh.Cylinder, side);
+        Block(visual, "Hub", new Vector3(outward * kind.Width * 0.3f, 0, 0), new Vector3(kind.Radius * 1.1f, kind.Width * 0.5f, kind.Radius * 1.1f), kind.Hub, Mesh.Cylinder, side);
         // A spoke shows the wheel turning.
-        Block(visual, "Spoke", new Vector3(outward * spec.Width * 0.52f, 0, 0), new Vector3(0.04f, spec.Radius * 1.5f, 0.12f), spec.Tyre);
+        Block(visual, "Spoke", new Vector3(outward * kind.Width * 0.52f, 0, 0), new Vector3(0.04f, kind.Radius * 1.5f, 0.12f), kind.Tyre);
         return collider;
     }
 
