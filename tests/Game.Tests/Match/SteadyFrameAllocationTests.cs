@@ -8,6 +8,7 @@ namespace Shooter.Game.Tests.Match;
 // calls sent and received, avatars) while one of them holds an automatic rifle's trigger down (shots,
 // impacts, recoil, HUD, third-person shot calls, reloads). Counted per world with the runtime's
 // allocation counter around each world's own frame; the room server between frames is not counted.
+[Collection(AllocationCounts.Name)]
 public sealed class SteadyFrameAllocationTests
 {
     private const int AssaultRifle = 0;
@@ -97,4 +98,12 @@ public sealed class SteadyFrameAllocationTests
         }
         Assert.Fail("Every window allocated: " + string.Join("; ", windows));
     }
+}
+
+// Runs alone, after the parallel tests: another test's collections make the runtime's shared pools drop
+// buffers, and the refill then shows up in this test's count although the frame itself allocates nothing.
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCounts
+{
+    public const string Name = "Allocation counts";
 }
