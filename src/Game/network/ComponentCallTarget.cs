@@ -54,55 +54,12 @@ internal sealed class ComponentCallTarget(Entity entity) : ICallTarget
         }
     }
 
-    public bool TryInvoke(string handler, CallArguments args, out string? error)
-    {
-        bool named = false;
-        bool ran = false;
-        string? unmarked = null;
-        error = null;
-        var components = entity.Components;
-        for (int c = 0; c < components.Count; c++)
-        {
-            var component = components[c];
-            if (component.IsDestroyed)
-            {
-                continue;
-            }
-            foreach (var method in MethodLookup.All(component.GetType(), handler))
-            {
-                if (!IsHandler(method))
-                {
-                    unmarked ??= $"{component.GetType().Name}.{handler} is not marked as a remote call";
-                    continue;
-                }
-                named = true;
-                var types = s_parameterTypes.GetOrAdd(method, static m => m.GetParameters().Select(p => p.ParameterType).ToArray());
-                if (!args.Matches(types, out string? why))
-                {
-                    error ??= $"{component.GetType().Name}.{handler}: {why}";
-                    continue;
-                }
-                object? result = s_invokers.GetOrAdd(method, s_compile) is { } invoke
-                    ? invoke(component, args)
-                    : method.Invoke(component, BindingFlags.DoNotWrapExceptions, null, args.ToArray(), null);
-                if (result is System.Collections.IEnumerator routine)
-                {
-                    component.StartRoutine(routine);
-                }
-                ran = true;
-                break;
-            }
-        }
-        if (ran)
-        {
-            error = null;
-            return true;
-        }
-        error = named ? error : unmarked ?? $"no component of \"{entity.Name}\" has a method of that name";
-        return false;
-    }
+    public bool TryInvoke(string handler, CallArguments args, out string? error) => TryInvoke(handler, args, null, out error);
 
-    public bool TryInvoke(string handler, object?[] args, out string? error)
+    public bool TryInvoke(string handler, object?[] args, out string? error) => TryInvoke(handler, null, args, out error);
+
+    // One lookup for both forms of a call: values where they lie (typed) or already boxed.
+    private bool TryInvoke(string handler, CallArguments? typed, object?[]? boxed, out string? error)
     {
         bool named = false;
         bool ran = false;
@@ -125,13 +82,20 @@ internal sealed class ComponentCallTarget(Entity entity) : ICallTarget
                 }
                 named = true;
                 var types = s_parameterTypes.GetOrAdd(method, static m => m.GetParameters().Select(p => p.ParameterType).ToArray());
-                if (!ArgumentBinder.TryBind(args, types, out var bound, out string? why))
+                object?[]? bound = null;
+                string? why;
+                if (typed is not null ? !typed.Matches(types, out why) : !ArgumentBinder.TryBind(boxed!, types, out bound, out why))
                 {
                     error ??= $"{component.GetType().Name}.{handler}: {why}";
                     continue;
                 }
+                object? result = typed is null
+                    ? method.Invoke(component, BindingFlags.DoNotWrapExceptions, null, bound, null)
+                    : s_invokers.GetOrAdd(method, s_compile) is { } invoke
+                        ? invoke(component, typed)
+                        : method.Invoke(component, BindingFlags.DoNotWrapExceptions, null, typed.ToArray(), null);
                 // A handler written as a waiting routine runs as one, like delayed calls and messages.
-                if (method.Invoke(component, BindingFlags.DoNotWrapExceptions, null, bound, null) is System.Collections.IEnumerator routine)
+                if (result is System.Collections.IEnumerator routine)
                 {
                     component.StartRoutine(routine);
                 }
