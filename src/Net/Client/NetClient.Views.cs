@@ -167,33 +167,12 @@ public sealed partial class NetClient
     public int CallSenderActor { get; private set; }
 
     /// <summary>Runs a received call with its values where they lie (typed targets box nothing).</summary>
-    private void InvokeReceived(NetViewCore view, string handler, CallArguments args, int sender)
-    {
-        if (view.Target is null)
-        {
-            _dropLog.Report(sender, _clock.NowMs, $"Dropped call \"{handler}\" on view {view.ViewId} from actor {sender}: the view has no handlers.");
-            return;
-        }
-        int outer = CallSenderActor;
-        CallSenderActor = sender;
-        try
-        {
-            if (!view.Target.TryInvoke(handler, args, out string? error))
-            {
-                _dropLog.Report(sender, _clock.NowMs, $"Dropped call \"{handler}\" on view {view.ViewId} from actor {sender}: {error}.");
-            }
-        }
-        catch (Exception e)
-        {
-            _dropLog.Report(sender, _clock.NowMs, $"Call \"{handler}\" on view {view.ViewId} from actor {sender} threw: {e}");
-        }
-        finally
-        {
-            CallSenderActor = outer;
-        }
-    }
+    private void InvokeReceived(NetViewCore view, string handler, CallArguments args, int sender) => Run(view, handler, args, null, sender);
 
-    private void Invoke(NetViewCore view, string handler, object?[] args, int sender)
+    private void Invoke(NetViewCore view, string handler, object?[] args, int sender) => Run(view, handler, null, args, sender);
+
+    // Runs a call, typed or boxed, as the given sender; a missing or failing handler is logged, never thrown.
+    private void Run(NetViewCore view, string handler, CallArguments? typed, object?[]? boxed, int sender)
     {
         if (view.Target is null)
         {
@@ -204,7 +183,9 @@ public sealed partial class NetClient
         CallSenderActor = sender;
         try
         {
-            if (!view.Target.TryInvoke(handler, args, out string? error))
+            string? error;
+            bool ran = typed is not null ? view.Target.TryInvoke(handler, typed, out error) : view.Target.TryInvoke(handler, boxed!, out error);
+            if (!ran)
             {
                 _dropLog.Report(sender, _clock.NowMs, $"Dropped call \"{handler}\" on view {view.ViewId} from actor {sender}: {error}.");
             }
