@@ -8,24 +8,12 @@ cd "$(dirname "$0")/../.."
 here=.ci/e2e/legacy-loop
 source .ci/e2e/games.bash
 prepare_scripts "$here" ann bob
-start() {
-  timeout 150 dotnet "$app" --server "127.0.0.1:$port" --profile "e2e-ll-$1" --name "$2" \
-    --autoplay "$out/$1.script" --fps 30 --mute >"$out/$1.log" 2>&1 &
-  pids+=($!)
-}
-start ann Ann
-start bob Bob
-status=0
-for pid in "${pids[@]:1}"; do wait "$pid" || status=$?; done
-
-fail() { echo "legacy-loop: $*"; for f in ann bob server; do echo "---- $f.log"; grep -v ALSA "$out/$f.log" | tail -40; done; exit 1; }
-[ "$status" = 0 ] || fail "a game exited with status $status"
-expect() { grep -qE "$2" "$out/$1.log" || fail "$1 never logged: $2"; }
+start_game ann Ann e2e-ll-ann 150
+start_game bob Bob e2e-ll-bob 150
+logs=(ann bob server)
+wait_games
 once() { [ "$(grep -cE "$2" "$out/$1.log")" = 1 ] || fail "$1 did not log exactly once: $2"; }
-for who in ann bob; do
-  expect "$who" "autoplay: done"
-  ! grep -q "gave up waiting" "$out/$who.log" || fail "$who's script gave up waiting: $(grep "gave up waiting" "$out/$who.log")"
-done
+scripts_done ann bob
 expect ann "Loadout of Ann: Knife, Heavy Machine Gun, Pistol"
 once ann "Heavy Machine Gun: fire loop starts"
 once ann "Heavy Machine Gun: fire loop stops"

@@ -8,28 +8,13 @@ cd "$(dirname "$0")/../.."
 here=.ci/e2e/menu-to-match
 source .ci/e2e/games.bash
 prepare_scripts "$here" alice bob
-timeout 180 dotnet "$app" --server "127.0.0.1:$port" --profile e2e-alice --name Alice \
-  --autoplay "$out/alice.script" --fps 30 --mute >"$out/alice.log" 2>&1 &
-alice=$!
-pids+=($alice)
-timeout 180 dotnet "$app" --server "127.0.0.1:$port" --profile e2e-bob --name Bob \
-  --autoplay "$out/bob.script" --fps 30 --mute >"$out/bob.log" 2>&1 &
-bob=$!
-pids+=($bob)
-status=0
-wait "$alice" || status=$?
-wait "$bob" || status=$?
-
-fail() { echo "menu-to-match: $*"; for f in alice bob server; do echo "---- $f.log"; grep -v ALSA "$out/$f.log" | tail -40; done; exit 1; }
-[ "$status" = 0 ] || fail "an app exited with status $status"
-expect() { grep -qE "$2" "$out/$1.log" || fail "$1 never logged: $2"; }
+start_game alice Alice e2e-alice 180
+start_game bob Bob e2e-bob 180
+logs=(alice bob server)
+wait_games
 
 room='Room:[0-9]+'
-expect alice "autoplay: done"
-expect bob "autoplay: done"
-for who in alice bob; do
-  ! grep -q "gave up waiting" "$out/$who.log" || fail "$who's script gave up waiting: $(grep "gave up waiting" "$out/$who.log")"
-done
+scripts_done alice bob
 expect bob "Server list \(1\): $room \| Dockyard \| 1/20 \| DM"
 for who in alice bob; do
   expect "$who" "Screen: spawn menu with server info \($room / Deathmatch / Dockyard\), scene camera"

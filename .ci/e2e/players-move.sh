@@ -9,24 +9,12 @@ cd "$(dirname "$0")/../.."
 here=.ci/e2e/players-move
 source .ci/e2e/games.bash
 prepare_scripts "$here" alice bob
-timeout 150 dotnet "$app" --server "127.0.0.1:$port" --profile e2e-alice --name Alice \
-  --autoplay "$out/alice.script" --fps 30 --mute >"$out/alice.log" 2>&1 &
-alice=$!
-pids+=($alice)
-timeout 150 dotnet "$app" --server "127.0.0.1:$port" --profile e2e-bob --name Bob \
-  --autoplay "$out/bob.script" --fps 30 --mute >"$out/bob.log" 2>&1 &
-bob=$!
-pids+=($bob)
-status=0
-wait "$alice" || status=$?
-wait "$bob" || status=$?
-
-fail() { echo "players-move: $*"; for f in alice bob server; do echo "---- $f.log"; grep -v ALSA "$out/$f.log" | tail -40; done; exit 1; }
-[ "$status" = 0 ] || fail "an app exited with status $status"
-expect() { grep -qE "$2" "$out/$1.log" || fail "$1 never logged: $2"; }
+start_game alice Alice e2e-alice 150
+start_game bob Bob e2e-bob 150
+logs=(alice bob server)
+wait_games
+scripts_done alice bob
 for who in alice bob; do
-  expect "$who" "autoplay: done"
-  ! grep -q "gave up waiting" "$out/$who.log" || fail "$who's script gave up waiting: $(grep "gave up waiting" "$out/$who.log")"
   expect "$who" "Screen: playing with the HUD \(health 100, clock [^)]*\), player camera"
 done
 expect alice "Player appeared: Bob \(copy\)"

@@ -6,43 +6,18 @@
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 here=.ci/e2e/settings-and-quit
-source .ci/e2e/xvfb.bash
-out=$(mktemp -d)
-pids=()
-cleanup() {
-  for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
-  stop_xvfb
-  wait 2>/dev/null || true
-  if [ -n "${E2E_OUT:-}" ]; then mkdir -p "$E2E_OUT" && cp -r "$out"/. "$E2E_OUT"/; fi
-  rm -rf "$out"
-}
-trap cleanup EXIT
-fail() { echo "settings-and-quit: $*"; for f in host guest; do echo "---- $f.log"; tail -30 "$out/$f.log" 2>/dev/null || true; done; exit 1; }
-
-dotnet build Shooter.slnx -v q -nologo >/dev/null
-app=src/App/bin/Debug/net10.0/Shooter.App.dll
-start_xvfb
-export XDG_DATA_HOME="$out/data" XDG_CONFIG_HOME="$out/config"
-for who in host guest; do sed "s#\${OUT}#$out#g" "$here/$who.txt" >"$out/$who.script"; done
+source .ci/e2e/scratch.bash
+logs=(host guest)
+prepare_scripts "$here" host guest
 port=$((20000 + RANDOM % 20000))
 
 timeout 120 dotnet "$app" --listen "$port" --profile e2e-host --name Hana \
   --autoplay "$out/host.script" --fps 30 --mute >"$out/host.log" 2>&1 &
 host=$!
 pids+=($host)
-wait_for() { # FILE PATTERN SECONDS
-  local deadline=$((SECONDS + $3))
-  while [ $SECONDS -lt $deadline ]; do
-    grep -qE "$2" "$1" 2>/dev/null && return 0
-    sleep 0.2
-  done
-  return 1
-}
 wait_for "$out/host.log" "Embedded room server on" 60 || fail "the host did not start its server"
-timeout 120 dotnet "$app" --server "127.0.0.1:$port" --profile e2e-guest --name Gus \
-  --autoplay "$out/guest.script" --fps 30 --mute >"$out/guest.log" 2>&1 &
-guest=$!
-pids+=($guest)
+start_game guest Gus e2e-guest 120
+guest=$game_pid
 # The host's script waits until the guest's room shows in its server list.
 wait_for "$out/guest.log" "autoplay: guest in a room" 60 || fail "the guest never got into a room"
 status=0
@@ -51,7 +26,6 @@ wait "$host" || status=$?
 wait_for "$out/guest.log" "autoplay: done" 60 || fail "the guest did not see the host go"
 wait "$guest" || fail "the guest exited with an error"
 
-expect() { grep -qE "$2" "$out/$1.log" || fail "$1 never logged: $2"; }
 expect host "Settings: Jump bound to J\."
 expect host "Quit asked: 1 other"
 expect host "Quit cancelled\."

@@ -9,22 +9,12 @@ cd "$(dirname "$0")/../.."
 here=.ci/e2e/weapons-kill
 source .ci/e2e/games.bash
 prepare_scripts "$here" ann bob
-start() {
-  timeout 180 dotnet "$app" --server "127.0.0.1:$port" --profile "e2e-wk-$1" --name "$2" \
-    --autoplay "$out/$1.script" --fps 30 --mute >"$out/$1.log" 2>&1 &
-  pids+=($!)
-}
-start ann Ann
-start bob Bob
-status=0
-for pid in "${pids[@]:1}"; do wait "$pid" || status=$?; done
-
-fail() { echo "weapons-kill: $*"; for f in ann bob server; do echo "---- $f.log"; grep -v ALSA "$out/$f.log" | tail -40; done; exit 1; }
-[ "$status" = 0 ] || fail "a game exited with status $status"
-expect() { grep -qE "$2" "$out/$1.log" || fail "$1 never logged: $2"; }
+start_game ann Ann e2e-wk-ann 180
+start_game bob Bob e2e-wk-bob 180
+logs=(ann bob server)
+wait_games
+scripts_done ann bob
 for who in ann bob; do
-  expect "$who" "autoplay: done"
-  ! grep -q "gave up waiting" "$out/$who.log" || fail "$who's script gave up waiting: $(grep "gave up waiting" "$out/$who.log")"
   [ "$(grep -c 'Feed: Ann \[Pistol\] Bob' "$out/$who.log")" = 1 ] || fail "$who does not show the kill-feed line exactly once"
   expect "$who" "Scoreboard row: Ann score 0 kills 1 deaths 0"
   expect "$who" "Scoreboard row: Bob score 0 kills 0 deaths 1"

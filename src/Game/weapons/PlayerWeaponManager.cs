@@ -128,15 +128,22 @@ public sealed partial class PlayerWeaponManager : Component, IWeaponSlots
         w.Bursting = false;
         CurrentWeaponReload = w.WeaponReloadAnimation;
         CurrentWeaponDraw = w.WeaponDrawAnimation;
-        WeaponAudioSource?.PlayOneShot(w.WeaponDrawSound, 0.05f);
+        AnnounceDrawn(w.WeaponDrawSound, w.WeaponID);
+    }
+
+    // The last steps of equipping, the same for every kind of weapon: the draw sound, and the avatar
+    // on every peer shown holding the weapon with the owner's skin for it.
+    private void AnnounceDrawn(SoundClip? drawSound, int weaponId)
+    {
+        WeaponAudioSource?.PlayOneShot(drawSound, 0.05f);
         bool haveSkin = false;
         int skinId = 0;
         if (Inventory.instance is { } inventory)
         {
-            var skin = inventory.GetSkin(w.WeaponID, out haveSkin);
+            var skin = inventory.GetSkin(weaponId, out haveSkin);
             skinId = skin?.id ?? 0;
         }
-        ThirdPersonView?.Call("SetThirdPersonWeapon", CallTarget.AllBuffered, w.WeaponID, haveSkin, skinId);
+        ThirdPersonView?.Call("SetThirdPersonWeapon", CallTarget.AllBuffered, weaponId, haveSkin, skinId);
     }
 
     public void SwitchController()

@@ -1,6 +1,4 @@
 using Shooter.Engine;
-using Shooter.Game.Economy;
-using Shooter.Net;
 
 namespace Shooter.Game.Weapons;
 
@@ -34,15 +32,7 @@ public sealed partial class PlayerWeaponManager
         CurrentWeaponAnimationComponent = w.WeaponAnimationComponent;
         CurrentWeaponReload = w.WeaponReload;
         CurrentWeaponDraw = w.WeaponDraw;
-        WeaponAudioSource?.PlayOneShot(w.WeaponDrawSound, 0.05f);
-        bool haveSkin = false;
-        int skinId = 0;
-        if (Inventory.instance is { } inventory)
-        {
-            var skin = inventory.GetSkin(w.WeaponID, out haveSkin);
-            skinId = skin?.id ?? 0;
-        }
-        ThirdPersonView?.Call("SetThirdPersonWeapon", CallTarget.AllBuffered, w.WeaponID, haveSkin, skinId);
+        AnnounceDrawn(w.WeaponDrawSound, w.WeaponID);
         return true;
     }
 }
