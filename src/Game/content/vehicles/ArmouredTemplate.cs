@@ -19,17 +19,7 @@ internal static class ArmouredTemplate
 
     public static Entity Build()
     {
-        var root = Entity.Create(Name);
-        root.Tag = "Vehicle";
-        root.Layer = PhysicsLayers.Vehicle;
-        var body = root.AddComponent<RigidBody>(rb =>
-        {
-            rb.Mass = 4200;
-            rb.CenterOfMass = new Vector3(0, -0.45f, -0.36f);
-            rb.Drag = 0.5f;
-            rb.AngularDrag = 0.3f;
-        });
-        var view = root.AddComponent<NetView>();
+        var (root, body, view) = Root(Name, 4200, new Vector3(0, -0.45f, -0.36f), 0.5f, 0.3f);
 
         Paint(root);
         Hull(root, "Hull", new Vector3(0, 0.05f, 0), new Vector3(2.5f, 0.9f, 6.0f));
@@ -93,31 +83,19 @@ internal static class ArmouredTemplate
         var back2 = Seat(root, "RearSeatRight", new Vector3(0.55f, 0.1f, -2.2f), new Vector3(0.7f, 0.15f, -3.9f));
         var back2Cam = PassengerRig(back2);
 
-        root.AddComponent<VehicleStats>(s =>
+        var record = new Vehicle
         {
-            s.VehicleRigidbody = body;
-            s.VehicleNetView = view;
-            s.VehicleWheels = wheels;
-            s.VehicleStatistics = new Vehicle
-            {
-                VehicleName = "Armoured car",
-                Type = VehicleType.FourWheeled,
-                Seats =
-                [
-                    SeatRecord(driver, "Driver", drive, driverCam),
-                    SeatRecord(gunner, "Gunner", gunnerCam, mainGun),
-                    SeatRecord(back, "Rear left", backCam),
-                    SeatRecord(back2, "Rear right", back2Cam),
-                ],
-            };
-        });
-        root.AddComponent<VehicleRestLog>(l => l.Stats = root.GetComponent<VehicleStats>());
-        root.AddComponent<RoadKill>(r =>
-        {
-            r.Stats = root.GetComponent<VehicleStats>();
-            r.StrikeSpheres = [new Vector3(0, 0.2f, 2.2f), new Vector3(0, 0.2f, 0.4f), new Vector3(0, 0.2f, -1.4f)];
-            r.StrikeRadius = 1.4f;
-        });
+            VehicleName = "Armoured car",
+            Type = VehicleType.FourWheeled,
+            Seats =
+            [
+                SeatRecord(driver, "Driver", drive, driverCam),
+                SeatRecord(gunner, "Gunner", gunnerCam, mainGun),
+                SeatRecord(back, "Rear left", backCam),
+                SeatRecord(back2, "Rear right", back2Cam),
+            ],
+        };
+        Finish(root, body, view, wheels, record, [new Vector3(0, 0.2f, 2.2f), new Vector3(0, 0.2f, 0.4f), new Vector3(0, 0.2f, -1.4f)], 1.4f);
         return root;
     }
 

@@ -19,17 +19,7 @@ internal static class CarTemplate
 
     public static Entity Build()
     {
-        var root = Entity.Create(Name);
-        root.Tag = "Vehicle";
-        root.Layer = PhysicsLayers.Vehicle;
-        var body = root.AddComponent<RigidBody>(rb =>
-        {
-            rb.Mass = 1200;
-            rb.CenterOfMass = new Vector3(0, -0.32f, 0.05f);
-            rb.Drag = 0.45f;
-            rb.AngularDrag = 0.6f;
-        });
-        var view = root.AddComponent<NetView>();
+        var (root, body, view) = Root(Name, 1200, new Vector3(0, -0.32f, 0.05f), 0.45f, 0.6f);
 
         Paint(root);
         Hull(root, "Chassis", new Vector3(0, 0f, 0), new Vector3(1.8f, 0.55f, 4.1f));
@@ -62,31 +52,19 @@ internal static class CarTemplate
         var rearRight = Seat(root, "RearRightSeat", new Vector3(0.4f, -0.05f, -0.95f), new Vector3(2.0f, 0.35f, -1.0f));
         var rearRightCam = Rig(rearRight, new Vector3(0.4f, 0.72f, -1.0f));
 
-        root.AddComponent<VehicleStats>(s =>
+        var record = new Vehicle
         {
-            s.VehicleRigidbody = body;
-            s.VehicleNetView = view;
-            s.VehicleWheels = wheelColliders;
-            s.VehicleStatistics = new Vehicle
-            {
-                VehicleName = "Car",
-                Type = VehicleType.FourWheeled,
-                Seats =
-                [
-                    SeatRecord(driver, "Driver", drive, driverCam),
-                    SeatRecord(front, "Passenger", frontCam),
-                    SeatRecord(rearLeft, "Rear left", rearLeftCam),
-                    SeatRecord(rearRight, "Rear right", rearRightCam),
-                ],
-            };
-        });
-        root.AddComponent<VehicleRestLog>(l => l.Stats = root.GetComponent<VehicleStats>());
-        root.AddComponent<RoadKill>(r =>
-        {
-            r.Stats = root.GetComponent<VehicleStats>();
-            r.StrikeSpheres = [new Vector3(0, 0.1f, 1.3f), new Vector3(0, 0.1f, 0), new Vector3(0, 0.1f, -1.3f)];
-            r.StrikeRadius = 1.05f;
-        });
+            VehicleName = "Car",
+            Type = VehicleType.FourWheeled,
+            Seats =
+            [
+                SeatRecord(driver, "Driver", drive, driverCam),
+                SeatRecord(front, "Passenger", frontCam),
+                SeatRecord(rearLeft, "Rear left", rearLeftCam),
+                SeatRecord(rearRight, "Rear right", rearRightCam),
+            ],
+        };
+        Finish(root, body, view, wheelColliders, record, [new Vector3(0, 0.1f, 1.3f), new Vector3(0, 0.1f, 0), new Vector3(0, 0.1f, -1.3f)], 1.05f);
         return root;
     }
 

@@ -8,7 +8,8 @@ using Shooter.Game.Vehicles;
 namespace Shooter.Game.Content.Vehicles;
 
 // The pieces both vehicle templates are made of: painted blocks, wheels with their visible tyres,
-// seats with their attach and exit points, and the seat camera rig.
+// seats with their attach and exit points, the seat camera rig, and the root and last parts every
+// vehicle has.
 internal static class VehicleParts
 {
     public const string EnterVolumeName = "EnterVolume";
@@ -139,4 +140,42 @@ internal static class VehicleParts
         SeatExit = seat.Transform.Find("SeatExit"),
         SeatNetView = seat.GetComponent<NetView>(),
     };
+
+    /// <summary>A vehicle's root entity: tagged and layered as a vehicle, with its rigid body and network view.</summary>
+    public static (Entity Root, RigidBody Body, NetView View) Root(string name, float mass, Vector3 centreOfMass, float drag, float angularDrag)
+    {
+        var root = Entity.Create(name);
+        root.Tag = "Vehicle";
+        root.Layer = PhysicsLayers.Vehicle;
+        var body = root.AddComponent<RigidBody>(rb =>
+        {
+            rb.Mass = mass;
+            rb.CenterOfMass = centreOfMass;
+            rb.Drag = drag;
+            rb.AngularDrag = angularDrag;
+        });
+        return (root, body, root.AddComponent<NetView>());
+    }
+
+    /// <summary>
+    /// The last parts of every vehicle: its stats with the seat record, the rest log, and running over
+    /// players with the strike spheres (in the vehicle's space).
+    /// </summary>
+    public static void Finish(Entity root, RigidBody body, NetView view, WheelCollider[] wheels, Vehicle record, Vector3[] strikeSpheres, float strikeRadius)
+    {
+        var stats = root.AddComponent<VehicleStats>(s =>
+        {
+            s.VehicleRigidbody = body;
+            s.VehicleNetView = view;
+            s.VehicleWheels = wheels;
+            s.VehicleStatistics = record;
+        });
+        root.AddComponent<VehicleRestLog>(l => l.Stats = stats);
+        root.AddComponent<RoadKill>(r =>
+        {
+            r.Stats = stats;
+            r.StrikeSpheres = strikeSpheres;
+            r.StrikeRadius = strikeRadius;
+        });
+    }
 }
