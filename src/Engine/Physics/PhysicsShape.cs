@@ -52,7 +52,8 @@ internal sealed class PhysicsShape
 
     public bool IsRemoved { get; private set; }
 
-    internal IReadOnlyList<RigidBodyShape> JitterShapes => _jitterShapes;
+    // A list, not an interface, so the per-query loops over it enumerate without allocating.
+    internal List<RigidBodyShape> JitterShapes => _jitterShapes;
 
     public ShapeDesc Desc
     {

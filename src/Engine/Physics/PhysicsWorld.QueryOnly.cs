@@ -228,8 +228,10 @@ internal sealed partial class PhysicsWorld
             JVector end = jitter.Position;
             var motion = end - start;
             var orientation = jitter.Orientation;
-            foreach (var own in body.Shapes)
+            var shapes = body.Shapes;
+            for (int i = 0; i < shapes.Count; i++)
             {
+                var own = shapes[i];
                 if (own.IsTrigger || !own.IsLive) continue;
                 // Layers that never meet a query-only layer (vehicles and hit boxes) cost nothing here.
                 var meets = (int)_layerCollides[own.Layer];

@@ -74,6 +74,31 @@ public class QueryOnlyTests
     }
 
     [Fact]
+    public void QueriesThatPassQueryOnlyBoxesAllocateNothing()
+    {
+        var (h, peer) = Start();
+        using var harness = h;
+        Entity bone = null!;
+        peer.Do(() => bone = Limb("arm", new Vector3(0, 0, 5)).Bone);
+        h.Step(3);
+        peer.Do(() =>
+        {
+            var results = new List<Component>(4);
+            void Query(int i)
+            {
+                // The bone moves every time, so each query brings the box up to date first.
+                bone.Transform.Position = new Vector3(i % 2 * 0.1f, 0, 5);
+                Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RayHit hit, 20, HitboxMask);
+                Physics.OverlapSphere(new Vector3(0, 0, 4.5f), 1f, results, HitboxMask);
+            }
+            Query(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 1; i <= 50; i++) Query(i);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        });
+    }
+
+    [Fact]
     public void ADisabledQueryOnlyBoxIsNeverHitAndComesBackWhereItsBoneMovedMeanwhile()
     {
         var (h, peer) = Start();

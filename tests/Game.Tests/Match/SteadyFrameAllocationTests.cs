@@ -99,11 +99,3 @@ public sealed class SteadyFrameAllocationTests
         Assert.Fail("Every window allocated: " + string.Join("; ", windows));
     }
 }
-
-// Runs alone, after the parallel tests: another test's collections make the runtime's shared pools drop
-// buffers, and the refill then shows up in this test's count although the frame itself allocates nothing.
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AllocationCounts
-{
-    public const string Name = "Allocation counts";
-}

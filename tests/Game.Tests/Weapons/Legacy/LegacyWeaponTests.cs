@@ -11,6 +11,7 @@ namespace Shooter.Game.Tests.Weapons.Legacy;
 
 // The legacy weapon on the owner's peer: its rounds, its damage range, explosive bullets, the fire
 // loop, the reload that spends a spare magazine, and being switched to and away by the manager.
+[Collection(AllocationCounts.Name)]
 public sealed class LegacyWeaponTests
 {
     public const int HeavyMachineGun = 12;
