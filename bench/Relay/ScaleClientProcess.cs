@@ -114,9 +114,19 @@ internal static class ScaleClientProcess
             p.View.Stream = p.Stream;
         }
         PumpUntil(peers, () => peers.All(p => p.Client.Creations.Count == roomSize), "every view everywhere");
+        // Quiet until GO, so every state counted below was written inside the window.
+        foreach (var p in peers)
+        {
+            p.Client.SendRate = 0;
+        }
+        PumpFor(peers, 500);
         Console.WriteLine("READY");
         Console.Out.Flush();
         Console.ReadLine();
+        foreach (var p in peers)
+        {
+            p.Client.SendRate = 20;
+        }
 
         long writesBefore = peers.Sum(p => p.Stream!.Writes);
         long statesBefore = peers.Sum(p => p.StatesReceived);
@@ -151,9 +161,10 @@ internal static class ScaleClientProcess
         {
             p.Client.SendRate = 0;
         }
-        // Reliable calls still on their way count once they land; states do not wait.
-        long statesAtEnd = peers.Sum(p => p.StatesReceived) - statesBefore;
+        // Whatever is still on its way counts once it lands: late is not lost (a sequenced state
+        // that arrives after a newer one is dropped, and that is counted as lost).
         PumpFor(peers, 2000);
+        long statesAtEnd = peers.Sum(p => p.StatesReceived) - statesBefore;
         long calls = peers.Sum(p => p.CallsReceived) - callsBefore;
         Console.WriteLine(FormattableString.Invariant(
             $"RESULT {count} {writes * (roomSize - 1)} {statesAtEnd} {callsSent * (roomSize - 1)} {calls} {upAfter - upBefore} {downAfter - downBefore} {elapsed:F3} {statesWireAfter - statesWireBefore}"));

@@ -4,17 +4,19 @@ using Shooter.Net.Server;
 namespace Shooter.Bench.Relay;
 
 // The server side of `server-scale`, in its own process: the real UDP room server with the game's
-// limits, except the per-address connection limit (every bench client comes from 127.0.0.1).
+// limits, except the per-address connection limit (every bench client comes from 127.0.0.1), on
+// the sockets it is told to share its port between.
 // Answers "ALLOC" on its standard input with the bytes allocated so far (all threads) and stops
 // on "QUIT" or the end of its input.
 internal static class ScaleServerProcess
 {
-    public static int Run()
+    public static int Run(string[] args)
     {
         using var host = ServerHost.StartLocal(0, new ServerOptions
         {
             Log = new ErrorsOnlyLog(),
             MaxConnectionsPerAddress = NetLimits.MaxPeersPerServer,
+            Sockets = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture),
         });
         Console.WriteLine($"PORT {host.Port}");
         Console.Out.Flush();

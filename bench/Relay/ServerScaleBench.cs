@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Shooter.Net.Server;
 
 namespace Shooter.Bench.Relay;
 
@@ -29,13 +30,15 @@ public static class ServerScaleBench
         {
             configs = [(onlyPeers, onlyRoom)];
         }
-        Console.WriteLine($"server scale: the UDP room server in its own process, peers in processes of {PeersPerProcess}, a pose at 20/s and a call/s per peer, {Seconds} s each");
+        // The stand-alone server's choice for this machine, unless asked for another.
+        int sockets = args.Length >= 4 && int.TryParse(args[3], out int asked) ? asked : ServerOptions.SocketsFor(Environment.ProcessorCount);
+        Console.WriteLine($"server scale: the UDP room server in its own process ({sockets} sockets on its port), peers in processes of {PeersPerProcess}, a pose at 20/s and a call/s per peer, {Seconds} s each");
         Console.WriteLine($"  {"peers",5} {"room",4}  {"cpu all",8} {"busiest",8} {"(thread)",-22} {"alloc (room loop)",26}  {"up/peer",9} {"down/peer",10} {"B/pose/rcv (all)",17}  {"states lost",12} {"calls lost",10}");
         foreach (var (peers, room) in configs)
         {
             try
             {
-                Measure(peers, room);
+                Measure(peers, room, sockets);
             }
             catch (Exception e) when (e is TimeoutException or InvalidOperationException)
             {
@@ -44,9 +47,9 @@ public static class ServerScaleBench
         }
     }
 
-    private static void Measure(int peers, int roomSize)
+    private static void Measure(int peers, int roomSize, int sockets)
     {
-        using var server = BenchChild.Start("scale-server");
+        using var server = BenchChild.Start($"scale-server {sockets}");
         int port = int.Parse(server.ReadUntil("PORT ", 20_000), CultureInfo.InvariantCulture);
         var clients = new List<BenchChild>();
         try
@@ -120,8 +123,10 @@ public static class ServerScaleBench
         }
     }
 
-    private static string Lost(long expected, long got) =>
-        FormattableString.Invariant($"{Math.Max(0, expected - got)} ({100.0 * Math.Max(0, expected - got) / Math.Max(1, expected):F2}%)");
+    /// <summary>Deliveries missing; more arriving than were sent would be a counting fault, so it shows.</summary>
+    private static string Lost(long expected, long got) => got > expected
+        ? FormattableString.Invariant($"{expected - got} (surplus)")
+        : FormattableString.Invariant($"{expected - got} ({100.0 * (expected - got) / Math.Max(1, expected):F2}%)");
 
     /// <summary>Bytes the server process has allocated (all threads) and its room loop alone.</summary>
     private static (long All, long Loop, long Relayed) Alloc(BenchChild server)

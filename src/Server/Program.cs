@@ -14,21 +14,28 @@ public static class Program
 
     public static int Main(string[] args) => Run(args, Serve);
 
+    /// <summary>What the command line asked for, checked.</summary>
+    public sealed record Settings(IPAddress Bind, int Port, int MaxPerAddress, int Sockets);
+
     /// <summary>Checks <paramref name="args"/> and calls <paramref name="serve"/>; a bad option gets one line, a hint and exit code 2.</summary>
     public static int Run(string[] args, Func<IPAddress, int, int> serve, TextWriter? output = null, TextWriter? error = null) =>
-        Run(args, (bind, port, _) => serve(bind, port), output, error);
+        Run(args, settings => serve(settings.Bind, settings.Port), output, error);
 
-    /// <summary>As above; <paramref name="serve"/> also gets the per-address connection limit.</summary>
-    public static int Run(string[] args, Func<IPAddress, int, int, int> serve, TextWriter? output = null, TextWriter? error = null) =>
+    /// <summary>As above, with every setting.</summary>
+    public static int Run(string[] args, Func<Settings, int> serve, TextWriter? output = null, TextWriter? error = null) =>
         PlainCommandLine.Run(Build(serve), args, output, error);
 
-    /// <summary>The server's options; <paramref name="run"/> gets the checked bind address, port and per-address limit.</summary>
-    public static RootCommand Build(Func<IPAddress, int, int, int> run)
+    /// <summary>The server's options; <paramref name="run"/> gets them checked.</summary>
+    public static RootCommand Build(Func<Settings, int> run)
     {
         var port = PlainCommandLine.WholeNumber("--port", "UDP port to listen on.", DefaultPort, 1, 65535, "PORT");
         var perAddress = PlainCommandLine.WholeNumber("--max-per-address",
             "Connections one address may hold (raise it for load tests from one machine).",
             Shooter.Net.NetLimits.MaxConnectionsPerAddress, 1, Shooter.Net.NetLimits.MaxPeersPerServer, "N");
+        int defaultSockets = ServerOptions.SocketsFor(Environment.ProcessorCount);
+        var sockets = PlainCommandLine.WholeNumber("--sockets",
+            "UDP sockets sharing the port, each with its own network threads (Linux; one elsewhere). About a thousand players per socket.",
+            defaultSockets, 1, UdpServerTransport.MaxSockets, "N");
         var bind = new Option<string>("--bind")
         {
             Description = "IPv4 address to bind (0.0.0.0 for every interface, 127.0.0.1 for this machine only).",
@@ -43,13 +50,14 @@ public static class Program
                 result.AddError($"--bind must be an IPv4 address, got '{PlainCommandLine.Shorten(value ?? "")}'");
             }
         });
-        var root = new RootCommand("Room server of the shooter: lobby, rooms and relay over UDP.") { port, bind, perAddress };
-        root.SetAction(parsed => run(IPAddress.Parse(parsed.GetValue(bind)!), parsed.GetValue(port), parsed.GetValue(perAddress)));
+        var root = new RootCommand("Room server of the shooter: lobby, rooms and relay over UDP.") { port, bind, perAddress, sockets };
+        root.SetAction(parsed => run(new Settings(IPAddress.Parse(parsed.GetValue(bind)!), parsed.GetValue(port), parsed.GetValue(perAddress), parsed.GetValue(sockets))));
         return root;
     }
 
-    private static int Serve(IPAddress bind, int port, int maxPerAddress)
+    private static int Serve(Settings settings)
     {
+        var (bind, port, maxPerAddress, sockets) = settings;
         var log = new TimestampedConsoleLog();
         if (UdpPortCheck.Problem(bind, port) is { } problem)
         {
@@ -59,14 +67,17 @@ public static class Program
         ServerHost host;
         try
         {
-            host = ServerHost.Start(bind, port, new ServerOptions { Log = log, StatsIntervalMs = 60_000, MaxConnectionsPerAddress = maxPerAddress });
+            host = ServerHost.Start(bind, port, new ServerOptions
+            {
+                Log = log, StatsIntervalMs = 60_000, MaxConnectionsPerAddress = maxPerAddress, Sockets = sockets,
+            });
         }
         catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)
         {
             log.Error($"Could not start on {bind}:{port}: {e.Message}");
             return 1;
         }
-        log.Info($"Listening on udp {bind}:{host.Port}. Ctrl-C stops.");
+        log.Info($"Listening on udp {bind}:{host.Port} ({host.Sockets} {(host.Sockets == 1 ? "socket" : "sockets")}). Ctrl-C stops.");
 
         using var stop = new ManualResetEventSlim(false);
         Console.CancelKeyPress += (_, e) =>

@@ -280,6 +280,8 @@ public sealed partial class RoomServer
         var room = peer.Room!;
         int actor = peer.Actor;
         room.Peers.Remove(peer);
+        // Held states belong to the room left; its views mean nothing to the peer any more.
+        peer.Outbox.DropStates();
         UpdateShares(room);
         peer.Deliveries.SetRate(_options.RoomDeliveriesPerSecond, _options.BurstSeconds);
         peer.Room = null;

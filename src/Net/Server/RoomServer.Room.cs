@@ -510,7 +510,7 @@ public sealed partial class RoomServer
             {
                 if (!ReferenceEquals(p, peer) && !p.Closing)
                 {
-                    p.Outbox.AddState(_transport, p.Connection, peer.Actor, entrySentAt, viewId, state);
+                    p.Outbox.AddState(_transport, p.Connection, peer.Actor, entrySentAt, viewId, state, _now);
                     StatesRelayed++;
                     ListForFlush(p);
                 }

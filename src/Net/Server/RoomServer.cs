@@ -56,8 +56,9 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     /// <summary>One server step: take in what arrived, answer it, push room lists that changed.</summary>
     public void Update()
     {
+        _now = _clock.NowMs;
         _transport.Poll(this);
-        long now = _clock.NowMs;
+        long now = _now = _clock.NowMs;
         if (now - _lastHousekeepingMs >= 1000)
         {
             _lastHousekeepingMs = now;
@@ -67,21 +68,55 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         FlushOutboxes();
     }
 
-    private readonly List<ServerPeer> _unflushed = [];
+    /// <summary>
+    /// Milliseconds until held states are due (see <see cref="ServerOptions.StateHoldMs"/>), so the
+    /// loop wakes for them; <paramref name="idle"/> when nothing waits.
+    /// </summary>
+    public int MillisecondsUntilDue(int idle)
+    {
+        if (_statesDueAt == long.MaxValue)
+        {
+            return idle;
+        }
+        return (int)Math.Clamp(_statesDueAt - _clock.NowMs, 0, idle);
+    }
+
+    /// <summary>The clock read at the start of this step (or of the last flush inside it).</summary>
+    private long _now;
+    private List<ServerPeer> _unflushed = [];
+    private List<ServerPeer> _stillHolding = [];
+    private long _statesDueAt = long.MaxValue;
     private int _sinceFlush;
 
-    /// <summary>Hands every receiver's batches to the transport and pushes them out.</summary>
+    /// <summary>
+    /// Hands every receiver's reliable batch to the transport and pushes it out, with the state
+    /// batches that are due; receivers with states still held stay listed.
+    /// </summary>
     private void FlushOutboxes()
     {
+        int hold = _options.StateHoldMs;
+        long dueAt = long.MaxValue;
         foreach (var p in _unflushed)
         {
-            p.Outbox.Listed = false;
-            if (!p.Closing)
+            if (p.Closing)
             {
-                p.Outbox.Flush(_transport, p.Connection);
+                p.Outbox.Listed = false;
+                continue;
+            }
+            int senders = p.Room is { } room ? room.Peers.Count - 1 : 0;
+            if (p.Outbox.Flush(_transport, p.Connection, _now, hold, senders))
+            {
+                _stillHolding.Add(p);
+                dueAt = Math.Min(dueAt, p.Outbox.StatesDueAt(hold));
+            }
+            else
+            {
+                p.Outbox.Listed = false;
             }
         }
         _unflushed.Clear();
+        (_unflushed, _stillHolding) = (_stillHolding, _unflushed);
+        _statesDueAt = dueAt;
         _sinceFlush = 0;
         _transport.Flush();
     }
@@ -206,9 +241,10 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         try
         {
             Receive(peer, data, delivery);
-            // Under a long backlog the batches still leave every few hundred messages.
+            // Under a long backlog the calls still leave every few hundred messages.
             if (++_sinceFlush >= 256)
             {
+                _now = _clock.NowMs;
                 FlushOutboxes();
             }
         }

@@ -21,7 +21,7 @@ public sealed class ServerHost : IDisposable
     private ServerHost(IPAddress bind, int port, ServerOptions options)
     {
         _log = EscapingNetLog.Wrap(options.Log);
-        _transport = new UdpServerTransport(options.MaxPeers, options.MaxConnectionsPerAddress);
+        _transport = new UdpServerTransport(options.MaxPeers, options.MaxConnectionsPerAddress, options.Sockets);
         _transport.Start(bind, port);
         Server = new RoomServer(_transport, options);
         Address = bind;
@@ -33,6 +33,9 @@ public sealed class ServerHost : IDisposable
 
     /// <summary>The bound port (the chosen one when 0 was asked for).</summary>
     public int Port { get; }
+
+    /// <summary>Sockets sharing the port (see <see cref="ServerOptions.Sockets"/>).</summary>
+    public int Sockets => _transport.SocketCount;
 
     /// <summary>The server itself; touch it only from its loop (<see cref="Invoke"/>) while running.</summary>
     public RoomServer Server { get; }
@@ -68,7 +71,7 @@ public sealed class ServerHost : IDisposable
     {
         while (!_stopping)
         {
-            _transport.Arrived.WaitOne(HousekeepingTickMs);
+            _transport.Arrived.WaitOne(Server.MillisecondsUntilDue(HousekeepingTickMs));
             if (_stopping)
             {
                 break;

@@ -54,6 +54,26 @@ public sealed class ServerOptions
     /// </summary>
     public int MaxConnectionsPerAddress { get; init; } = NetLimits.MaxConnectionsPerAddress;
 
+    /// <summary>
+    /// UDP sockets sharing the server's port, each with its own library send and receive threads
+    /// (Linux only; one elsewhere). One carries about a thousand peers; the stand-alone server
+    /// picks more on a machine with the cores for them (see <see cref="SocketsFor"/>).
+    /// </summary>
+    public int Sockets { get; init; } = 1;
+
+    /// <summary>A socket per four cores, at most four: the library's threads get their cores while the room loop keeps its own.</summary>
+    public static int SocketsFor(int processors) => Math.Clamp(processors / 4, 1, 4);
+
+    /// <summary>
+    /// Longest a relayed state waits for the rest of its room's states before it goes out to a
+    /// receiver (states from every other peer go at once); 0 sends them at every wake. States are
+    /// shown about 100 ms behind anyway, so a few milliseconds cost nothing visible, while one
+    /// datagram per receiver per tick instead of several saves bytes and the send threads' time.
+    /// </summary>
+    public int StateHoldMs { get; init; } = DefaultStateHoldMs;
+
+    public const int DefaultStateHoldMs = 8;
+
     /// <summary>Seed of the random-join choice; fixed in tests.</summary>
     public int? RandomSeed { get; init; }
 }

@@ -11,9 +11,12 @@ internal sealed class UdpFixture : IDisposable
 
     private readonly List<NetClient> _clients = [];
 
-    public UdpFixture(int maxPeers = NetLimits.MaxPeersPerServer, int maxPerAddress = NetLimits.MaxConnectionsPerAddress)
+    public UdpFixture(int maxPeers = NetLimits.MaxPeersPerServer, int maxPerAddress = NetLimits.MaxConnectionsPerAddress, int sockets = 1)
     {
-        Host = ServerHost.StartLocal(0, new ServerOptions { Log = ServerLog, RandomSeed = 3, MaxPeers = maxPeers, MaxConnectionsPerAddress = maxPerAddress });
+        Host = ServerHost.StartLocal(0, new ServerOptions
+        {
+            Log = ServerLog, RandomSeed = 3, MaxPeers = maxPeers, MaxConnectionsPerAddress = maxPerAddress, Sockets = sockets,
+        });
     }
 
     public CapturingNetLog ServerLog { get; } = new();

@@ -19,12 +19,15 @@ public class UdpRightsTests
         Assert.Contains(f.ServerLog.Warnings, w => w.Contains($"protocol version {ProtocolInfo.Version - 1} is not spoken here"));
     }
 
+    // The limits hold over all sockets of a shared port, wherever the system puts each client.
     [Theory]
-    [InlineData(1, 64, RefusalReason.ServerFull)]
-    [InlineData(8, 1, RefusalReason.TooManyFromAddress)]
-    public void ARefusedClientCanShowWhy(int maxPeers, int maxPerAddress, RefusalReason expected)
+    [InlineData(1, 64, RefusalReason.ServerFull, 1)]
+    [InlineData(8, 1, RefusalReason.TooManyFromAddress, 1)]
+    [InlineData(1, 64, RefusalReason.ServerFull, 3)]
+    [InlineData(8, 1, RefusalReason.TooManyFromAddress, 3)]
+    public void ARefusedClientCanShowWhy(int maxPeers, int maxPerAddress, RefusalReason expected, int sockets)
     {
-        using var f = new UdpFixture(maxPeers, maxPerAddress);
+        using var f = new UdpFixture(maxPeers, maxPerAddress, sockets);
         var first = f.AddClient("First");
         f.PumpUntil(() => first.InLobby, "the first client");
         var second = f.AddClient("Second");

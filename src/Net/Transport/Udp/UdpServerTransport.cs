@@ -6,50 +6,60 @@ using LiteNetLib;
 namespace Shooter.Net.Transport.Udp;
 
 /// <summary>
-/// The server's UDP end on LiteNetLib. The library's receive thread queues events here at once
-/// (no waiting for a poll tick) and wakes the server loop through <see cref="Arrived"/>; the loop
+/// The server's UDP end on LiteNetLib, over one or several sockets sharing the port (see
+/// <see cref="UdpServerSocket"/>). The library's receive threads queue events here at once (no
+/// waiting for a poll tick) and wake the server loop through <see cref="Arrived"/>; the loop
 /// handles them inside <see cref="Poll"/>, and <see cref="Flush"/> pushes replies out immediately.
 /// </summary>
-public sealed class UdpServerTransport : IServerTransport, INetEventListener
+public sealed class UdpServerTransport : IServerTransport
 {
-    private readonly NetManager _manager;
-    private volatile bool _unflushed;
-    // Two lists swapped under a lock: the receive thread fills one while the loop handles the other,
+    /// <summary>Most sockets one port may have; past a few, the room loop is the limit, not the library.</summary>
+    public const int MaxSockets = 16;
+
+    private readonly UdpServerSocket[] _sockets;
+    // Two lists swapped under a lock: the receive threads fill one while the loop handles the other,
     // so a steady stream of datagrams allocates nothing (a concurrent queue drops a segment every
     // few thousand events).
     private readonly object _gate = new();
     private List<Event> _incoming = new(1024);
     private List<Event> _handling = new(1024);
 
-    // The received bytes go with their list: copied in on the receive thread, read on the loop.
+    // The received bytes go with their list: copied in on a receive thread, read on the loop.
     private byte[] _incomingBytes = new byte[64 * 1024];
     private byte[] _handlingBytes = new byte[64 * 1024];
     private int _incomingUsed;
-    private readonly ConcurrentDictionary<int, NetPeer> _peers = new();
+    private readonly ConcurrentDictionary<int, (UdpServerSocket Socket, NetPeer Peer)> _peers = new();
     private readonly int _maxConnections;
     private readonly int _maxPerAddress;
 
-    public UdpServerTransport(int maxConnections = NetLimits.MaxPeersPerServer, int maxPerAddress = NetLimits.MaxConnectionsPerAddress)
+    /// <summary>
+    /// <paramref name="sockets"/> above 1 shares the port between that many sockets, each with its
+    /// own library threads; only on Linux, whose port sharing spreads peers by address and keeps
+    /// each peer on one socket (elsewhere it is one socket).
+    /// </summary>
+    public UdpServerTransport(int maxConnections = NetLimits.MaxPeersPerServer, int maxPerAddress = NetLimits.MaxConnectionsPerAddress, int sockets = 1)
     {
+        if (sockets is < 1 or > MaxSockets)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sockets), sockets, $"A port takes 1 to {MaxSockets} sockets.");
+        }
         _maxConnections = maxConnections;
         _maxPerAddress = maxPerAddress;
-        // Every datagram carries a CRC32C: a corrupted one is dropped (and resent, when reliable)
-        // instead of arriving as a valid message.
-        // Native socket calls: the managed receive path allocates an address object per datagram,
-        // megabytes a second at a thousand peers. The pool keeps packets for a long send queue.
-        _manager = new NetManager(this, new LiteNetLib.Layers.Crc32cLayer())
+        int count = OperatingSystem.IsLinux() ? sockets : 1;
+        _sockets = new UdpServerSocket[count];
+        for (int i = 0; i < count; i++)
         {
-            UnsyncedEvents = true,
-            UseNativeSockets = OperatingSystem.IsLinux() || OperatingSystem.IsWindows(),
-            PacketPoolSize = 16_384,
-        };
-        UdpSettings.Apply(_manager);
+            _sockets[i] = new UdpServerSocket(this, i, sharePort: count > 1);
+        }
     }
+
+    /// <summary>Sockets sharing the port (1 off Linux, whatever was asked).</summary>
+    public int SocketCount => _sockets.Length;
 
     /// <summary>Signalled whenever an event was queued.</summary>
     public AutoResetEvent Arrived { get; } = new(false);
 
-    public int Port => _manager.LocalPort;
+    public int Port => _sockets[0].Port;
 
     /// <summary>Binds and starts; <paramref name="port"/> 0 takes a free port (see <see cref="Port"/>).</summary>
     public void Start(IPAddress bind, int port)
@@ -58,9 +68,39 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         {
             throw new ArgumentException($"Bind address {bind} is not IPv4.");
         }
-        if (!_manager.Start(bind, IPAddress.IPv6Any, port))
+        if (_sockets.Length > 1)
         {
-            throw new InvalidOperationException($"Could not bind UDP {bind}:{port}.");
+            // Shared sockets would also share with another server started on the same port and
+            // split its peers between the two: take the port alone first, so that second server
+            // fails to bind as it would with one socket.
+            port = ClaimPort(bind, port);
+        }
+        for (int i = 0; i < _sockets.Length; i++)
+        {
+            if (!_sockets[i].Start(bind, port))
+            {
+                for (int j = 0; j < i; j++)
+                {
+                    _sockets[j].Manager.Stop(sendDisconnectMessages: false);
+                }
+                throw new InvalidOperationException($"Could not bind UDP {bind}:{port} (socket {i + 1} of {_sockets.Length}).");
+            }
+            port = _sockets[i].Port;
+        }
+    }
+
+    /// <summary>Binds a plain socket to the port (a free one for 0) and lets it go, returning the port.</summary>
+    private static int ClaimPort(IPAddress bind, int port)
+    {
+        try
+        {
+            using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            probe.Bind(new IPEndPoint(bind, port));
+            return ((IPEndPoint)probe.LocalEndPoint!).Port;
+        }
+        catch (SocketException e)
+        {
+            throw new InvalidOperationException($"Could not bind UDP {bind}:{port} ({e.SocketErrorCode}).", e);
         }
     }
 
@@ -93,8 +133,9 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
 
     public void Send(int connection, ReadOnlySpan<byte> data, Delivery delivery)
     {
-        if (_peers.TryGetValue(connection, out var peer))
+        if (_peers.TryGetValue(connection, out var entry))
         {
+            var peer = entry.Peer;
             var (channel, method) = UdpSettings.Map(delivery);
             // Sequenced messages do not fragment; one over the packet size would throw, so it is dropped.
             if (delivery == Delivery.Sequenced && data.Length > peer.GetMaxSinglePacketSize(method))
@@ -102,40 +143,42 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
                 return;
             }
             peer.Send(data, channel, method);
-            _unflushed = true;
+            entry.Socket.MarkSent();
         }
     }
 
     public void Disconnect(int connection)
     {
-        if (_peers.TryRemove(connection, out var peer))
+        if (_peers.TryRemove(connection, out var entry))
         {
-            peer.Disconnect();
+            entry.Peer.Disconnect();
         }
     }
 
     /// <summary>The reason rides on the disconnect itself, so it arrives even when queued messages do not.</summary>
     public void Refuse(int connection, RefusalReason reason)
     {
-        if (_peers.TryRemove(connection, out var peer))
+        if (_peers.TryRemove(connection, out var entry))
         {
-            peer.Disconnect([Protocol.ProtocolInfo.RefusalMark, (byte)reason]);
+            entry.Peer.Disconnect([Protocol.ProtocolInfo.RefusalMark, (byte)reason]);
         }
     }
 
-    /// <summary>Wakes the library's send loop only when something was queued since the last flush.</summary>
+    /// <summary>Wakes the library's send loops that have something queued since the last flush.</summary>
     public void Flush()
     {
-        if (_unflushed)
+        foreach (var socket in _sockets)
         {
-            _unflushed = false;
-            _manager.TriggerUpdate();
+            socket.Flush();
         }
     }
 
     public void Dispose()
     {
-        _manager.Stop(sendDisconnectMessages: true);
+        foreach (var socket in _sockets)
+        {
+            socket.Manager.Stop(sendDisconnectMessages: true);
+        }
         lock (_gate)
         {
             _incoming.Clear();
@@ -158,7 +201,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         }
     }
 
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request)
+    internal void OnConnectionRequest(ConnectionRequest request)
     {
         var reason = _peers.Count >= _maxConnections ? RefusalReason.ServerFull
             : ConnectionsFrom(request.RemoteEndPoint.Address) >= _maxPerAddress ? RefusalReason.TooManyFromAddress
@@ -175,7 +218,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
     private int ConnectionsFrom(IPAddress address)
     {
         int n = 0;
-        foreach (var peer in _peers.Values)
+        foreach (var (_, peer) in _peers.Values)
         {
             if (peer.Address.Equals(address))
             {
@@ -185,22 +228,24 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         return n;
     }
 
-    void INetEventListener.OnPeerConnected(NetPeer peer)
+    internal void OnPeerConnected(UdpServerSocket socket, NetPeer peer)
     {
-        _peers[peer.Id] = peer;
-        Push(new Event(EventKind.Connected, peer.Id, peer.ToString(), 0, 0, default, default));
+        int connection = socket.ConnectionOf(peer);
+        _peers[connection] = (socket, peer);
+        Push(new Event(EventKind.Connected, connection, peer.ToString(), 0, 0, default, default));
     }
 
-    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    internal void OnPeerDisconnected(UdpServerSocket socket, NetPeer peer, DisconnectInfo info)
     {
-        if (_peers.TryGetValue(peer.Id, out var known) && ReferenceEquals(known, peer))
+        int connection = socket.ConnectionOf(peer);
+        if (_peers.TryGetValue(connection, out var known) && ReferenceEquals(known.Peer, peer))
         {
-            _peers.TryRemove(peer.Id, out _);
+            _peers.TryRemove(connection, out _);
         }
-        Push(new Event(EventKind.Disconnected, peer.Id, null, 0, 0, default, UdpSettings.Map(info.Reason)));
+        Push(new Event(EventKind.Disconnected, connection, null, 0, 0, default, UdpSettings.Map(info.Reason)));
     }
 
-    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
+    internal void OnReceive(int connection, NetPacketReader reader, DeliveryMethod deliveryMethod)
     {
         int length = reader.AvailableBytes;
 
@@ -214,7 +259,7 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
             }
             Buffer.BlockCopy(reader.RawData, reader.Position, _incomingBytes, _incomingUsed, length);
             wake = _incoming.Count == 0;
-            _incoming.Add(new Event(EventKind.Data, peer.Id, null, _incomingUsed, length, delivery, default));
+            _incoming.Add(new Event(EventKind.Data, connection, null, _incomingUsed, length, delivery, default));
             _incomingUsed += length;
         }
         if (wake)
@@ -223,20 +268,8 @@ public sealed class UdpServerTransport : IServerTransport, INetEventListener
         }
     }
 
-    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
-    {
-    }
-
-    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
-    {
-    }
-
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)
-    {
-    }
-
     /// <summary>At least 1 once connected: a loopback round trip measures 0 ms, which would read as "not measured".</summary>
-    public int RoundTripMs(int connection) => _peers.TryGetValue(connection, out var peer) ? Math.Max(1, peer.RoundTripTime) : 0;
+    public int RoundTripMs(int connection) => _peers.TryGetValue(connection, out var entry) ? Math.Max(1, entry.Peer.RoundTripTime) : 0;
 
     private enum EventKind : byte
     {
