@@ -136,8 +136,9 @@ public sealed class VehicleMotionSync : Component, IStateStream
     public void ReadState(StateReader reader) => Read(reader, fromSeat: false);
 
     // The stream's form (31 bytes): the pose in 1 mm steps and smallest three, then the velocity and
-    // the spin in 16 bits per axis. A vehicle never drives near 120 m/s (the cars top out far below),
-    // and 60 rad/s is a wild tumble; within those ranges the steps are about 4 mm/s and 2 mrad/s.
+    // the spin in 16 bits per axis. Full throttle on flat ground gives the car about 22 m/s and the
+    // armoured car about 12; 120 m/s leaves room for a fall or a blast, and 60 rad/s is a wild tumble.
+    // Within those ranges the steps are about 4 mm/s and 2 mrad/s.
     private Vector3 _lastGoodPosition;
     private Quaternion _lastGoodRotation = Quaternion.Identity;
     private Vector3 _lastGoodVelocity;
