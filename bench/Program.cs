@@ -2,7 +2,7 @@ namespace Shooter.Bench;
 
 public static class Program
 {
-    // Runs every benchmark, or only those whose names are given ("engine", "physics", "relay", "server-scale", "fairness", "alloc", "render", "match", "vehicles", "hitscan").
+    // Runs every benchmark, or only those whose names are given ("engine", "physics", "relay", "server-scale", "fairness", "alloc", "render", "match", "vehicles", "hitscan", "streams").
     public static int Main(string[] args)
     {
         // The processes the server-scale benchmark starts for itself.
@@ -27,6 +27,7 @@ public static class Program
         }
         if (All("vehicles")) Vehicles.VehicleBench.Run();
         if (All("hitscan")) Weapons.HitScanBench.Run();
+        if (All("streams")) Streams.StreamBench.Run();
         return 0;
     }
 }

@@ -76,6 +76,7 @@ public sealed class GraphLayer
 public sealed class AnimatorGraph
 {
     private readonly List<(string Name, ParameterKind Kind, float Default)> _parameters = new();
+    private readonly List<(float Min, float Max)?> _ranges = new();
     private readonly List<GraphLayer> _layers = new();
 
     public IReadOnlyList<(string Name, ParameterKind Kind, float Default)> Parameters => _parameters;
@@ -83,6 +84,23 @@ public sealed class AnimatorGraph
 
     public AnimatorGraph AddBool(string name, bool value = false) => AddParameter(name, ParameterKind.Bool, value ? 1 : 0);
     public AnimatorGraph AddFloat(string name, float value = 0) => AddParameter(name, ParameterKind.Float, value);
+
+    /// <summary>A float that only ever holds values from <paramref name="min"/> to <paramref name="max"/> (a blend value): a network stream sends it in 16 bits.</summary>
+    public AnimatorGraph AddFloat(string name, float value, float min, float max)
+    {
+        if (!(max > min) || !float.IsFinite(min) || !float.IsFinite(max))
+            throw new ArgumentException($"Animator parameter \"{name}\" needs a finite range with its minimum below its maximum; got {min} .. {max}.");
+        AddParameter(name, ParameterKind.Float, value);
+        _ranges[^1] = (min, max);
+        return this;
+    }
+
+    /// <summary>The range a float parameter (by its index in <see cref="Parameters"/>) was declared with, if any.</summary>
+    public bool TryGetRange(int index, out float min, out float max)
+    {
+        (min, max) = _ranges[index] ?? (0f, 0f);
+        return _ranges[index].HasValue;
+    }
     public AnimatorGraph AddInt(string name, int value = 0) => AddParameter(name, ParameterKind.Int, value);
     public AnimatorGraph AddTrigger(string name) => AddParameter(name, ParameterKind.Trigger, 0);
 
@@ -99,6 +117,7 @@ public sealed class AnimatorGraph
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (_parameters.Exists(p => p.Name == name)) throw new InvalidOperationException($"Animator parameter \"{name}\" is declared twice.");
         _parameters.Add((name, kind, value));
+        _ranges.Add(null);
         return this;
     }
 }

@@ -7,7 +7,7 @@ namespace Shooter.Game.Vehicles;
 
 /// <summary>
 /// Mirrors the turret's aim: the peer that owns <see cref="Stryker_NetView"/> turns the turret (through
-/// the gunner's seat camera) and streams the base and gun rotations; every other peer eases toward them.
+/// the gunner's seat camera) and streams the base's yaw and the gun's pitch; every other peer eases toward them.
 /// </summary>
 public sealed class Stryker_Turret : Component, IStateStream
 {
@@ -18,8 +18,6 @@ public sealed class Stryker_Turret : Component, IStateStream
     public Transform? Stryker_Turret_Gun;
     public Quaternion Stryker_Turret_Base_Rotation_Synced;
     public Quaternion Stryker_Turret_Gun_Rotation_Synced;
-
-    private bool _warnedBadState;
 
     protected override void OnUpdate() => HandleTurretAiming();
 
@@ -41,27 +39,32 @@ public sealed class Stryker_Turret : Component, IStateStream
         part.LocalRotation = Quaternion.Normalize(Quaternion.Lerp(from, target, EaseFactor));
     }
 
+    // The gunner's look rig only yaws the base and only pitches the gun, so two angles travel in 16 bits
+    // each (6 bytes instead of two rotations' 10); the receivers rebuild the same two rotations. The gun's
+    // pitch stays within the rig's -18 .. 8 degrees; the range leaves room for another rig.
+    public const float MaxGunPitch = 45f;
+
+    private float _lastGoodYaw;
+    private float _lastGoodPitch;
+
     public void WriteState(StateWriter writer)
     {
-        writer.WriteRotation(Stryker_Turret_Base?.LocalRotation ?? Quaternion.Identity);
-        writer.WriteRotation(Stryker_Turret_Gun?.LocalRotation ?? Quaternion.Identity);
+        // A rotation that is not a number (our own fault somewhere) streams the last good angle instead.
+        float yaw = Stryker_Turret_Base is { } b ? Rotations.Wrap180(Rotations.ToEuler(b.LocalRotation).Y) : 0f;
+        float pitch = Stryker_Turret_Gun is { } g ? Rotations.Wrap180(Rotations.ToEuler(g.LocalRotation).X) : 0f;
+        if (float.IsFinite(yaw)) _lastGoodYaw = yaw;
+        if (float.IsFinite(pitch)) _lastGoodPitch = pitch;
+        writer.WriteRanged(_lastGoodYaw, -180f, 180f);
+        writer.WriteRanged(_lastGoodPitch, -MaxGunPitch, MaxGunPitch);
     }
 
     public void ReadState(StateReader reader)
     {
-        var turret = reader.ReadRotation();
-        var gun = reader.ReadRotation();
+        float yaw = reader.ReadRanged(-180f, 180f);
+        float pitch = reader.ReadRanged(-MaxGunPitch, MaxGunPitch);
         if (reader.Failed) return;
-        if (!IsRotation(turret) || !IsRotation(gun))
-        {
-            if (!_warnedBadState) Log.Warning($"{Entity.Name}: dropped a turret state that is not a rotation ({turret}, {gun}).");
-            _warnedBadState = true;
-            return;
-        }
-        Stryker_Turret_Base_Rotation_Synced = Quaternion.Normalize(turret);
-        Stryker_Turret_Gun_Rotation_Synced = Quaternion.Normalize(gun);
+        // Both angles arrive within their ranges (a ranged value cannot be out of range or not a number).
+        Stryker_Turret_Base_Rotation_Synced = Rotations.Euler(0, yaw, 0);
+        Stryker_Turret_Gun_Rotation_Synced = Rotations.Euler(pitch, 0, 0);
     }
-
-    private static bool IsRotation(Quaternion q) =>
-        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && MathF.Abs(q.Length() - 1) < 0.1f;
 }

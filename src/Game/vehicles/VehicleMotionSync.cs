@@ -135,20 +135,36 @@ public sealed class VehicleMotionSync : Component, IStateStream
 
     public void ReadState(StateReader reader) => Read(reader, fromSeat: false);
 
+    // The stream's form (31 bytes): the pose in 1 mm steps and smallest three, then the velocity and
+    // the spin in 16 bits per axis. Full throttle on flat ground gives the car about 22 m/s and the
+    // armoured car about 12; 120 m/s leaves room for a fall or a blast, and 60 rad/s is a wild tumble.
+    // Within those ranges the steps are about 4 mm/s and 2 mrad/s.
+    private Vector3 _lastGoodPosition;
+    private Quaternion _lastGoodRotation = Quaternion.Identity;
+    private Vector3 _lastGoodVelocity;
+    private Vector3 _lastGoodSpin;
+    private bool _hadGoodPose;
+
     internal void Write(StateWriter writer, bool fromSeat)
     {
         if (!_simulatingHere || Body is null || (DriverSeat?.SeatOwner is not null) != fromSeat) return;
+        // A value that is not a number (our own fault somewhere) streams the last good one instead; a
+        // pose far out is clamped to the stream's range and dropped by the readers with their log line.
         var position = Transform.Position;
         var rotation = Transform.Rotation;
-        var velocity = Body.Velocity;
-        var spin = Body.AngularVelocity;
-        // The compact stream cannot carry a value that is not a number; a pose far out is clamped to the
-        // stream's range and dropped by the readers with their log line.
-        if (!Finite(position) || !Finite(velocity) || !Finite(spin) || !float.IsFinite(rotation.W + rotation.X + rotation.Y + rotation.Z)) return;
-        writer.WritePosition(position);
-        writer.WriteRotation(rotation);
-        WriteVector(writer, velocity, MaxSpeed);
-        WriteVector(writer, spin, MaxAngularSpeed);
+        if (Finite(position) && IsRotation(rotation))
+        {
+            _lastGoodPosition = position;
+            _lastGoodRotation = rotation;
+            _hadGoodPose = true;
+        }
+        if (Finite(Body.Velocity)) _lastGoodVelocity = Body.Velocity;
+        if (Finite(Body.AngularVelocity)) _lastGoodSpin = Body.AngularVelocity;
+        // Nothing good to repeat yet: the followers keep what they have.
+        if (!_hadGoodPose) return;
+        writer.WritePose(_lastGoodPosition, _lastGoodRotation);
+        WriteVector(writer, _lastGoodVelocity, MaxSpeed);
+        WriteVector(writer, _lastGoodSpin, MaxAngularSpeed);
     }
 
     private static void WriteVector(StateWriter writer, Vector3 v, float limit)
@@ -158,16 +174,21 @@ public sealed class VehicleMotionSync : Component, IStateStream
         writer.WriteRanged(v.Z, -limit, limit);
     }
 
+    /// <summary>One state of the stream as <see cref="Write"/> wrote it; false when it is cut short or of another form.</summary>
+    internal static bool TryReadBody(StateReader reader, out Vector3 position, out Quaternion rotation, out Vector3 velocity, out Vector3 spin)
+    {
+        (position, rotation) = reader.ReadPose();
+        velocity = ReadVector(reader, MaxSpeed);
+        spin = ReadVector(reader, MaxAngularSpeed);
+        return !reader.Failed;
+    }
+
     private static Vector3 ReadVector(StateReader reader, float limit) =>
         new(reader.ReadRanged(-limit, limit), reader.ReadRanged(-limit, limit), reader.ReadRanged(-limit, limit));
 
     internal void Read(StateReader reader, bool fromSeat)
     {
-        var position = reader.ReadPosition();
-        var rotation = reader.ReadRotation();
-        var velocity = ReadVector(reader, MaxSpeed);
-        var spin = ReadVector(reader, MaxAngularSpeed);
-        if (reader.Failed) return;
+        if (!TryReadBody(reader, out var position, out var rotation, out var velocity, out var spin)) return;
         if (!Plausible(position, rotation, velocity, spin))
         {
             if (Time.Time - _lastDropLog >= 1f)
@@ -198,6 +219,9 @@ public sealed class VehicleMotionSync : Component, IStateStream
         && MathF.Abs(position.X) <= MaxCoordinate && MathF.Abs(position.Y) <= MaxCoordinate && MathF.Abs(position.Z) <= MaxCoordinate
         && velocity.Length() <= MaxSpeed && spin.Length() <= MaxAngularSpeed
         && MathF.Abs(rotation.Length() - 1) < 0.1f;
+
+    private static bool IsRotation(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-6f;
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

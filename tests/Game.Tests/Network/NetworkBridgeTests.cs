@@ -55,7 +55,7 @@ public class NetworkBridgeTests
         {
             var e = Entity.Create("Avatar");
             e.AddComponent<NetView>();
-            e.AddComponent<ParameterAnimator>(a => a.Graph = new AnimatorGraph().AddFloat("Aim").AddBool("Crouch").AddTrigger("Fire").AddInt("Weapon"));
+            e.AddComponent<ParameterAnimator>(a => a.Graph = new AnimatorGraph().AddFloat("Aim").AddFloat("Blend", 0, -1, 1).AddBool("Crouch").AddTrigger("Fire").AddInt("Weapon"));
             e.AddComponent<NetAnimatorSync>();
             return e;
         });
@@ -218,6 +218,28 @@ public class NetworkBridgeTests
         net.RunUntil(() => theirs.GetInt("Weapon") == 3);
         Assert.Equal(0.25f, theirs.GetFloat("Aim"));
         Assert.True(theirs.GetBool("Crouch"));
+    }
+
+    [Fact]
+    public void AnAnimatorFloatThatIsNotANumberOnTheOwnerStreamsItsLastGoodValueAndTheOwnerStaysInTheRoom()
+    {
+        var (net, a, b) = TwoPeersInRoom();
+        using var _ = net;
+        var mine = a.Do(() => Networking.Create("Avatar", Vector3.Zero, Quaternion.Identity)).GetComponent<ParameterAnimator>()!;
+        net.RunUntil(() => b.World.Find("Avatar") is not null);
+        var theirs = b.World.Find("Avatar")!.GetComponent<ParameterAnimator>()!;
+        mine.SetFloat("Aim", 0.25f);
+        mine.SetFloat("Blend", -0.6f);
+        net.RunUntil(() => theirs.GetFloat("Aim") == 0.25f);
+        // A float the room refused would cost the owner a strike per tick, and soon its seat in the room.
+        mine.SetFloat("Aim", float.NaN);
+        mine.SetFloat("Blend", float.PositiveInfinity);
+        mine.SetInt("Weapon", 5);
+        net.RunUntil(() => theirs.GetInt("Weapon") == 5);
+        net.Harness.RunFor(3f);
+        Assert.True(NetworkedHarness.ClientOf(a).InRoom);
+        Assert.Equal(0.25f, theirs.GetFloat("Aim"));
+        Assert.InRange(theirs.GetFloat("Blend"), -0.6f - 2f / ushort.MaxValue, -0.6f + 2f / ushort.MaxValue);
     }
 
     [Fact]

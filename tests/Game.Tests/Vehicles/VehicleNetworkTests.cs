@@ -99,6 +99,7 @@ public sealed class VehicleNetworkTests
         var baseRot = turret.Stryker_Turret_Base!.LocalRotation;
         var gunRot = turret.Stryker_Turret_Gun!.LocalRotation;
         Assert.True(Rotations.Angle(Quaternion.Identity, baseRot) > 20, "the turret did not turn on the gunner's peer");
+        Assert.True(Rotations.Angle(Quaternion.Identity, gunRot) > 3, $"the gun did not pitch on the gunner's peer ({Rotations.Angle(Quaternion.Identity, gunRot)} degrees)");
         foreach (var other in new[] { v[0], v[2] })
         {
             var mirror = other.GetComponentInChildren<Stryker_Turret>()!;

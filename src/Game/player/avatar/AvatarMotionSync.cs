@@ -34,10 +34,11 @@ public sealed class AvatarMotionSync : Component, IStateStream
             if (a.GetBool(AvatarParameters.Sprinting)) flags |= 8;
         }
         writer.Write(flags);
-        // 16 bits each: the receiver needs the pose, not the float.
-        writer.WriteRanged(Finite(a?.GetFloat(AvatarParameters.Vertical) ?? 0f), -MaxMove, MaxMove);
-        writer.WriteRanged(Finite(a?.GetFloat(AvatarParameters.Horizontal) ?? 0f), -MaxMove, MaxMove);
-        writer.WriteRanged(Finite(a?.GetFloat(AvatarParameters.Lean) ?? 0f), -MaxLean, MaxLean);
+        // 16 bits each: the receiver needs the pose, not the float. A value that is not a number (our
+        // own fault somewhere) streams the last good one instead.
+        writer.WriteRanged(LastGood(ref _lastVertical, a?.GetFloat(AvatarParameters.Vertical) ?? 0f), -MaxMove, MaxMove);
+        writer.WriteRanged(LastGood(ref _lastHorizontal, a?.GetFloat(AvatarParameters.Horizontal) ?? 0f), -MaxMove, MaxMove);
+        writer.WriteRanged(LastGood(ref _lastLean, a?.GetFloat(AvatarParameters.Lean) ?? 0f), -MaxLean, MaxLean);
     }
 
     public void ReadState(StateReader reader)
@@ -61,12 +62,17 @@ public sealed class AvatarMotionSync : Component, IStateStream
         Animator.SetFloat(AvatarParameters.Lean, lean);
     }
 
-    // Movement inputs run from -1 to 1 on desktop and to 2 with the touch joystick, the lean from -1
-    // to 1; a little over is damping overshoot.
+    // Movement inputs run from -1 to 1 on desktop and to 2 with the touch joystick (its direction,
+    // at most 1 long, times 2), the lean from -1 to 1 (clamped above); the ranges leave room over.
+    // Steps: 0.08 thousandths of a unit for the movement values, 0.05 for the lean.
     private const float MaxMove = 2.5f;
     private const float MaxLean = 1.5f;
 
     private static bool Usable(float v) => float.IsFinite(v) && MathF.Abs(v) <= MaxMove;
 
-    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+    private float _lastVertical;
+    private float _lastHorizontal;
+    private float _lastLean;
+
+    private static float LastGood(ref float last, float v) => float.IsFinite(v) ? last = v : last;
 }

@@ -60,11 +60,15 @@ public sealed partial class PlayerThirdPersonController : IStateStream
         animator.SetIkRotation(IkGoal.LeftHand, grip.Rotation);
     }
 
+    private float _lastGoodAim;
+
     // The aim travels in 16 bits over its whole range (3 bytes instead of 5); out of range it clamps.
+    // One that is not a number (our own fault somewhere) streams the last good one instead.
     public void WriteState(StateWriter writer)
     {
         float aim = PlayerThirdPersonAnimator?.GetFloat(AvatarParameters.Aim) ?? 0f;
-        writer.WriteRanged(float.IsFinite(aim) ? aim : 0f, -MaxAim, MaxAim);
+        if (float.IsFinite(aim)) _lastGoodAim = aim;
+        writer.WriteRanged(_lastGoodAim, -MaxAim, MaxAim);
     }
 
     public void ReadState(StateReader reader)
