@@ -118,7 +118,9 @@ public sealed class DeathScreen : Component
         _ => NoTeamBarColor,
     };
 
-    protected override void OnUpdate()
+    // After the frame's delayed calls, so the panel goes in the very frame the respawn (or the
+    // spawn menu) comes, and the number shown is that of the frame drawn.
+    protected override void OnAfterAnimation()
     {
         if (!_shown) return;
         if (HideReason() is { } why)
