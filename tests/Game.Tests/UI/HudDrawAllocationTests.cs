@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Shooter.Engine.Platform;
 using Shooter.Engine.Rendering;
 using Shooter.Engine.UI;
 using Shooter.Game.Match;
@@ -11,8 +12,8 @@ namespace Shooter.Game.Tests.UI;
 
 // What the window draws in a steady match frame allocates nothing: each peer's frame followed by what
 // its render hook gathers, the interface's draw list (HUD, clock counting down, ammunition changing,
-// kill-feed lines, the frame-time overlay rewritten four times a second, the scoreboard held open)
-// and the 3D frame with the other players' name tags. Counted per world around its own frame and
+// kill-feed lines, the frame-time overlay rewritten four times a second, the scoreboard held open,
+// the touch control set on one peer) and the 3D frame with the other players' name tags. Counted per world around its own frame and
 // drawing; the room server between frames is not counted.
 [Collection(AllocationCounts.Name)]
 public sealed class HudDrawAllocationTests
@@ -51,7 +52,17 @@ public sealed class HudDrawAllocationTests
     public void DrawingASteadyMatchFrameAllocatesNothing(bool scoreboardOpen)
     {
         using var h = new MatchHarness();
-        var peers = h.StartMatch(["Ann", "Bob", "Cid"], timeLimit: FiveMinutes);
+        var peers = new[] { h.AddPeer("Ann", "Ann"), h.AddPeer("Bob", "Bob"), h.AddPeer("Cid", "Cid") };
+        // Cid plays with the touch control set on screen.
+        ((HeadlessHost)peers[2].World.Host).TouchMode = true;
+        peers[0].CreateRoom("Room:1", timeLimit: FiveMinutes);
+        h.RunUntil(() => peers[0].InMatch, "Ann hosting");
+        foreach (var p in peers.Skip(1))
+        {
+            p.JoinRoom("Room:1");
+            h.RunUntil(() => p.InMatch, $"{p} in the room");
+        }
+        h.RunUntil(() => peers.All(p => p.Client.Players.Count == peers.Length), "everyone sees everyone");
         var ann = peers[0];
         ann.Do(() => ann.GameManager.PlayerPrimaryWeapon = AssaultRifle);
         h.SpawnAll(peers);
@@ -122,6 +133,7 @@ public sealed class HudDrawAllocationTests
                 Assert.True(seen.Select(t => Regex.Match(t, @"\b4:\d\d\b").Value).Distinct().Count() >= 3, $"the clock counted down on {x.p}");
                 Assert.True(seen.Select(t => Regex.Match(t, @"[\d.]+ ms \(").Value).All(m => m.Length > 0), $"the frame-time overlay on {x.p}");
                 Assert.All(seen, t => Assert.Equal(scoreboardOpen, t.Contains("NAME SCORE K D PING", StringComparison.Ordinal)));
+                Assert.All(seen, t => Assert.Equal(x.i == 2, t.Contains("FIRE", StringComparison.Ordinal)));
                 Assert.Equal(2, tags[x.i]);
             });
             Assert.NotEqual(ammoBefore, rifle.Ammoleft);
