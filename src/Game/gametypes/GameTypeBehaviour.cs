@@ -142,6 +142,9 @@ public abstract class GameTypeBehaviour : Component, INetListener
 
     protected virtual void OnPlayerRespawn() => Manager.SpawnPlayer(Manager.CurrentTeam.ToString());
 
+    /// <summary>The respawn event spawns the player again by itself; a type that shows its spawn menu instead says false.</summary>
+    public virtual bool RespawnsAutomatically => true;
+
     protected virtual void OnPlayerSpawn()
     {
         var gm = Manager;
