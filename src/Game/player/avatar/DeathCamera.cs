@@ -32,8 +32,7 @@ public sealed class DeathCamera : Component
     public Transform? Eye;
     public Transform? Focus;
 
-    private static readonly int WallMask = PhysicsLayers.MaskOf(PhysicsLayers.Default) | PhysicsLayers.MaskOf(PhysicsLayers.Ground)
-        | PhysicsLayers.MaskOf(PhysicsLayers.Prop) | PhysicsLayers.MaskOf(PhysicsLayers.Vehicle);
+    private static readonly int WallMask = AvatarFallRoom.WallMask;
 
     private bool _active;
     private Vector3 _away;
