@@ -41,6 +41,9 @@ internal static class ScaleClientProcess
             if (!reader.Failed)
             {
                 peer.StatesReceived++;
+                // From the owner's send tick to this read, on the shared clock (sync error included).
+                int age = unchecked(peer.Client.ServerTime - reader.SentAt);
+                Ages[Math.Clamp(age, 0, Ages.Length - 1)]++;
             }
         }
     }
@@ -60,6 +63,9 @@ internal static class ScaleClientProcess
 
         public void Destroy(NetCreation creation) { }
     }
+
+    /// <summary>States read, by their age in milliseconds (the last bucket holds everything older).</summary>
+    internal static readonly long[] Ages = new long[1000];
 
     /// <summary>Every peer updates once per frame of about this long, as a game at 120 frames a second would.</summary>
     private const int FrameMs = 8;
@@ -128,6 +134,7 @@ internal static class ScaleClientProcess
             p.Client.SendRate = 20;
         }
 
+        Array.Clear(Ages);
         long writesBefore = peers.Sum(p => p.Stream!.Writes);
         long statesBefore = peers.Sum(p => p.StatesReceived);
         long callsBefore = peers.Sum(p => p.CallsReceived);
@@ -167,7 +174,7 @@ internal static class ScaleClientProcess
         long statesAtEnd = peers.Sum(p => p.StatesReceived) - statesBefore;
         long calls = peers.Sum(p => p.CallsReceived) - callsBefore;
         Console.WriteLine(FormattableString.Invariant(
-            $"RESULT {count} {writes * (roomSize - 1)} {statesAtEnd} {callsSent * (roomSize - 1)} {calls} {upAfter - upBefore} {downAfter - downBefore} {elapsed:F3} {statesWireAfter - statesWireBefore}"));
+            $"RESULT {count} {writes * (roomSize - 1)} {statesAtEnd} {callsSent * (roomSize - 1)} {calls} {upAfter - upBefore} {downAfter - downBefore} {elapsed:F3} {statesWireAfter - statesWireBefore} {string.Join(',', Ages)}"));
         Console.Out.Flush();
         foreach (var p in peers)
         {

@@ -18,6 +18,7 @@ internal static class ScaleServerProcess
             Log = new ErrorsOnlyLog(),
             MaxConnectionsPerAddress = NetLimits.MaxPeersPerServer,
             Sockets = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture),
+            StateHoldMs = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture),
         });
         Console.WriteLine($"PORT {host.Port}");
         Console.Out.Flush();

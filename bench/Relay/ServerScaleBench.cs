@@ -39,13 +39,14 @@ public static class ServerScaleBench
         }
         // The stand-alone server's choice for this machine, unless asked for another.
         int sockets = args.Length >= 4 && int.TryParse(args[3], out int asked) ? asked : ServerOptions.SocketsFor(Environment.ProcessorCount);
-        Console.WriteLine($"server scale: the UDP room server in its own process ({sockets} sockets on its port), peers in processes of {PeersPerProcess}, a pose at 20/s and a call/s per peer, {Seconds} s each");
+        int holdMs = args.Length >= 5 && int.TryParse(args[4], out int hold) ? hold : ServerOptions.DefaultStateHoldMs;
+        Console.WriteLine($"server scale: the UDP room server in its own process ({sockets} sockets on its port, states held up to {holdMs} ms), peers in processes of {PeersPerProcess}, a pose at 20/s and a call/s per peer, {Seconds} s each");
         Console.WriteLine($"  {"peers",5} {"room",4}  {"cpu all",8} {"busiest",8} {"(thread)",-22} {"alloc (room loop)",26}  {"up/peer",9} {"down/peer",10} {"B/pose/rcv (all)",17}  {"states lost",12} {"calls lost",10}");
         foreach (var (peers, room) in configs)
         {
             try
             {
-                Measure(peers, room, sockets);
+                Measure(peers, room, sockets, holdMs);
             }
             catch (Exception e) when (e is TimeoutException or InvalidOperationException)
             {
@@ -54,9 +55,9 @@ public static class ServerScaleBench
         }
     }
 
-    private static void Measure(int peers, int roomSize, int sockets)
+    private static void Measure(int peers, int roomSize, int sockets, int holdMs)
     {
-        using var server = BenchChild.Start($"scale-server {sockets}");
+        using var server = BenchChild.Start($"scale-server {sockets} {holdMs}");
         int port = int.Parse(server.ReadUntil("PORT ", 20_000), CultureInfo.InvariantCulture);
         var clients = new List<BenchChild>();
         try
@@ -85,6 +86,7 @@ public static class ServerScaleBench
             var after = Alloc(server);
 
             long statesExpected = 0, states = 0, callsExpected = 0, calls = 0, up = 0, down = 0, stateWire = 0;
+            var ages = new long[1000];
             double elapsed = 0;
             foreach (var c in clients)
             {
@@ -97,6 +99,11 @@ public static class ServerScaleBench
                 down += long.Parse(f[6], CultureInfo.InvariantCulture);
                 elapsed = Math.Max(elapsed, double.Parse(f[7], CultureInfo.InvariantCulture));
                 stateWire += long.Parse(f[8], CultureInfo.InvariantCulture);
+                var bucket = f[9].Split(',');
+                for (int a = 0; a < ages.Length; a++)
+                {
+                    ages[a] += long.Parse(bucket[a], CultureInfo.InvariantCulture);
+                }
             }
             double tick = 100.0;
             double all = 0;
@@ -123,7 +130,8 @@ public static class ServerScaleBench
             double perPose = stateWire / (double)Math.Max(1, states);
             double allPerPose = down / (double)Math.Max(1, states);
             Console.WriteLine(FormattableString.Invariant(
-                $"  {peers,5} {roomSize,4}  {all * 100,7:F0}% {busiest * 100,7:F0}% {"(" + busiestName + ")",-22} {allocRate / 1e6,6:F2} MB/s ({loopRate / 1e3:F1} KB/s loop)  {upPerPeer / 1000,6:F2} KB/s {downPerPeer / 1000,7:F2} KB/s {perPose,6:F1} ({allPerPose:F1})  {Lost(statesExpected, states),12} {Lost(callsExpected, calls),10}  server relayed {100.0 * (after.Relayed - before.Relayed) / Math.Max(1, statesExpected):F1}% of the expected states; after the first {WarmUpMs / 1000} s {steadyRate / 1e6:F2} MB/s ({steadyLoopRate / 1e3:F1} KB/s loop); {after.Collections - before.Collections} collections, {after.PauseMs - before.PauseMs:F0} ms paused"));
+                $"  {peers,5} {roomSize,4}  {all * 100,7:F0}% {busiest * 100,7:F0}% {"(" + busiestName + ")",-22} {allocRate / 1e6,6:F2} MB/s ({loopRate / 1e3:F1} KB/s loop)  {upPerPeer / 1000,6:F2} KB/s {downPerPeer / 1000,7:F2} KB/s {perPose,6:F1} ({allPerPose:F1})  {Lost(statesExpected, states),12} {Lost(callsExpected, calls),10}  state age p50 {Percentile(ages, 0.5)} ms p99 {Percentile(ages, 0.99)} ms, server relayed {100.0 * (after.Relayed - before.Relayed) / Math.Max(1, statesExpected):F1}% of the expected states;"
+                + $" after the first {WarmUpMs / 1000} s {steadyRate / 1e6:F2} MB/s ({steadyLoopRate / 1e3:F1} KB/s loop); {after.Collections - before.Collections} collections, {after.PauseMs - before.PauseMs:F0} ms paused"));
         }
         finally
         {
@@ -133,6 +141,22 @@ public static class ServerScaleBench
             }
             server.WriteLine("QUIT");
         }
+    }
+
+    /// <summary>The age in milliseconds below which <paramref name="share"/> of the states were read.</summary>
+    private static int Percentile(long[] ages, double share)
+    {
+        long total = ages.Sum();
+        long seen = 0;
+        for (int a = 0; a < ages.Length; a++)
+        {
+            seen += ages[a];
+            if (seen >= share * total)
+            {
+                return a;
+            }
+        }
+        return ages.Length - 1;
     }
 
     /// <summary>Deliveries missing; more arriving than were sent would be a counting fault, so it shows.</summary>

@@ -15,6 +15,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private readonly Texture _particleSource;
     private readonly List<MeshDraw> _transparent = new(32);
     private readonly FarthestFirst _farthestFirst = new();
+    // List.Sort with a comparer object makes a delegate of its Compare on every call; this one is made once.
+    private readonly Comparison<MeshDraw> _farthestFirstOrder;
 
     public RaylibSceneRenderer(RaylibFont font, GpuTextures textures, Action<string> log)
     {
@@ -32,6 +34,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _particleSource = SoftDot(32);
+        _farthestFirstOrder = _farthestFirst.Compare;
     }
 
     public int DrawnMeshes { get; private set; }
@@ -99,7 +102,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             return;
         }
         _farthestFirst.Eye = eye;
-        _transparent.Sort(_farthestFirst);
+        _transparent.Sort(_farthestFirstOrder);
         var maps = _material.Maps;
         foreach (var draw in _transparent)
         {
