@@ -130,8 +130,8 @@ public static class ServerScaleBench
             double perPose = stateWire / (double)Math.Max(1, states);
             double allPerPose = down / (double)Math.Max(1, states);
             Console.WriteLine(FormattableString.Invariant(
-                $"  {peers,5} {roomSize,4}  {all * 100,7:F0}% {busiest * 100,7:F0}% {"(" + busiestName + ")",-22} {allocRate / 1e6,6:F2} MB/s ({loopRate / 1e3:F1} KB/s loop)  {upPerPeer / 1000,6:F2} KB/s {downPerPeer / 1000,7:F2} KB/s {perPose,6:F1} ({allPerPose:F1})  {Lost(statesExpected, states),12} {Lost(callsExpected, calls),10}  state age p50 {Percentile(ages, 0.5)} ms p99 {Percentile(ages, 0.99)} ms, server relayed {100.0 * (after.Relayed - before.Relayed) / Math.Max(1, statesExpected):F1}% of the expected states;"
-                + $" after the first {WarmUpMs / 1000} s {steadyRate / 1e6:F2} MB/s ({steadyLoopRate / 1e3:F1} KB/s loop); {after.Collections - before.Collections} collections, {after.PauseMs - before.PauseMs:F0} ms paused"));
+                $"  {peers,5} {roomSize,4}  {all * 100,7:F0}% {busiest * 100,7:F0}% {"(" + busiestName + ")",-22} {allocRate / 1e6,6:F2} MB/s ({loopRate / 1e3:F1} KB/s loop)  {upPerPeer / 1000,6:F2} KB/s {downPerPeer / 1000,7:F2} KB/s {perPose,6:F1} ({allPerPose:F1})  {Lost(statesExpected, states),12} {Lost(callsExpected, calls),10}  state age p50 {Percentile(ages, 0.5)} ms p99 {Percentile(ages, 0.99)} ms, server relayed {100.0 * (after.Relayed - before.Relayed) / Math.Max(1, statesExpected):F1}% of the expected states;")
+                + FormattableString.Invariant($" after the first {WarmUpMs / 1000} s {steadyRate / 1e6:F2} MB/s ({steadyLoopRate / 1e3:F1} KB/s loop); {after.Collections - before.Collections} collections, {after.PauseMs - before.PauseMs:F0} ms paused"));
         }
         finally
         {
