@@ -6,7 +6,8 @@ namespace Shooter.Bench.Relay;
 // The server side of `server-scale`, in its own process: the real UDP room server with the game's
 // limits, except the per-address connection limit (every bench client comes from 127.0.0.1), on
 // the sockets it is told to share its port between.
-// Answers "ALLOC" on its standard input with the bytes allocated so far (all threads) and stops
+// Answers "ALLOC" on its standard input with the bytes allocated so far (all threads, then the room
+// loop's), the states relayed, the collections so far (any generation) and the time paused in them; stops
 // on "QUIT" or the end of its input.
 internal static class ScaleServerProcess
 {
@@ -32,7 +33,8 @@ internal static class ScaleServerProcess
                         host.Invoke(s => { relayed = s.StatesRelayed; done.Set(); });
                         done.Wait(5000);
                     }
-                    Console.WriteLine($"ALLOC {GC.GetTotalAllocatedBytes(precise: false)} {host.LoopAllocatedBytes} {relayed}");
+                    Console.WriteLine(FormattableString.Invariant(
+                        $"ALLOC {GC.GetTotalAllocatedBytes(precise: false)} {host.LoopAllocatedBytes} {relayed} {GC.CollectionCount(0)} {GC.GetTotalPauseDuration().TotalMilliseconds:F1}"));
                     Console.Out.Flush();
                     break;
                 case "QUIT":

@@ -154,10 +154,13 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
                 (late ??= []).Add(peer);
             }
         }
-        foreach (var peer in late ?? [])
+        if (late is not null)
         {
-            _log.Info($"Closing {peer}: no hello within {_options.HelloTimeoutMs} ms.");
-            Kick(peer, countAsKick: false);
+            foreach (var peer in late)
+            {
+                _log.Info($"Closing {peer}: no hello within {_options.HelloTimeoutMs} ms.");
+                Kick(peer, countAsKick: false);
+            }
         }
         ForgetIdleLobbies(now);
         if (++_housekeepingTurns % 2 == 0)
