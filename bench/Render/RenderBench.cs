@@ -126,6 +126,8 @@ public static class RenderBench
             foreach (var scene in scenes)
                 Console.WriteLine($"  {scene.Name} ({scene.Meshes} meshes): {Stats(scene.Fps, "fps", "0")}, ratio {Median(scene.Fps) / Median(empty):0.00}; "
                     + $"{Stats(scene.Bytes, "bytes allocated per frame", "0.0")}");
+            Console.WriteLine("  (bytes left are the scenes' own events, not the frame: the demo yard adds a feed-line widget every 1.5 s,"
+                + " the firing scene creates an explosion entity every second)");
             if (shots is not null) Screenshots(window, scenes, shots);
         }
         finally
