@@ -7,7 +7,8 @@ namespace Shooter.Bench.Relay;
 // limits, except the per-address connection limit (every bench client comes from 127.0.0.1), on
 // the sockets it is told to share its port between.
 // Answers "ALLOC" on its standard input with the bytes allocated so far (all threads, then the room
-// loop's), the states relayed, the collections so far (any generation) and the time paused in them; stops
+// loop's), the states relayed, the collections so far (any generation), the time paused in them and
+// the messages received; stops
 // on "QUIT" or the end of its input.
 internal static class ScaleServerProcess
 {
@@ -27,14 +28,14 @@ internal static class ScaleServerProcess
             switch (line.Trim())
             {
                 case "ALLOC":
-                    long relayed = 0;
+                    long relayed = 0, received = 0;
                     using (var done = new ManualResetEventSlim())
                     {
-                        host.Invoke(s => { relayed = s.StatesRelayed; done.Set(); });
+                        host.Invoke(s => { relayed = s.StatesRelayed; received = s.MessagesReceived; done.Set(); });
                         done.Wait(5000);
                     }
                     Console.WriteLine(FormattableString.Invariant(
-                        $"ALLOC {GC.GetTotalAllocatedBytes(precise: false)} {host.LoopAllocatedBytes} {relayed} {GC.CollectionCount(0)} {GC.GetTotalPauseDuration().TotalMilliseconds:F1}"));
+                        $"ALLOC {GC.GetTotalAllocatedBytes(precise: false)} {host.LoopAllocatedBytes} {relayed} {GC.CollectionCount(0)} {GC.GetTotalPauseDuration().TotalMilliseconds:F1} {received}"));
                     Console.Out.Flush();
                     break;
                 case "QUIT":

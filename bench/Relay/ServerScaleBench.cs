@@ -9,7 +9,8 @@ namespace Shooter.Bench.Relay;
 // every peer streaming a pose 20 times a second and sending one reliable call a second. Prints the
 // server process's CPU (all threads and its busiest thread, in % of one core, from /proc), its
 // allocation rate (the whole process, and in brackets the room loop's own thread; over the whole window and again after
-// its first seconds, when pools have reached their working size; with the collections and their pauses), wire bytes per peer each way (IP and UDP headers included), bytes per pose per
+// its first seconds, when pools have reached their working size, also per message the server received (all its threads
+// over those messages: an upper bound for the receive path); with the collections and their pauses), wire bytes per peer each way (IP and UDP headers included), bytes per pose per
 // receiver (the state stream's datagrams, and in brackets all downward traffic over the poses), and deliveries lost (states are sequenced: a late one is dropped; calls are reliable).
 // Leaves out: other machines; the client processes share this machine's cores with the server.
 public static class ServerScaleBench
@@ -123,6 +124,7 @@ public static class ServerScaleBench
             double loopRate = (after.Loop - before.Loop) / window;
             double steadyRate = (after.All - warm.All) / (window - warmAt);
             double steadyLoopRate = (after.Loop - warm.Loop) / (window - warmAt);
+            double perReceived = (after.All - warm.All) / (double)Math.Max(1, after.Received - warm.Received);
             double upPerPeer = up / (double)peers / elapsed;
             double downPerPeer = down / (double)peers / elapsed;
             // Per pose per receiver: the state stream's datagrams over the poses they carried, and
@@ -131,7 +133,7 @@ public static class ServerScaleBench
             double allPerPose = down / (double)Math.Max(1, states);
             Console.WriteLine(FormattableString.Invariant(
                 $"  {peers,5} {roomSize,4}  {all * 100,7:F0}% {busiest * 100,7:F0}% {"(" + busiestName + ")",-22} {allocRate / 1e6,6:F2} MB/s ({loopRate / 1e3:F1} KB/s loop)  {upPerPeer / 1000,6:F2} KB/s {downPerPeer / 1000,7:F2} KB/s {perPose,6:F1} ({allPerPose:F1})  {Lost(statesExpected, states),12} {Lost(callsExpected, calls),10}  state age p50 {Percentile(ages, 0.5)} ms p99 {Percentile(ages, 0.99)} ms, server relayed {100.0 * (after.Relayed - before.Relayed) / Math.Max(1, statesExpected):F1}% of the expected states;")
-                + FormattableString.Invariant($" after the first {WarmUpMs / 1000} s {steadyRate / 1e6:F2} MB/s ({steadyLoopRate / 1e3:F1} KB/s loop); {after.Collections - before.Collections} collections, {after.PauseMs - before.PauseMs:F0} ms paused"));
+                + FormattableString.Invariant($" after the first {WarmUpMs / 1000} s {steadyRate / 1e6:F2} MB/s ({steadyLoopRate / 1e3:F1} KB/s loop), {perReceived:F1} B per message received; {after.Collections - before.Collections} collections, {after.PauseMs - before.PauseMs:F0} ms paused"));
         }
         finally
         {
@@ -165,14 +167,14 @@ public static class ServerScaleBench
         : FormattableString.Invariant($"{expected - got} ({100.0 * (expected - got) / Math.Max(1, expected):F2}%)");
 
     /// <summary>Bytes the server process has allocated (all threads) and its room loop alone, states relayed, collections and time paused in them.</summary>
-    private readonly record struct AllocReading(long All, long Loop, long Relayed, long Collections, double PauseMs);
+    private readonly record struct AllocReading(long All, long Loop, long Relayed, long Collections, double PauseMs, long Received);
 
     private static AllocReading Alloc(BenchChild server)
     {
         server.WriteLine("ALLOC");
         var f = server.ReadUntil("ALLOC ", 10_000).Split(' ');
         return new AllocReading(long.Parse(f[0], CultureInfo.InvariantCulture), long.Parse(f[1], CultureInfo.InvariantCulture), long.Parse(f[2], CultureInfo.InvariantCulture),
-            long.Parse(f[3], CultureInfo.InvariantCulture), double.Parse(f[4], CultureInfo.InvariantCulture));
+            long.Parse(f[3], CultureInfo.InvariantCulture), double.Parse(f[4], CultureInfo.InvariantCulture), long.Parse(f[5], CultureInfo.InvariantCulture));
     }
 
     /// <summary>User plus system clock ticks of every thread of a process, with the thread's name (Linux /proc).</summary>

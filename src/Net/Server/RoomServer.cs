@@ -45,6 +45,9 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     /// <summary>View states handed to receivers (one per receiver), since start.</summary>
     public long StatesRelayed { get; private set; }
 
+    /// <summary>Messages the transport handed over from connected peers, since start.</summary>
+    public long MessagesReceived { get; private set; }
+
     /// <summary>Connection attempts the transport turned away (address or server limits), since start.</summary>
     public long RefusedConnections { get; private set; }
 
@@ -241,6 +244,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         {
             return;
         }
+        MessagesReceived++;
         try
         {
             Receive(peer, data, delivery);
