@@ -182,11 +182,30 @@ public sealed class DeathScreenTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_panel_keeps_clear_of_the_kill_feed_the_chat_and_every_touch_control(bool touch)
+    [InlineData(2, 30)]
+    [InlineData(13, 30)]
+    [InlineData(34, 30)]
+    [InlineData(42, 26)]
+    public void A_long_name_shrinks_the_headline_to_fit_and_a_short_one_keeps_the_full_size(int characters, float max)
+    {
+        float size = DeathScreen.FittingSize(characters, 440, max);
+        Assert.InRange(size, 14, max);
+        // At the widest the font's characters run, the line still fits.
+        Assert.True(size * 0.55f * characters <= 440.01f || size == 14, $"{characters} characters at {size}");
+        if (characters <= 24) Assert.Equal(max, size);
+    }
+
+    [Theory]
+    [InlineData(false, 1280, 720)]
+    [InlineData(true, 1280, 720)]
+    [InlineData(false, 800, 600)]
+    [InlineData(true, 800, 600)]
+    [InlineData(true, 1280, 1024)]
+    [InlineData(true, 2340, 1080)]
+    public void The_panel_keeps_clear_of_the_kill_feed_the_chat_and_every_touch_control(bool touch, int width, int height)
     {
         using var f = new MatchUiFixture(touch);
+        f.Peer.Do(() => ((Engine.Platform.HeadlessHost)f.Peer.World.Host).SetResolution(width, height, false));
         var panel = f.Peer.Do(() => DeathScreen.instance!.Panel!);
         f.Peer.Do(() => panel.SetActive(true));
         f.Step(2);

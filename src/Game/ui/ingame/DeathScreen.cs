@@ -29,6 +29,10 @@ public sealed class DeathScreen : Component
     public UiText? CountdownText;
     public UiImage? AccentBar;
 
+    // The headline's largest font size and the width it must fit in: a long name shrinks it.
+    public float HeadlineMaxSize = 30;
+    public float HeadlineWidth = 440;
+
     // Killer name colours as colour tags: the end panel's team colours, the accent without a team.
     public string RedNameColor = "#E5484D";
     public string BlueNameColor = "#4C7DFF";
@@ -81,6 +85,7 @@ public sealed class DeathScreen : Component
         {
             HeadlineText.RichText = true;
             HeadlineText.Text = byOther ? Headline(killer!.Nickname, NameColor(team)) : SelfHeadline;
+            HeadlineText.FontSize = FittingSize(byOther ? "Killed by ".Length + killer!.Nickname.Length : SelfHeadline.Length, HeadlineWidth, HeadlineMaxSize);
         }
         if (SourceText is not null) SourceText.Text = source;
         if (AccentBar is not null) AccentBar.Color = byOther ? BarColor(team) : NoTeamBarColor;
@@ -98,6 +103,14 @@ public sealed class DeathScreen : Component
     /// <summary>"Killed by NAME" with the name in a colour tag; the name's own angle brackets cannot open or close tags.</summary>
     public static string Headline(string? killerName, string color) =>
         "Killed by <color=" + color + ">" + GameManager.PlainName(killerName) + "</color>";
+
+    // Widest a character of the interface font runs, in ems (measured about 0.42 on average).
+    private const float WidestCharacterEms = 0.55f;
+    private const float SmallestHeadlineSize = 14f;
+
+    /// <summary>The font size at which <paramref name="characters"/> characters fit in <paramref name="width"/>, at most <paramref name="max"/>.</summary>
+    public static float FittingSize(int characters, float width, float max) =>
+        Math.Clamp(width / (WidestCharacterEms * Math.Max(1, characters)), Math.Min(SmallestHeadlineSize, max), max);
 
     public string NameColor(Team team) => team switch
     {
