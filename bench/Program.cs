@@ -16,7 +16,7 @@ public static class Program
         if (All("server-scale")) Relay.ServerScaleBench.Run(args);
         if (All("fairness")) Relay.FairnessBench.Run();
         if (All("alloc")) Relay.AllocBench.Run();
-        if (All("render")) Render.RenderBench.Run();
+        if (All("render")) Render.RenderBench.Run(args);
         if (All("match"))
         {
             // Walking only, then the same match with every player firing: the weapons' share is the difference.

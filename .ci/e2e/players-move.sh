@@ -2,7 +2,8 @@
 # End-to-end: two game windows in one deathmatch room on the stand-alone server. Both spawn; Alice
 # walks forward and turns; Bob's copy of Alice comes to rest where Alice's own player did, with the
 # same heading; the pause menu opens and closes in a real window; Alice's suicide key shows the
-# kill-feed line in both windows, her body falls on Bob's, and she respawns after the 5 s delay.
+# kill-feed line in both windows, her death screen says so and counts down, her body falls on
+# Bob's, and she respawns after the 5 s delay.
 # Asserted from the logs.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -54,8 +55,12 @@ delay=$(grep -oE "Alice respawns, [0-9.]+ s after the death" "$out/alice.log" | 
 [ -n "$delay" ] || fail "Alice never respawned"
 python3 -c "import sys; d=float('$delay'); sys.exit(0 if 4.9 <= d <= 5.6 else 1)" || fail "Alice respawned $delay s after her death, not after the 5 s delay"
 [ "$(grep -c "Screen: playing with the HUD" "$out/alice.log")" -ge 2 ] || fail "Alice's HUD did not come back after the respawn"
+# Her death screen: a death without a killer, the source, the countdown; gone on the respawn; not Bob's.
+expect alice "Death screen: you died \[World\], respawn in 5 s"
+expect alice "Death screen: hidden, respawned"
+! grep -q "Death screen:" "$out/bob.log" || fail "Bob's screen showed a death screen for Alice's death"
 echo "Alice respawned $delay s after her death"
-for shot in alice-spawned alice-turned alice-paused bob-sees-alice bob-sees-alice-fall alice-respawned; do
+for shot in alice-spawned alice-turned alice-paused bob-sees-alice bob-sees-alice-fall alice-dead alice-respawned; do
   [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
 done
 echo "players-move: passed"

@@ -38,6 +38,9 @@ run_pair tdm-host Hana tdm-guest Gus
 finished tdm-host tdm-guest
 expect tdm-host "Spawned in team red"
 expect tdm-guest "Spawned in team blue"
+# Gus's death screen names the red killer (drawn in red, see tdm-guest-kill.png) and counts down.
+expect tdm-guest "Death screen: killed by Hana \[[^]]+\], respawn in 5 s"
+! grep -q "Death screen:" "$out/tdm-host.log" || fail "Hana's screen showed a death screen for Gus's death"
 for who in tdm-host tdm-guest; do
   expect "$who" "Feed: Hana \[[^]]+\] Gus"
   expect "$who" "Team scores: red 1, blue 0"

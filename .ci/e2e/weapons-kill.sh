@@ -21,9 +21,13 @@ for who in ann bob; do
   expect "$who" "Explosion of Rocket at"
 done
 expect ann "Loadout of Ann: Knife, Rocket Launcher, Pistol"
+# Bob's death screen: Ann and the pistol, the 5 s countdown, gone when he is back; never on Ann's.
+expect bob "Death screen: killed by Ann \[Pistol\], respawn in 5 s"
+expect bob "Death screen: hidden, respawned"
+! grep -q "Death screen: killed by Bob" "$out/ann.log" || fail "Ann's screen claims Bob killed her"
 # Bob's loadout on his first spawn and again on the respawn after his death.
 [ "$(grep -c 'Loadout of Bob: Knife, Assault Rifle, Pistol' "$out/bob.log")" -ge 2 ] || fail "Bob did not get his loadout twice"
-for shot in ann-kill ann-explosion ann-scoreboard bob-explosion bob-scoreboard; do
+for shot in ann-kill ann-explosion ann-scoreboard bob-death bob-explosion bob-scoreboard; do
   [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
 done
 echo "weapons-kill: passed"

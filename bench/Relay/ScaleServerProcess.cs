@@ -6,7 +6,9 @@ namespace Shooter.Bench.Relay;
 // The server side of `server-scale`, in its own process: the real UDP room server with the game's
 // limits, except the per-address connection limit (every bench client comes from 127.0.0.1), on
 // the sockets it is told to share its port between.
-// Answers "ALLOC" on its standard input with the bytes allocated so far (all threads) and stops
+// Answers "ALLOC" on its standard input with the bytes allocated so far (all threads, then the room
+// loop's), the states relayed, the collections so far (any generation), the time paused in them and
+// the messages received; stops
 // on "QUIT" or the end of its input.
 internal static class ScaleServerProcess
 {
@@ -26,13 +28,14 @@ internal static class ScaleServerProcess
             switch (line.Trim())
             {
                 case "ALLOC":
-                    long relayed = 0;
+                    long relayed = 0, received = 0;
                     using (var done = new ManualResetEventSlim())
                     {
-                        host.Invoke(s => { relayed = s.StatesRelayed; done.Set(); });
+                        host.Invoke(s => { relayed = s.StatesRelayed; received = s.MessagesReceived; done.Set(); });
                         done.Wait(5000);
                     }
-                    Console.WriteLine($"ALLOC {GC.GetTotalAllocatedBytes(precise: false)} {host.LoopAllocatedBytes} {relayed}");
+                    Console.WriteLine(FormattableString.Invariant(
+                        $"ALLOC {GC.GetTotalAllocatedBytes(precise: false)} {host.LoopAllocatedBytes} {relayed} {GC.CollectionCount(0)} {GC.GetTotalPauseDuration().TotalMilliseconds:F1} {received}"));
                     Console.Out.Flush();
                     break;
                 case "QUIT":

@@ -8,13 +8,21 @@ namespace Shooter.Bench.Relay;
 // peers in other processes (up to 128 each, LiteNetLib in manual mode), rooms of 16 and of 32,
 // every peer streaming a pose 20 times a second and sending one reliable call a second. Prints the
 // server process's CPU (all threads and its busiest thread, in % of one core, from /proc), its
-// allocation rate (the whole process, and in brackets the room loop's own thread), wire bytes per peer each way (IP and UDP headers included), bytes per pose per
+// allocation rate (the whole process, and in brackets the room loop's own thread; over the whole window and again after
+// its first seconds, when pools have reached their working size, also per message the server received (all its threads
+// over those messages: an upper bound for the receive path); with the collections and their pauses), wire bytes per peer each way (IP and UDP headers included), bytes per pose per
 // receiver (the state stream's datagrams, and in brackets all downward traffic over the poses), and deliveries lost (states are sequenced: a late one is dropped; calls are reliable).
 // Leaves out: other machines; the client processes share this machine's cores with the server.
 public static class ServerScaleBench
 {
     private const int PeersPerProcess = 128;
     private const int Seconds = 6;
+
+    /// <summary>
+    /// The first seconds of load fill the library's packet pool and the server's lists to their
+    /// working size; the steady allocation rate is read after them.
+    /// </summary>
+    private const int WarmUpMs = 2000;
 
     public static void Run(string[] args)
     {
@@ -64,16 +72,19 @@ public static class ServerScaleBench
                 c.ReadUntil("READY", 300_000);
             }
             var cpuBefore = ThreadTimes(server.Pid);
-            var (allocBefore, loopBefore, relayedBefore) = Alloc(server);
+            var before = Alloc(server);
             var clock = Stopwatch.StartNew();
             foreach (var c in clients)
             {
                 c.WriteLine("GO");
             }
-            Thread.Sleep(Seconds * 1000);
+            Thread.Sleep(WarmUpMs);
+            var warm = Alloc(server);
+            double warmAt = clock.Elapsed.TotalSeconds;
+            Thread.Sleep(Seconds * 1000 - WarmUpMs);
             var cpuAfter = ThreadTimes(server.Pid);
             double window = clock.Elapsed.TotalSeconds;
-            var (allocAfter, loopAfter, relayedAfter) = Alloc(server);
+            var after = Alloc(server);
 
             long statesExpected = 0, states = 0, callsExpected = 0, calls = 0, up = 0, down = 0, stateWire = 0;
             var ages = new long[1000];
@@ -109,8 +120,11 @@ public static class ServerScaleBench
                     busiestName = name;
                 }
             }
-            double allocRate = (allocAfter - allocBefore) / window;
-            double loopRate = (loopAfter - loopBefore) / window;
+            double allocRate = (after.All - before.All) / window;
+            double loopRate = (after.Loop - before.Loop) / window;
+            double steadyRate = (after.All - warm.All) / (window - warmAt);
+            double steadyLoopRate = (after.Loop - warm.Loop) / (window - warmAt);
+            double perReceived = (after.All - warm.All) / (double)Math.Max(1, after.Received - warm.Received);
             double upPerPeer = up / (double)peers / elapsed;
             double downPerPeer = down / (double)peers / elapsed;
             // Per pose per receiver: the state stream's datagrams over the poses they carried, and
@@ -118,7 +132,8 @@ public static class ServerScaleBench
             double perPose = stateWire / (double)Math.Max(1, states);
             double allPerPose = down / (double)Math.Max(1, states);
             Console.WriteLine(FormattableString.Invariant(
-                $"  {peers,5} {roomSize,4}  {all * 100,7:F0}% {busiest * 100,7:F0}% {"(" + busiestName + ")",-22} {allocRate / 1e6,6:F2} MB/s ({loopRate / 1e3:F1} KB/s loop)  {upPerPeer / 1000,6:F2} KB/s {downPerPeer / 1000,7:F2} KB/s {perPose,6:F1} ({allPerPose:F1})  {Lost(statesExpected, states),12} {Lost(callsExpected, calls),10}  state age p50 {Percentile(ages, 0.5)} ms p99 {Percentile(ages, 0.99)} ms, server relayed {100.0 * (relayedAfter - relayedBefore) / Math.Max(1, statesExpected):F1}% of the expected states"));
+                $"  {peers,5} {roomSize,4}  {all * 100,7:F0}% {busiest * 100,7:F0}% {"(" + busiestName + ")",-22} {allocRate / 1e6,6:F2} MB/s ({loopRate / 1e3:F1} KB/s loop)  {upPerPeer / 1000,6:F2} KB/s {downPerPeer / 1000,7:F2} KB/s {perPose,6:F1} ({allPerPose:F1})  {Lost(statesExpected, states),12} {Lost(callsExpected, calls),10}  state age p50 {Percentile(ages, 0.5)} ms p99 {Percentile(ages, 0.99)} ms, server relayed {100.0 * (after.Relayed - before.Relayed) / Math.Max(1, statesExpected):F1}% of the expected states;")
+                + FormattableString.Invariant($" after the first {WarmUpMs / 1000} s {steadyRate / 1e6:F2} MB/s ({steadyLoopRate / 1e3:F1} KB/s loop), {perReceived:F1} B per message received; {after.Collections - before.Collections} collections, {after.PauseMs - before.PauseMs:F0} ms paused"));
         }
         finally
         {
@@ -151,12 +166,15 @@ public static class ServerScaleBench
         ? FormattableString.Invariant($"{expected - got} (surplus)")
         : FormattableString.Invariant($"{expected - got} ({100.0 * (expected - got) / Math.Max(1, expected):F2}%)");
 
-    /// <summary>Bytes the server process has allocated (all threads) and its room loop alone.</summary>
-    private static (long All, long Loop, long Relayed) Alloc(BenchChild server)
+    /// <summary>Bytes the server process has allocated (all threads) and its room loop alone, states relayed, collections and time paused in them.</summary>
+    private readonly record struct AllocReading(long All, long Loop, long Relayed, long Collections, double PauseMs, long Received);
+
+    private static AllocReading Alloc(BenchChild server)
     {
         server.WriteLine("ALLOC");
         var f = server.ReadUntil("ALLOC ", 10_000).Split(' ');
-        return (long.Parse(f[0], CultureInfo.InvariantCulture), long.Parse(f[1], CultureInfo.InvariantCulture), long.Parse(f[2], CultureInfo.InvariantCulture));
+        return new AllocReading(long.Parse(f[0], CultureInfo.InvariantCulture), long.Parse(f[1], CultureInfo.InvariantCulture), long.Parse(f[2], CultureInfo.InvariantCulture),
+            long.Parse(f[3], CultureInfo.InvariantCulture), double.Parse(f[4], CultureInfo.InvariantCulture), long.Parse(f[5], CultureInfo.InvariantCulture));
     }
 
     /// <summary>User plus system clock ticks of every thread of a process, with the thread's name (Linux /proc).</summary>

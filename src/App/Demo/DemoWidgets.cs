@@ -133,7 +133,12 @@ internal sealed class DemoClock : Component
         if (left != _shown)
         {
             _shown = left;
-            Timer!.Text = $"{left / 60:00}:{left % 60:00}";
+            // Into the text's own buffer: the clock makes no garbage once a second.
+            var text = new CharWriter(stackalloc char[24]);
+            text.Add(left / 60, minDigits: 2);
+            text.Add(':');
+            text.Add(left % 60, minDigits: 2);
+            Timer!.SetText(text.Written);
         }
     }
 }

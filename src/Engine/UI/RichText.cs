@@ -31,10 +31,10 @@ public static class RichText
     [ThreadStatic] private static List<Color>? _colors;
 
     /// <summary>Splits <paramref name="source"/> into coloured runs, reusing <paramref name="runs"/>.</summary>
-    public static void Parse(string source, List<TextRun> runs)
+    public static void Parse(ReadOnlySpan<char> source, List<TextRun> runs)
     {
         runs.Clear();
-        if (string.IsNullOrEmpty(source))
+        if (source.IsEmpty)
         {
             return;
         }
@@ -110,7 +110,7 @@ public static class RichText
         runs.Add(new TextRun(start, length, color));
     }
 
-    private static void Tokenize(string source, List<Token> tokens)
+    private static void Tokenize(ReadOnlySpan<char> source, List<Token> tokens)
     {
         var textStart = 0;
         var i = 0;
@@ -135,12 +135,12 @@ public static class RichText
         }
     }
 
-    private static bool TryReadTag(string source, int at, out Kind kind, out int length, out Color color)
+    private static bool TryReadTag(ReadOnlySpan<char> source, int at, out Kind kind, out int length, out Color color)
     {
         kind = Kind.Text;
         length = 0;
         color = default;
-        var rest = source.AsSpan(at);
+        var rest = source[at..];
         if (rest.StartsWith(CloseTag, StringComparison.OrdinalIgnoreCase))
         {
             kind = Kind.Close;

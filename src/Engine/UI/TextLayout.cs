@@ -12,7 +12,7 @@ public static class TextLayout
     [ThreadStatic] private static List<(int First, int Count, float Width)>? _lines;
 
     /// <summary>Fills <paramref name="pieces"/>; returns the size the text takes.</summary>
-    public static Vector2 Layout(string source, List<TextRun> runs, float size, IFontMetrics metrics,
+    public static Vector2 Layout(ReadOnlySpan<char> source, List<TextRun> runs, float size, IFontMetrics metrics,
         Vector2 rectSize, bool wrap, TextAlign align, List<TextPiece> pieces)
     {
         pieces.Clear();
@@ -105,7 +105,7 @@ public static class TextLayout
                     at = Math.Max(at, runs[runIndex].Start);
                     continue;
                 }
-                var width = metrics.Width(source.AsSpan(at, pieceEnd - at), size);
+                var width = metrics.Width(source.Slice(at, pieceEnd - at), size);
                 pieces.Add(new TextPiece(at, pieceEnd - at, new Vector2(x, y), r.Color));
                 x += width;
                 at = pieceEnd;
@@ -136,7 +136,7 @@ public static class TextLayout
     private static bool IsBreak(char c) => c is ' ' or '\t' or '\n';
 
     // The end of the longest start of [start, end) that fits in limit (at least one shown character).
-    private static int FitPrefix(string source, List<TextRun> runs, int runIndex, int start, int end, float limit, float size, IFontMetrics metrics)
+    private static int FitPrefix(ReadOnlySpan<char> source, List<TextRun> runs, int runIndex, int start, int end, float limit, float size, IFontMetrics metrics)
     {
         var width = 0f;
         var shown = 0;
@@ -151,7 +151,7 @@ public static class TextLayout
             {
                 continue;
             }
-            var step = metrics.Width(source.AsSpan(at, 1), size);
+            var step = metrics.Width(source.Slice(at, 1), size);
             if (shown > 0 && width + step > limit)
             {
                 return at;
@@ -162,7 +162,7 @@ public static class TextLayout
         return end;
     }
 
-    private static float RangeWidth(string source, List<TextRun> runs, int runIndex, int start, int end, float size, IFontMetrics metrics)
+    private static float RangeWidth(ReadOnlySpan<char> source, List<TextRun> runs, int runIndex, int start, int end, float size, IFontMetrics metrics)
     {
         var width = 0f;
         var at = start;
@@ -173,7 +173,7 @@ public static class TextLayout
             var to = Math.Min(end, run.Start + run.Length);
             if (to > from)
             {
-                width += metrics.Width(source.AsSpan(from, to - from), size);
+                width += metrics.Width(source.Slice(from, to - from), size);
                 at = to;
             }
         }

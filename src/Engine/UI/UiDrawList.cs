@@ -17,7 +17,7 @@ public enum UiDrawKind
 /// <summary>One thing the overlay draws, in window pixels.</summary>
 public readonly record struct UiDrawCommand(
     UiDrawKind Kind, ScreenRect Rect, Color Color, Sprite? Sprite = null,
-    string? Text = null, int Start = 0, int Length = 0, float FontSize = 0f);
+    ReadOnlyMemory<char> Text = default, float FontSize = 0f);
 
 /// <summary>What the overlay draws this frame, in order; reused frame after frame.</summary>
 public sealed class UiDrawList
@@ -45,11 +45,17 @@ public sealed class UiDrawList
         }
     }
 
-    public void Text(string text, int start, int length, Vector2 at, float size, Color color)
+    public void Text(string text, int start, int length, Vector2 at, float size, Color color) =>
+        Text(text.AsMemory(start, length), at, size, color);
+
+    /// <summary>
+    /// Text from a string or from a widget's own buffer; the buffer must stay unchanged until the list is drawn.
+    /// </summary>
+    public void Text(ReadOnlyMemory<char> text, Vector2 at, float size, Color color)
     {
-        if (color.a > 0f && length > 0)
+        if (color.a > 0f && !text.IsEmpty)
         {
-            Commands.Add(new UiDrawCommand(UiDrawKind.Text, new ScreenRect(at.X, at.Y, 0f, 0f), color, null, text, start, length, size));
+            Commands.Add(new UiDrawCommand(UiDrawKind.Text, new ScreenRect(at.X, at.Y, 0f, 0f), color, null, text, size));
         }
     }
 

@@ -11,8 +11,14 @@ public sealed class UiText : UiGraphic
 {
     private readonly List<TextRun> _runs = new(4);
     private readonly List<TextPiece> _pieces = new(8);
-    private string _text = "";
-    private string? _laidText;
+    // The text is a string, or chars written into a buffer of our own (SetText): a HUD number rewritten
+    // every second or every frame then costs no new string. The string of buffered text is made only
+    // when someone asks for Text.
+    private string? _text = "";
+    private char[] _chars = [];
+    private int _charCount;
+    private int _version;
+    private int _laidVersion = -1;
     private float _laidSize;
     private Vector2 _laidRect;
     private TextAlign _laidAlign;
@@ -28,8 +34,42 @@ public sealed class UiText : UiGraphic
 
     public string Text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get => _text ??= new string(_chars, 0, _charCount);
+        set
+        {
+            value ??= "";
+            if (_text is not null ? string.Equals(_text, value, StringComparison.Ordinal) : Content.SequenceEqual(value))
+            {
+                if (_text is null) _text = value;
+                return;
+            }
+            _text = value;
+            _version++;
+        }
+    }
+
+    /// <summary>The text as it is drawn, without making a string of buffered text.</summary>
+    public ReadOnlySpan<char> Content => _text is not null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
+
+    /// <summary>
+    /// Copies <paramref name="value"/> into the widget's own buffer: for texts rewritten often (the
+    /// clock, the frame-time overlay), formatted into a stack buffer, so nothing is allocated once the
+    /// buffer is big enough. Text equal to the current one changes nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Content))
+        {
+            return;
+        }
+        if (_chars.Length < value.Length)
+        {
+            _chars = new char[Math.Max(value.Length, Math.Max(16, _chars.Length * 2))];
+        }
+        value.CopyTo(_chars);
+        _charCount = value.Length;
+        _text = null;
+        _version++;
     }
 
     public float FontSize { get; set; } = 18f;
@@ -60,30 +100,31 @@ public sealed class UiText : UiGraphic
 
     protected internal override void Draw(UiDrawList list, ScreenRect pixels, float scale, IFontMetrics metrics)
     {
-        if (_text.Length == 0)
+        var content = Content;
+        if (content.IsEmpty)
         {
             return;
         }
         var size = MathF.Max(1f, FontSize * scale);
-        if (!string.Equals(_laidText, _text, StringComparison.Ordinal) || _laidSize != size || _laidRect != pixels.Size || _laidAlign != Align
+        if (_laidVersion != _version || _laidSize != size || _laidRect != pixels.Size || _laidAlign != Align
             || _laidWrap != Wrap || _laidRich != RichText || !ReferenceEquals(_laidMetrics, metrics))
         {
             if (RichText)
             {
-                Shooter.Engine.UI.RichText.Parse(_text, _runs);
+                Shooter.Engine.UI.RichText.Parse(content, _runs);
             }
             else
             {
                 _runs.Clear();
-                _runs.Add(new TextRun(0, _text.Length, null));
+                _runs.Add(new TextRun(0, content.Length, null));
             }
-            TextSize = TextLayout.Layout(_text, _runs, size, metrics, pixels.Size, Wrap, Align, _pieces);
+            TextSize = TextLayout.Layout(content, _runs, size, metrics, pixels.Size, Wrap, Align, _pieces);
             _laidOrigin = new Vector2(float.MaxValue);
             foreach (var piece in _pieces)
             {
                 _laidOrigin = Vector2.Min(_laidOrigin, piece.Offset);
             }
-            _laidText = _text;
+            _laidVersion = _version;
             _laidSize = size;
             _laidRect = pixels.Size;
             _laidAlign = Align;
@@ -99,19 +140,21 @@ public sealed class UiText : UiGraphic
             var box = TextSize + 2 * pad;
             list.Rect(new ScreenRect(at.X, at.Y, box.X, box.Y), Backing.WithAlpha(Backing.a * color.a));
         }
+        // Buffered text is drawn from the buffer itself: the list is drawn before anything can write to it again.
+        ReadOnlyMemory<char> drawn = _text is not null ? _text.AsMemory() : _chars.AsMemory(0, _charCount);
         if (Shadow)
         {
             var shadow = new Color(0f, 0f, 0f, color.a * 0.75f);
             var offset = new Vector2(MathF.Max(1f, MathF.Round(size / 14f)));
             foreach (var piece in _pieces)
             {
-                list.Text(_text, piece.Start, piece.Length, pixels.Min + piece.Offset + offset, size, shadow);
+                list.Text(drawn.Slice(piece.Start, piece.Length), pixels.Min + piece.Offset + offset, size, shadow);
             }
         }
         foreach (var piece in _pieces)
         {
             var pieceColor = piece.Color is { } tag ? tag.WithAlpha(tag.a * color.a) : color;
-            list.Text(_text, piece.Start, piece.Length, pixels.Min + piece.Offset, size, pieceColor);
+            list.Text(drawn.Slice(piece.Start, piece.Length), pixels.Min + piece.Offset, size, pieceColor);
         }
     }
 

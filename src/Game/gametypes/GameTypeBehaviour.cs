@@ -142,6 +142,9 @@ public abstract class GameTypeBehaviour : Component, INetListener
 
     protected virtual void OnPlayerRespawn() => Manager.SpawnPlayer(Manager.CurrentTeam.ToString());
 
+    /// <summary>The respawn event spawns the player again by itself; a type that shows its spawn menu instead says false.</summary>
+    public virtual bool RespawnsAutomatically => true;
+
     protected virtual void OnPlayerSpawn()
     {
         var gm = Manager;
@@ -307,11 +310,12 @@ public abstract class GameTypeBehaviour : Component, INetListener
         }
         _shownUnlimited = false;
         var (minutes, seconds) = MatchClock.Split(gm.GameTimeLeft);
-        // The text changes once a second; formatting only then keeps the frame free of garbage.
+        // The text changes once a second; it is written into the text's own buffer, never a new string.
         if (minutes == _shownMinutes && seconds == _shownSeconds) return;
         _shownMinutes = minutes;
         _shownSeconds = seconds;
-        timer.Text = MatchClock.Format(minutes, seconds);
+        Span<char> text = stackalloc char[MatchClock.MaxLength];
+        timer.SetText(MatchClock.Write(minutes, seconds, text));
     }
 
     private void ToggleScoreboard()

@@ -1,3 +1,5 @@
+using Shooter.Engine.UI;
+
 namespace Shooter.Game.GameTypes;
 
 // The arithmetic of the match clock, shared by every game type. Kept free of components so the
@@ -23,9 +25,25 @@ public static class MatchClock
         return (minutes, seconds);
     }
 
+    // Longest text Write makes: two signed 32-bit numbers and the colon.
+    public const int MaxLength = 23;
+
     // "{0:0}:{1:00}": minutes as many digits as needed, seconds always two.
-    public static string Format(int minutes, int seconds) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+    public static string Format(int minutes, int seconds)
+    {
+        Span<char> text = stackalloc char[MaxLength];
+        return new string(Write(minutes, seconds, text));
+    }
+
+    // The same text into a buffer of at least MaxLength chars, without a string: the HUD's clock.
+    public static ReadOnlySpan<char> Write(int minutes, int seconds, Span<char> into)
+    {
+        var text = new CharWriter(into);
+        text.Add(minutes);
+        text.Add(':');
+        text.Add(seconds, minDigits: 2);
+        return text.Written;
+    }
 
     public static string Format(float timeLeft)
     {

@@ -32,6 +32,8 @@ public sealed class Test : GameTypeBehaviour
 
     protected override void OnPlayerRespawn() => ShowSpawnMenu();
 
+    public override bool RespawnsAutomatically => false;
+
     protected override void OnPlayerSpawn()
     {
         base.OnPlayerSpawn();

@@ -65,7 +65,11 @@ public sealed class VehicleHud : Component
         if (kmh != _shownSpeed && SpeedText is not null)
         {
             _shownSpeed = kmh;
-            SpeedText.Text = kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+            // Rewritten while the speed changes, so into the text's own buffer rather than a new string.
+            var text = new CharWriter(stackalloc char[24]);
+            text.Add(kmh);
+            text.Add(" km/h");
+            SpeedText.SetText(text.Written);
         }
         int seats = SeatSignature(record);
         if (seats != _shownSeats && SeatsText is not null)

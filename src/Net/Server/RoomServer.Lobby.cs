@@ -380,6 +380,9 @@ public sealed partial class RoomServer
     private readonly Dictionary<string, long> _lastListPush = new(StringComparer.Ordinal);
     private readonly List<string> _pushedLobbies = [];
 
+    /// <summary>Scratch for <see cref="ForgetIdleLobbies"/>, which runs every second.</summary>
+    private readonly List<string> _idleLobbies = new(4);
+
     private void MarkLobbyDirty(ServerRoom room) => _dirtyLobbies.Add(room.GameVersion);
 
     /// <summary>Game versions are whatever peers send; their push times are dropped once stale so the table cannot grow without end.</summary>
@@ -389,10 +392,18 @@ public sealed partial class RoomServer
         {
             return;
         }
-        foreach (var version in _lastListPush.Where(kv => now - kv.Value > 10 * _options.RoomListIntervalMs + 1000 && !_dirtyLobbies.Contains(kv.Key)).Select(kv => kv.Key).ToList())
+        foreach (var (version, last) in _lastListPush)
+        {
+            if (now - last > 10 * _options.RoomListIntervalMs + 1000 && !_dirtyLobbies.Contains(version))
+            {
+                _idleLobbies.Add(version);
+            }
+        }
+        foreach (var version in _idleLobbies)
         {
             _lastListPush.Remove(version);
         }
+        _idleLobbies.Clear();
     }
 
     /// <summary>Pushes the lists that changed, each at most once per <see cref="ServerOptions.RoomListIntervalMs"/>.</summary>

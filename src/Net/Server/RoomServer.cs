@@ -45,6 +45,9 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
     /// <summary>View states handed to receivers (one per receiver), since start.</summary>
     public long StatesRelayed { get; private set; }
 
+    /// <summary>Messages the transport handed over from connected peers, since start.</summary>
+    public long MessagesReceived { get; private set; }
+
     /// <summary>Connection attempts the transport turned away (address or server limits), since start.</summary>
     public long RefusedConnections { get; private set; }
 
@@ -154,10 +157,13 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
                 (late ??= []).Add(peer);
             }
         }
-        foreach (var peer in late ?? [])
+        if (late is not null)
         {
-            _log.Info($"Closing {peer}: no hello within {_options.HelloTimeoutMs} ms.");
-            Kick(peer, countAsKick: false);
+            foreach (var peer in late)
+            {
+                _log.Info($"Closing {peer}: no hello within {_options.HelloTimeoutMs} ms.");
+                Kick(peer, countAsKick: false);
+            }
         }
         ForgetIdleLobbies(now);
         if (++_housekeepingTurns % 2 == 0)
@@ -238,6 +244,7 @@ public sealed partial class RoomServer : IServerTransportHandler, IDisposable
         {
             return;
         }
+        MessagesReceived++;
         try
         {
             Receive(peer, data, delivery);

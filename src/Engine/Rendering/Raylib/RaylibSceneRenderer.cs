@@ -15,6 +15,16 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private readonly Texture _particleSource;
     private readonly List<MeshDraw> _transparent = new(32);
     private readonly FarthestFirst _farthestFirst = new();
+    // List.Sort with a comparer object makes a delegate of its Compare on every call; this one is made once.
+    private readonly Comparison<MeshDraw> _farthestFirstOrder;
+    private readonly Comparison<LabelDraw> _labelsFarthestFirst;
+    private Vector3 _labelEye;
+
+    // The eight one-pixel neighbours: a ring that follows every glyph's edge.
+    private static readonly Vector2[] OutlineSteps =
+    [
+        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
+    ];
 
     public RaylibSceneRenderer(RaylibFont font, GpuTextures textures, Action<string> log)
     {
@@ -32,6 +42,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _particleSource = SoftDot(32);
+        _farthestFirstOrder = _farthestFirst.Compare;
         _labelsFarthestFirst = (x, y) =>
             Vector3.DistanceSquared(y.Position, _labelEye).CompareTo(Vector3.DistanceSquared(x.Position, _labelEye));
     }
@@ -101,7 +112,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             return;
         }
         _farthestFirst.Eye = eye;
-        _transparent.Sort(_farthestFirst);
+        _transparent.Sort(_farthestFirstOrder);
         var maps = _material.Maps;
         foreach (var draw in _transparent)
         {
@@ -150,8 +161,7 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     {
         var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
         _labelEye = view.Position;
-        // A span sort with a cached comparison allocates nothing (a comparer object would wrap a new delegate).
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.Labels).Sort(_labelsFarthestFirst);
+        frame.Labels.Sort(_labelsFarthestFirst);
         foreach (var label in frame.Labels)
         {
             var toLabel = label.Position - view.Position;
@@ -187,15 +197,6 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             _font.Draw(label.Text, at, label.Size, label.Color);
         }
     }
-
-    // The eight one-pixel neighbours: a ring that follows every glyph's edge.
-    private static readonly Vector2[] OutlineSteps =
-    [
-        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
-    ];
-
-    private Vector3 _labelEye;
-    private readonly Comparison<LabelDraw> _labelsFarthestFirst;
 
     private static Camera3D ToCamera(CameraView view)
     {

@@ -37,8 +37,8 @@ internal sealed class RaylibUiRenderer
                     var source = new Rectangle(sprite.X, sprite.Texture.Height - sprite.Y - sprite.Height, sprite.Width, sprite.Height);
                     Raylib_cs.Raylib.DrawTexturePro(texture, source, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, RaylibColor.Of(command.Color));
                     break;
-                case UiDrawKind.Text when command.Text is { } text:
-                    _font.Draw(text.AsSpan(command.Start, command.Length), new Vector2(MathF.Round(r.X), MathF.Round(r.Y)), command.FontSize, command.Color);
+                case UiDrawKind.Text:
+                    _font.Draw(command.Text.Span, new Vector2(MathF.Round(r.X), MathF.Round(r.Y)), command.FontSize, command.Color);
                     break;
                 case UiDrawKind.Pointer:
                     DrawPointer(new Vector2(r.X, r.Y), r.Width);

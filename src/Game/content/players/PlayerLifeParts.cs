@@ -5,12 +5,12 @@ using Shooter.Game.Player;
 namespace Shooter.Game.Content.Players;
 
 // The health side of the player template: the name tag over the head, the stats' references to it
-// and to the avatar, and the owner-only interactions (use triggers, hazards, suicide).
+// and to the avatar, the owner-only interactions (use triggers, hazards, suicide) and the dead
+// player's view of the body.
 public static class PlayerLifeParts
 {
     public static void Add(PlayerParts parts, AvatarBones bones)
     {
-        _ = bones;
         var root = parts.Entity;
         var stats = root.GetComponent<PlayerStats>() ?? throw new InvalidOperationException("The player template has no PlayerStats.");
         stats.PlayerNetView = parts.View;
@@ -30,5 +30,12 @@ public static class PlayerLifeParts
             i.PlayerNetView = parts.View;
         });
         parts.OwnerComponents.Add(interactions);
+        // After the avatar's controller, so it moves the view once the body is posed for the frame.
+        root.AddComponent<DeathCamera>(d =>
+        {
+            d.Eye = parts.Camera?.Transform;
+            d.Focus = bones.Chest;
+            d.AnchorHeight = PlayerBuilder.FeetToRoot;
+        });
     }
 }

@@ -32,6 +32,8 @@ public static class InGameUIBuilder
         Entity.Create("PlayerInput").AddComponent<PlayerInputManager>(m => m.testMobileUI = world.Host.TouchMode);
         HudBuilder.Build(root, ui, world.Host.TouchMode);
         FeedBuilder.Build(root, ui, world.Host.TouchMode);
+        // Under the menus, boards and loadout, which cover it when they open.
+        DeathScreenBuilder.Build(root);
         var sensitivity = MatchMenusBuilder.Build(root, ui);
         ScoreboardBuilder.Build(root, ui);
         LoadoutBuilder.Build(root, ui);

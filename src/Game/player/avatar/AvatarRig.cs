@@ -39,9 +39,14 @@ public sealed class AvatarRig : Component
     private const float FallSeconds = 0.75f;
     private const float DrawSeconds = 0.35f;
 
-    public void StartDeath()
+    // The body goes over forwards instead of backwards (a wall stood behind it).
+    public bool FallsForward { get; private set; }
+
+    public void StartDeath(bool forward = false)
     {
-        if (_deathTime < 0f) _deathTime = 0f;
+        if (_deathTime >= 0f) return;
+        _deathTime = 0f;
+        FallsForward = forward;
     }
 
     public void StartDraw() => _drawTime = 0f;
@@ -83,8 +88,10 @@ public sealed class AvatarRig : Component
         float tuckKnee = 125f * _crouch + 60f * _air * (1f - _crouch);
         float fall = DeathProgress;
         float fallEase = fall * fall;
-        tuckThigh += 25f * fallEase;
-        tuckKnee += 45f * fallEase;
+        // Knees fold as the body goes over backwards; face down the legs stay out straight.
+        float tuck = FallsForward ? 0f : fallEase;
+        tuckThigh += 25f * tuck;
+        tuckKnee += 45f * tuck;
         PoseLeg(b.LeftUpperLeg, b.LeftLowerLeg, b.LeftFoot, lf + tuckThigh, ls - 4f * _crouch, lk + tuckKnee);
         PoseLeg(b.RightUpperLeg, b.RightLowerLeg, b.RightFoot, rf + tuckThigh, rs + 4f * _crouch, rk + tuckKnee);
 
@@ -97,9 +104,10 @@ public sealed class AvatarRig : Component
         float tilt = 14f * _sprint + 24f * _crouch + 4f * (_amplitude / AvatarGait.RunSwing);
         b.Spine.LocalRotation = Rotations.Euler(tilt, 0f, -22f * _lean);
 
-        // Death: the whole body goes over backwards about the feet.
-        b.Body.LocalRotation = Rotations.Euler(-86f * fallEase, 0f, 0f);
-        b.Body.LocalPosition = new Vector3(0f, 0f, -0.35f * fallEase);
+        // Death: the whole body goes over about the feet, backwards unless told otherwise.
+        float side = FallsForward ? 1f : -1f;
+        b.Body.LocalRotation = Rotations.Euler(86f * side * fallEase, 0f, 0f);
+        b.Body.LocalPosition = new Vector3(0f, 0f, 0.35f * side * fallEase);
     }
 
     private static void PoseLeg(Transform upper, Transform lower, Transform foot, float forward, float side, float knee)

@@ -39,6 +39,12 @@ public sealed partial class PlayerThirdPersonController : IStateStream
             Chest.LookAt(Target.Position, Rotations.UpOf(Chest.Parent?.Rotation ?? Quaternion.Identity));
             Chest.Rotation *= Rotations.Euler(Offset);
         }
+        else if (!UseTarget && Rig is { IsDead: true } && Chest is not null)
+        {
+            // A dead body lets go of its aim: the chest eases back in line with the spine, so one who
+            // died looking up does not fold backwards into the ground as it falls.
+            Chest.LocalRotation = Rotations.Slerp(Chest.LocalRotation, Quaternion.Identity, Time.DeltaTime * 8f);
+        }
         if (IsOwnAvatar)
         {
             if (PlayerCamera is not null) animator.SetFloat(AvatarParameters.Aim, -1.5f * PlayerCamera.LocalRotation.X);

@@ -117,7 +117,7 @@ public sealed partial class PlayerThirdPersonController
                 animator.SetLayerWeight(layer, 0f);
             animator.SetTrigger(AvatarParameters.Death);
         }
-        Rig?.StartDeath();
+        Rig?.StartDeath(FallForward());
         // A dead body takes no more hits; its limb boxes would also fight the ground as it falls.
         foreach (var c in PlayerThirdPersonColliders)
             if (c is not null && !c.IsDestroyed) c.Enabled = false;
@@ -127,6 +127,22 @@ public sealed partial class PlayerThirdPersonController
             ThirdPersonModelRigidbody.Enabled = true;
             ThirdPersonModelRigidbody.IsKinematic = false;
         }
-        Log.Info($"Avatar of {Transform.Root.Entity.Name} falls.");
+        Log.Info($"Avatar of {Transform.Root.Entity.Name} falls{(Rig is { FallsForward: true } ? " forward" : "")}.");
+    }
+
+    // A body goes over backwards, unless a wall stands within its length behind it and there is
+    // more room in front: it would otherwise lie half inside the wall. Each peer decides for its
+    // own copy; the copies stand within centimetres of each other, so they agree.
+    private bool FallForward()
+    {
+        var avatar = Rig?.Bones?.Body.Parent;
+        if (avatar is null) return false;
+        var back = -avatar.Forward;
+        back.Y = 0;
+        if (back.LengthSquared() < 1e-6f) return false;
+        back = System.Numerics.Vector3.Normalize(back);
+        var hips = avatar.Position + new System.Numerics.Vector3(0, AvatarFallRoom.HipHeight, 0);
+        float behind = AvatarFallRoom.Room(hips, back);
+        return behind < AvatarFallRoom.BodyLength && AvatarFallRoom.Room(hips, -back) > behind;
     }
 }

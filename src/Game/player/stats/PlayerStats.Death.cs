@@ -44,24 +44,28 @@ public sealed partial class PlayerStats
             game.GameManagerNetView?.Call("AddKillFeedEntry", CallTarget.All, killer.Nickname, source ?? "", local.Nickname);
         }
 
-        StopOwnerParts(game.InVehicle);
+        StopOwnerParts(game.InVehicle, killer);
         InGameUI.SetShown(ui?.PlayerHUDPanel, false);
         game.IsAlive = false;
         game.InVehicle = false;
         _diedAt = Time.Time;
         CallLater(nameof(PlayerRespawn), game.RespawnDelay);
+        // Counts down to the respawn just scheduled.
+        DeathScreen.instance?.ShowDeath(killer, source, game.RespawnDelay);
     }
 
     // Game time of this player's death on its own peer, for the respawn's log line.
     private float _diedAt;
 
-    // Movement and first-person legs stop; outside a vehicle the weapon goes and the avatar falls.
-    private void StopOwnerParts(bool inVehicle)
+    // Movement and first-person legs stop; outside a vehicle the weapon goes, the avatar falls and
+    // the view turns to watch the body.
+    private void StopOwnerParts(bool inVehicle, NetPlayer? killer)
     {
         PlayerLifeHooks.StopMovement(Entity);
         if (inVehicle) return;
         PlayerLifeHooks.StopWeapons(Entity);
         PlayerThirdPersonController?.ThirdPersonPlayerKilled();
+        GetComponent<DeathCamera>()?.Begin(killer);
     }
 
     private void PlayerRespawn()

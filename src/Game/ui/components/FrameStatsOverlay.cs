@@ -40,10 +40,28 @@ public sealed class FrameStatsOverlay : Component
         if (_sum < RefreshSeconds) return;
         float mean = _sum / _frames * 1000f;
         var client = Networking.ClientOf(World);
-        string ping = client is { IsReady: true } ? client.RoundTripMs.ToString(CultureInfo.InvariantCulture) + " ms" : "-";
-        Text.Text = string.Create(CultureInfo.InvariantCulture, $"{mean:0.0} ms ({1000f / mean:0} fps), worst {_worst * 1000f:0.0} ms\nping {ping}");
+        // Written into the text's own buffer: the overlay makes no garbage while it is shown.
+        var text = new CharWriter(stackalloc char[128]);
+        text.AddTenths(Rounded(mean * 10f));
+        text.Add(" ms (");
+        text.Add(Rounded(1000f / mean));
+        text.Add(" fps), worst ");
+        text.AddTenths(Rounded(_worst * 10000f));
+        text.Add(" ms\nping ");
+        if (client is { IsReady: true })
+        {
+            text.Add(client.RoundTripMs);
+            text.Add(" ms");
+        }
+        else
+        {
+            text.Add('-');
+        }
+        Text.SetText(text.Written);
         _sum = 0;
         _frames = 0;
         _worst = 0;
     }
+
+    private static int Rounded(float value) => (int)Math.Clamp(MathF.Round(value, MidpointRounding.AwayFromZero), 0f, 1e9f);
 }

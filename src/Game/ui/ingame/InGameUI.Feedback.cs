@@ -37,10 +37,12 @@ public sealed partial class InGameUI
     {
         FadeImage.Color = FadeImage.Color with { a = 1f };
         yield return new WaitSeconds(TimeBeforeStartFade);
+        // One wait for every step: a hit marker per hit should not cost a dozen objects.
+        var step = new WaitSeconds(TimeStep);
         for (float f = 1f; f >= -TimeStep; f -= TimeStep)
         {
             FadeImage.Color = FadeImage.Color with { a = f };
-            yield return new WaitSeconds(TimeStep);
+            yield return step;
         }
     }
 }

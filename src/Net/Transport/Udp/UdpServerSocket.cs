@@ -22,12 +22,14 @@ internal sealed class UdpServerSocket : INetEventListener
         _index = index;
         // Every datagram carries a CRC32C: a corrupted one is dropped (and resent, when reliable)
         // instead of arriving as a valid message.
-        // Native socket calls: the managed receive path allocates an address object per datagram,
-        // megabytes a second at a thousand peers. The pool keeps packets for a long send queue.
+        // The library's own socket calls, not its native ones: its native receive makes a new
+        // address object for every datagram (about 50 bytes; 3 MB/s and a collection every few
+        // seconds at 2,048 peers), the managed one receives into reused buffers, for about the
+        // same CPU. The pool keeps packets for a long send queue.
         Manager = new NetManager(this, new LiteNetLib.Layers.Crc32cLayer())
         {
             UnsyncedEvents = true,
-            UseNativeSockets = OperatingSystem.IsLinux() || OperatingSystem.IsWindows(),
+            UseNativeSockets = false,
             PacketPoolSize = 16_384,
             ReuseAddress = sharePort,
         };

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Shooter.Engine;
+using Shooter.Engine.Physics;
+using Shooter.Game.Player;
+using Shooter.Testing.Match;
+
+namespace Shooter.Game.Tests.Players;
+
+// The dead player's own view: it still hangs on the falling body's head, but it backs up from the
+// body and looks down at it instead of riding a body that falls over backwards into the sky.
+public sealed class DeathCameraTests
+{
+    private static PlayerParts Parts(MatchPeer p) => p.PlayerCopy(p)!.GetComponent<PlayerParts>()!;
+    private static DeathCamera Camera(MatchPeer p) => p.PlayerCopy(p)!.GetComponent<DeathCamera>()!;
+
+    private static Vector3 Flat(Vector3 v) => Vector3.Normalize(v with { Y = 0 });
+
+    [Fact]
+    public void After_a_suicide_the_view_looks_down_at_the_own_body_from_above_and_the_body_shows()
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob"]);
+        var ann = peers[0];
+        h.SpawnAll(peers);
+        var controller = ann.PlayerCopy(ann)!.GetComponent<PlayerThirdPersonController>()!;
+        ann.SendDamage(ann, 999, "World", selfInflicted: true);
+        h.RunFor(2f);
+
+        var eye = Parts(ann).Camera!.Transform;
+        var focus = Camera(ann).Focus!.Position;
+        Assert.True(Camera(ann).IsActive);
+        Assert.True(eye.Position.Y > focus.Y + 1.5f, $"the eye at {eye.Position} is not above the body at {focus}");
+        Assert.True(eye.Forward.Y < -0.3f, $"the view {eye.Forward} does not look down");
+        Assert.True(Vector3.Dot(eye.Forward, Vector3.Normalize(focus - eye.Position)) > 0.99f, "the view is not on the body");
+        // The death handling still hangs the view on the avatar's head collider.
+        Assert.Same(controller.PlayerThirdPersonColliders[7].Transform, controller.PlayerCamera!.Parent);
+        // Its owner sees its own body now, though never hits it.
+        Assert.All(controller.ThirdPersonRenderers, r => Assert.True(r.Enabled));
+        Assert.All(controller.PlayerThirdPersonColliders, c => Assert.False(c.Enabled));
+    }
+
+    [Fact]
+    public void The_view_backs_away_from_a_living_killer_so_the_killer_stands_beyond_the_body()
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob"]);
+        var (ann, bob) = (peers[0], peers[1]);
+        h.SpawnAll(peers);
+        var killerAt = ann.PlayerCopy(bob)!.Transform.Position;
+        var bodyAt = ann.PlayerCopy(ann)!.Transform.Position;
+        bob.SendDamage(ann, 150, "Pistol");
+        h.RunUntil(() => Camera(ann).IsActive, "Ann's death camera");
+        Assert.True(Vector3.Dot(Camera(ann).AwayDirection, Flat(bodyAt - killerAt)) > 0.95f);
+        h.RunFor(2f);
+        var eye = Parts(ann).Camera!.Transform;
+        // Looking from the far side of the body toward the killer.
+        Assert.True(Vector3.Dot(Flat(eye.Forward), Flat(killerAt - eye.Position)) > 0.9f);
+        Assert.True(eye.Forward.Y < 0f);
+    }
+
+    [Fact]
+    public void A_wall_on_the_preferred_side_sends_the_view_to_a_side_with_room()
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob"]);
+        var ann = peers[0];
+        h.SpawnAll(peers);
+        var root = ann.PlayerCopy(ann)!.Transform;
+        var right = Flat(Vector3.Cross(Vector3.UnitY, Parts(ann).Camera!.Transform.Forward));
+        ann.Do(() =>
+        {
+            var wall = Entity.Create("TestWall");
+            wall.Transform.Position = root.Position + right * 1.2f;
+            wall.Transform.Rotation = Rotations.LookRotation(right, Vector3.UnitY);
+            wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(8f, 8f, 0.4f));
+        });
+        h.Step(2);
+        ann.SendDamage(ann, 999, "World", selfInflicted: true);
+        h.RunFor(2f);
+
+        Assert.True(Vector3.Dot(Camera(ann).AwayDirection, right) < 0.5f, $"the view backed toward the wall ({Camera(ann).AwayDirection})");
+        var eye = Parts(ann).Camera!.Transform.Position;
+        var toEye = eye - root.Position;
+        bool blocked = ann.Do(() => Physics.Raycast(root.Position, Vector3.Normalize(toEye), toEye.Length()));
+        Assert.False(blocked, $"a wall stands between where Ann stood and the view at {eye}");
+    }
+
+    public static TheoryData<string, Vector3?, Vector3, Vector3, Vector3> Sides => new()
+    {
+        // what, killer, view forward, body forward -> the side the view backs away to
+        { "away from the killer", new Vector3(0, 1, 10), Vector3.UnitZ, Vector3.UnitZ, -Vector3.UnitZ },
+        { "a killer straight above gives no side", new Vector3(0, 9, 0), Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitX },
+        { "no killer: right of the view", null, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitZ },
+        { "looking straight down: right of the body", null, -Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void The_side_comes_from_the_killer_then_the_view_then_the_body(string what, Vector3? killer, Vector3 view, Vector3 body, Vector3 expected)
+    {
+        var side = DeathCamera.AwayFrom(killer, Vector3.Zero, view, body);
+        Assert.True(Vector3.Distance(expected, side) < 1e-4f, $"{what}: {side}");
+    }
+}
