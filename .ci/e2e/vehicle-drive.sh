@@ -2,7 +2,8 @@
 # End-to-end: two game windows in a test-type room on the proving ground, on the stand-alone server.
 # Alice shoots a crate to pieces, gets into the vehicle ahead, drives forward two seconds and turns,
 # gets out and walks away; Bob watches. Bob's log shows the crate break and vanish, the vehicle with
-# Alice driving at rest where Alice's own vehicle stopped, and Alice walking away after getting out.
+# Alice driving at rest where Alice's own vehicle stopped, and Alice walking away after getting out;
+# then Alice's suicide key: her death screen counts to the spawn menu and gives way to it.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 here=.ci/e2e/vehicle-drive
@@ -47,7 +48,10 @@ gone = ((ax - ox) ** 2 + (az - oz) ** 2) ** 0.5
 assert gone > 3, f"Alice's copy is only {gone:.2f} from the vehicle after walking away"
 print(f"copy within {dist:.2f} of the driven vehicle; Alice walked {gone:.1f} away from it")
 PY
-for shot in alice-crate alice-seated alice-parked alice-away bob-sees-vehicle; do
+# The test type's death screen counts to the spawn menu and gives way to it.
+expect alice "Death screen: you died \[World\], spawn menu in 5 s"
+expect alice "Death screen: hidden, spawn menu"
+for shot in alice-crate alice-seated alice-parked alice-away alice-dead bob-sees-vehicle; do
   [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
 done
 echo "vehicle-drive: passed"

@@ -67,6 +67,24 @@ internal sealed class LiveMatch : IDisposable
             });
         }
         Until("everyone sees everyone's player", () => _worlds.All(w => w.FindComponents<PlayerParts>(includeInactive: true).Length == Peers));
+        // Once the window's player has turned, the others walk their circles a few metres before it.
+        for (int f = 0; f <= TurnFrames; f++)
+        {
+            _windowFrame(_worlds[0]);
+            StepOthers();
+        }
+        var viewer = OwnPlayer(_worlds[0]).Transform;
+        for (int i = 1; i < Peers; i++)
+        {
+            var at = viewer.Position + viewer.Forward * (4f + 2.5f * i) + viewer.Right * (2.5f * (i - 2));
+            Do(i, () => OwnPlayer(_worlds[i]).Transform.Position = at);
+        }
+    }
+
+    private static Entity OwnPlayer(World world)
+    {
+        using (world.Enter())
+            return world.FindAllWithTag("Player").First(e => e.GetComponent<PlayerStats>() is not null && e.GetComponent<NetView>() is { IsMine: true });
     }
 
     public World Window => _worlds[0];
@@ -106,15 +124,24 @@ internal sealed class LiveMatch : IDisposable
         if (!done()) throw new TimeoutException($"render bench live match set-up: {what}");
     }
 
-    /// <summary>The window's player stands still (the same view every round); the others walk in circles.</summary>
+    /// <summary>
+    /// The window's player turns away from the wall beside its spawn point once, then stands still (the
+    /// same view every round); the others walk in circles.
+    /// </summary>
     private sealed class Walker(int peer) : IPlayerCommandSource
     {
+        private int _frames;
+
         public void Fill(ref PlayerCommand command)
         {
+            _frames++;
             command.InputY = peer == 0 ? 0 : 1;
-            command.MouseX = peer == 0 ? 0f : (peer % 2 == 0 ? 0.6f : -0.6f);
+            command.MouseX = peer == 0 ? (_frames <= TurnFrames ? TurnPerFrame : 0f) : (peer % 2 == 0 ? 0.6f : -0.6f);
         }
     }
+
+    private const int TurnFrames = 60;
+    private const float TurnPerFrame = 1f;
 
     private sealed class QuietLog : INetLog
     {

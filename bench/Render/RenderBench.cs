@@ -92,7 +92,7 @@ public static class RenderBench
             WindowDevices? liveDevices = null;
             live = new LiveMatch(w => liveDevices = Attach(graphics, w), w => Frame(window, w, null));
             var liveMatch = live;
-            scenes.Add(new Scene("live deathmatch: HUD, clock, overlay, feed, 3 name tags", live.Window)
+            scenes.Add(new Scene("live deathmatch: HUD, clock, overlay, feed, name tags", live.Window)
             {
                 Devices = liveDevices,
                 BeforeRound = () =>
@@ -126,8 +126,8 @@ public static class RenderBench
             foreach (var scene in scenes)
                 Console.WriteLine($"  {scene.Name} ({scene.Meshes} meshes): {Stats(scene.Fps, "fps", "0")}, ratio {Median(scene.Fps) / Median(empty):0.00}; "
                     + $"{Stats(scene.Bytes, "bytes allocated per frame", "0.0")}");
-            Console.WriteLine("  (bytes left are the scenes' own events, not the frame: the demo yard adds a feed-line widget every 1.5 s,"
-                + " the firing scene creates an explosion entity every second)");
+            Console.WriteLine("  bytes left in the firing scene are its explosion, a new entity every second, not the frame itself;");
+            Console.WriteLine("  left out: set-up and warm-up, and in the live match the other peers' frames and the room server (headless, between frames)");
             if (shots is not null) Screenshots(window, scenes, shots);
         }
         finally

@@ -143,7 +143,7 @@ internal sealed class DemoClock : Component
     }
 }
 
-/// <summary>Adds a kill-feed line now and then; the list grows, old lines go.</summary>
+/// <summary>Adds a kill-feed line now and then; the list grows to five lines, then the oldest comes back as the newest.</summary>
 internal sealed class DemoFeed : Component
 {
     private static readonly string[] Lines =
@@ -165,12 +165,16 @@ internal sealed class DemoFeed : Component
             return;
         }
         _next = Time.Time + (_count < 3 ? 0.05f : 1.5f);
-        var line = Ui.Text(Feed.Entity, Lines[_count++ % Lines.Length], 17, TextAlign.MiddleRight, name: "Feed Line");
+        var text = Lines[_count++ % Lines.Length];
+        // Once the list is full the oldest line becomes the newest: the demo's frames make no garbage.
+        if (Feed.Transform.ChildCount >= 5 && Feed.Transform.GetChild(0).Entity.GetComponent<UiText>() is { } oldest)
+        {
+            oldest.Text = text;
+            oldest.Transform.SetAsLastSibling();
+            return;
+        }
+        var line = Ui.Text(Feed.Entity, text, 17, TextAlign.MiddleRight, name: "Feed Line");
         line.Shadow = true;
         line.Rect.Size = new Vector2(0f, 24f);
-        if (Feed.Transform.ChildCount > 5)
-        {
-            Feed.Transform.GetChild(0).Entity.Destroy();
-        }
     }
 }

@@ -85,6 +85,30 @@ public sealed class DeathCameraTests
         Assert.False(blocked, $"a wall stands between where Ann stood and the view at {eye}");
     }
 
+    [Fact]
+    public void Dead_in_a_seat_the_view_comes_back_outside_the_vehicle_looking_at_the_body()
+    {
+        using var h = new MatchHarness();
+        var peers = Vehicles.TestMatch.Start(h, ["Ann", "Bob"]);
+        var (ann, bob) = (peers[0], peers[1]);
+        h.RunFor(0.5f);
+        h.SpawnAll(peers);
+        h.RunFor(0.3f);
+        Vehicles.TestMatch.Enter(h, bob, Vehicles.TestMatch.VehiclesOf(bob)[0]);
+        h.RunFor(1.2f);
+        Assert.True(bob.GameManager.InVehicle);
+        ann.SendDamage(bob, 999, "Pistol");
+        h.RunFor(2f);
+
+        // The seat's camera went with the seat; the player's own view is the one left, on the body.
+        var cameras = bob.Do(() => bob.World.FindComponents<Engine.Rendering.Camera>()).Where(c => c.Enabled && c.Entity.ActiveInHierarchy).ToList();
+        var eye = Assert.Single(cameras).Transform;
+        Assert.Same(Parts(bob).Camera!.Transform, eye);
+        var focus = Camera(bob).Focus!.Position;
+        Assert.True(eye.Position.Y > focus.Y + 0.5f, $"the eye at {eye.Position} is not above the body at {focus}");
+        Assert.True(Vector3.Dot(eye.Forward, Vector3.Normalize(focus - eye.Position)) > 0.99f, "the view is not on the body");
+    }
+
     public static TheoryData<string, Vector3?, Vector3, Vector3, Vector3> Sides => new()
     {
         // what, killer, view forward, body forward -> the side the view backs away to

@@ -41,6 +41,17 @@ public sealed class DeathCamera : Component
 
     public bool IsActive => _active;
 
+    // Dead in a seat: the seat's camera goes with the seat, so this takes over once the dead player
+    // is out of it (the seat sets the rider down beside the vehicle a frame later).
+    private bool _waitingForExit;
+    private NetPlayer? _seatKiller;
+
+    public void BeginWhenOutOfSeat(NetPlayer? killer)
+    {
+        _waitingForExit = true;
+        _seatKiller = killer;
+    }
+
     // The horizontal direction, from the body, the camera backs away to.
     public Vector3 AwayDirection => _away;
 
@@ -125,6 +136,13 @@ public sealed class DeathCamera : Component
     // After the body is posed for this frame, so the camera sees where it is now.
     protected override void OnAfterAnimation()
     {
+        if (_waitingForExit && Transform.Parent is null && Eye is not null)
+        {
+            _waitingForExit = false;
+            Eye.Entity.SetActive(true);
+            Begin(_seatKiller);
+            _seatKiller = null;
+        }
         if (!_active || Eye is null || Focus is null || Eye.Entity.IsDestroyed || Focus.Entity.IsDestroyed) return;
         var focus = Focus.Position;
         var settled = Settled();

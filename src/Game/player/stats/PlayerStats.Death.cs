@@ -57,12 +57,16 @@ public sealed partial class PlayerStats
     // Game time of this player's death on its own peer, for the respawn's log line.
     private float _diedAt;
 
-    // Movement and first-person legs stop; outside a vehicle the weapon goes, the avatar falls and
-    // the view turns to watch the body.
+    // Movement and first-person legs stop; outside a vehicle the weapon goes and the avatar falls;
+    // the view turns to watch the body (from a seat, once the seat has set it down).
     private void StopOwnerParts(bool inVehicle, NetPlayer? killer)
     {
         PlayerLifeHooks.StopMovement(Entity);
-        if (inVehicle) return;
+        if (inVehicle)
+        {
+            GetComponent<DeathCamera>()?.BeginWhenOutOfSeat(killer);
+            return;
+        }
         PlayerLifeHooks.StopWeapons(Entity);
         PlayerThirdPersonController?.ThirdPersonPlayerKilled();
         GetComponent<DeathCamera>()?.Begin(killer);

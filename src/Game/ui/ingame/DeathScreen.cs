@@ -23,9 +23,6 @@ public sealed class DeathScreen : Component
         set => s_instance.Value = value;
     }
 
-    // The most seconds a countdown text is kept for; longer delays build their text when shown.
-    private const int CachedSeconds = 60;
-
     public Entity? Panel;
     public UiText? HeadlineText;
     public UiText? SourceText;
@@ -40,8 +37,6 @@ public sealed class DeathScreen : Component
     public Engine.Rendering.Color BlueBarColor = new(0.22f, 0.45f, 0.92f, 1f);
     public Engine.Rendering.Color NoTeamBarColor = new(1f, 0.62f, 0.12f, 1f);
 
-    private readonly string?[] _respawnTexts = new string?[CachedSeconds + 1];
-    private readonly string?[] _spawnMenuTexts = new string?[CachedSeconds + 1];
     private bool _shown;
     private bool _toSpawnMenu;
     private double _respawnAt;
@@ -158,20 +153,24 @@ public sealed class DeathScreen : Component
         int seconds = left <= 0 ? 0 : (int)Math.Ceiling(left - 1e-6);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        if (CountdownText is not null) CountdownText.Text = CountdownLine(_toSpawnMenu, seconds);
+        if (CountdownText is null) return;
+        // Written into the widget's own buffer: no string a second while the player is dead.
+        var line = new CharWriter(stackalloc char[32]);
+        WriteCountdown(ref line, _toSpawnMenu, seconds);
+        CountdownText.SetText(line.Written);
     }
 
     /// <summary>"Respawning in N" or "Spawn menu in N"; at zero the moment itself.</summary>
-    public string CountdownLine(bool toSpawnMenu, int seconds)
+    public static void WriteCountdown(ref CharWriter line, bool toSpawnMenu, int seconds)
     {
-        if (seconds <= 0) return toSpawnMenu ? "Spawn menu..." : "Respawning...";
-        var cache = toSpawnMenu ? _spawnMenuTexts : _respawnTexts;
-        if (seconds > CachedSeconds) return Format(toSpawnMenu, seconds);
-        return cache[seconds] ??= Format(toSpawnMenu, seconds);
+        if (seconds <= 0)
+        {
+            line.Add(toSpawnMenu ? "Spawn menu..." : "Respawning...");
+            return;
+        }
+        line.Add(toSpawnMenu ? "Spawn menu in " : "Respawning in ");
+        line.Add(seconds);
     }
-
-    private static string Format(bool toSpawnMenu, int seconds) =>
-        (toSpawnMenu ? "Spawn menu in " : "Respawning in ") + seconds.ToString(CultureInfo.InvariantCulture);
 
     // The running game type brings the player back by itself (the test type shows its spawn menu instead).
     private static bool RespawnsAutomatically() =>

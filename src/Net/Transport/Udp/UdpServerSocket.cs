@@ -22,10 +22,10 @@ internal sealed class UdpServerSocket : INetEventListener
         _index = index;
         // Every datagram carries a CRC32C: a corrupted one is dropped (and resent, when reliable)
         // instead of arriving as a valid message.
-        // The library's own socket calls, not its native ones: its native receive makes a new
-        // address object for every datagram (about 50 bytes; 3 MB/s and a collection every few
-        // seconds at 2,048 peers), the managed one receives into reused buffers, for about the
-        // same CPU. The pool keeps packets for a long send queue.
+        // The library's managed socket calls, not its native ones: its native receive makes a new
+        // address object for every datagram (about 50 bytes; 3 MB/s at 2,048 peers, a collection
+        // pausing every thread for 10-30 ms every few seconds), the managed one next to nothing,
+        // for about a tenth more CPU. The pool keeps packets for a long send queue.
         Manager = new NetManager(this, new LiteNetLib.Layers.Crc32cLayer())
         {
             UnsyncedEvents = true,
