@@ -19,6 +19,9 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
 
     public Color WithAlpha(float alpha) => this with { a = alpha };
 
+    /// <summary>Perceived brightness from 0 (black) to 1 (white), alpha ignored.</summary>
+    public float Brightness => 0.299f * r + 0.587f * g + 0.114f * b;
+
     public static Color Lerp(Color from, Color to, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

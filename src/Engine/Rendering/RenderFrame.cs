@@ -8,8 +8,8 @@ public readonly record struct MeshDraw(Mesh Mesh, Matrix4x4 World, Color Color, 
 /// <summary>One camera-facing particle quad.</summary>
 public readonly record struct ParticleDraw(Vector3 Position, float Size, Color Color, bool Additive);
 
-/// <summary>A text label anchored at a world point, drawn facing the screen.</summary>
-public readonly record struct LabelDraw(Vector3 Position, string Text, float Size, Color Color);
+/// <summary>A text label anchored at a world point, drawn facing the screen, with its optional plate and outline.</summary>
+public readonly record struct LabelDraw(Vector3 Position, string Text, float Size, Color Color, Color Backing = default, Color Outline = default);
 
 /// <summary>The view a frame is drawn from.</summary>
 public record struct CameraView(Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far, Color Background);

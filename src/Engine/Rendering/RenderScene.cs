@@ -95,7 +95,7 @@ public sealed class RenderScene
             var at = label.Transform.Position + label.Offset;
             if (Vector3.DistanceSquared(at, view.Position) <= label.MaxDistance * label.MaxDistance)
             {
-                frame.Labels.Add(new LabelDraw(at, label.Text, label.FontSize, label.Color));
+                frame.Labels.Add(new LabelDraw(at, label.Text, label.FontSize, label.Color, label.Backing, label.Outline));
             }
         }
     }

@@ -9,6 +9,12 @@ public sealed class WorldLabel : Component
     public float FontSize { get; set; } = 18f;
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>A plate drawn behind the text, fitted to it (clear: none).</summary>
+    public Color Backing { get; set; } = Color.Clear;
+
+    /// <summary>A one-pixel ring around every glyph (clear: only the soft drop shadow).</summary>
+    public Color Outline { get; set; } = Color.Clear;
+
     /// <summary>Offset from the entity's position, in world axes.</summary>
     public Vector3 Offset { get; set; }
 

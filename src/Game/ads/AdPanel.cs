@@ -1,4 +1,3 @@
-using System.Globalization;
 using Shooter.Engine;
 using Shooter.Engine.UI;
 
@@ -86,13 +85,15 @@ public sealed class AdPanel : Component
         ad.Service.Finished(ad, _ranToEnd);
     }
 
-    // Text only when the whole second changes: no per-frame strings.
+    // Text only when the whole second changes, into the text's own buffer: no strings at all.
     private void ShowCountdown()
     {
         int second = (int)MathF.Ceiling(_remaining);
         if (second == _shownSecond || countdownText is null || _ad is null) return;
         _shownSecond = second;
-        string n = second.ToString(CultureInfo.InvariantCulture);
-        countdownText.Text = _ad is RewardedAd ? "Reward in " + n : "Closes in " + n;
+        var text = new CharWriter(stackalloc char[32]);
+        text.Add(_ad is RewardedAd ? "Reward in " : "Closes in ");
+        text.Add(second);
+        countdownText.SetText(text.Written);
     }
 }

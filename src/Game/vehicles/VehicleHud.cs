@@ -1,4 +1,3 @@
-using System.Globalization;
 using Shooter.Engine;
 using Shooter.Engine.UI;
 using Shooter.Game.Match;
@@ -20,7 +19,6 @@ public sealed class VehicleHud : Component
     public UiText? SeatsText;
     public UiText? KeysText;
     public UiText? GunText;
-    public Entity? TouchSeatControls;
 
     private VehicleStats? _shownVehicle;
     private int _shownSeat = -2;
@@ -36,10 +34,10 @@ public sealed class VehicleHud : Component
         bool seated = vehicle is not null && seat >= 0 && !(InGameUI.instance?.Paused ?? false);
         if (Panel is not null && Panel.ActiveSelf != seated) Panel.SetActive(seated);
         var input = PlayerInputManager.instance;
-        if ((TouchSeatControls ??= input?.inputMobile?.seatControls) is { } seatButtons)
+        if (input?.inputMobile is { } touch)
         {
-            bool show = seated && input!.IsTouchMode;
-            if (seatButtons.ActiveSelf != show) seatButtons.SetActive(show);
+            bool show = seated && input.IsTouchMode;
+            if (touch.ShowsSeated != show) touch.ShowSeated(show);
         }
         if (!seated)
         {

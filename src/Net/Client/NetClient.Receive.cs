@@ -365,7 +365,16 @@ public sealed partial class NetClient
         }
         if (FindView(viewId) is not { } view)
         {
-            _dropLog.Report(sender, _clock.NowMs, $"Dropped call \"{handler}\" from actor {sender}: no view {viewId} here.");
+            // A view that just went (a player died, its creator left) still gets the calls that were
+            // on their way: a normal race, said quietly. A view that never existed here is a fault.
+            if (_goneViews.Contains(viewId))
+            {
+                _dropLog.Report(sender, _clock.NowMs, $"Call \"{handler}\" from actor {sender} arrived after view {viewId} was gone here; dropped.", DropLevel.Info);
+            }
+            else
+            {
+                _dropLog.Report(sender, _clock.NowMs, $"Dropped call \"{handler}\" from actor {sender}: no view {viewId} here.");
+            }
             return;
         }
         InvokeReceived(view, handler, _callArguments, sender);
@@ -438,7 +447,7 @@ public sealed partial class NetClient
         string reason = r.ReadString(NetLimits.MaxStringBytes);
         if (!r.Failed && InActiveRoom)
         {
-            _dropLog.Report(0, _clock.NowMs, $"Call \"{handler}\" on view {viewId} reached the others but the room did not keep it for later joiners: {reason}.", error: false);
+            _dropLog.Report(0, _clock.NowMs, $"Call \"{handler}\" on view {viewId} reached the others but the room did not keep it for later joiners: {reason}.", DropLevel.Warning);
         }
     }
 

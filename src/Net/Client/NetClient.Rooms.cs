@@ -219,6 +219,8 @@ public sealed partial class NetClient
             DestroyAllCreationsLocally();
         }
         ForgetCreations();
+        // Ids start again in the next room: nothing gone from this one says anything there.
+        _goneViews.Clear();
         _pendingWrites.Clear();
         _pendingAdds.Clear();
         _sceneViewOwners.Clear();

@@ -7,6 +7,7 @@ namespace Shooter.Net;
 public sealed partial class NetClient
 {
     private readonly Dictionary<int, NetViewCore> _views = [];
+    private readonly GoneViews _goneViews = new();
 
     /// <summary>The room's handler table as announced: number n is entry n - 1 (null while a gap is unannounced).</summary>
     private readonly List<string?> _handlerNames = [];
@@ -37,6 +38,7 @@ public sealed partial class NetClient
             view.OwnerActor = creation.OwnerActor;
             view.Creation = creation;
             _views[view.ViewId] = view;
+            _goneViews.Remove(view.ViewId);
             _buildViews.Add(view);
         }
         return view;
@@ -68,6 +70,7 @@ public sealed partial class NetClient
             return false;
         }
         _views[viewId] = view;
+        _goneViews.Remove(viewId);
         return true;
     }
 
@@ -80,6 +83,7 @@ public sealed partial class NetClient
         if (_views.TryGetValue(view.ViewId, out var v) && ReferenceEquals(v, view))
         {
             _views.Remove(view.ViewId);
+            _goneViews.Add(view.ViewId);
         }
     }
 

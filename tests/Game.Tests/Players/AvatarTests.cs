@@ -61,6 +61,47 @@ public sealed class AvatarTests
         }
     }
 
+    // Pure blue on a dark wall (or pure red on a bright sky) is hard to read: the colour stays as the
+    // rules give it, and every drawn tag sits on a plate with a ring around its glyphs that contrasts
+    // with the colour itself, so some edge of every letter stands out whatever lies behind.
+    [Fact]
+    public void DrawnNameTagsKeepTheSideColourOnAPlateWithARingThatContrastsWithIt()
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob", "Cid"]);
+        var (ann, bob, cid) = (peers[0], peers[1], peers[2]);
+        ann.Do(() => ann.GameManager.SpawnPlayer("red"));
+        bob.Do(() => bob.GameManager.SpawnPlayer("blue"));
+        cid.Do(() => cid.GameManager.SpawnPlayer("none"));
+        h.RunUntil(() => ann.StatsOf(bob)?.PlayerNameText?.PlainText == "Bob" && ann.StatsOf(cid)?.PlayerNameText?.PlainText == "Cid", "the others' tags on Ann's screen");
+        // Wherever the spawn points put them, both are in sight range for this look.
+        ann.Do(() =>
+        {
+            foreach (var whose in new[] { bob, cid }) ann.StatsOf(whose)!.PlayerNameText!.Entity.GetComponent<WorldLabel>()!.MaxDistance = 1000f;
+        });
+        var frame = new RenderFrame();
+        RenderScene.Of(ann.World).Build(frame);
+        foreach (var (name, colour) in new[] { ("Bob", Color.Blue), ("Cid", Color.Red) })
+        {
+            var tag = Assert.Single(frame.Labels, l => l.Text == name);
+            Assert.Equal(colour, tag.Color);
+            Assert.True(tag.Backing.a >= 0.3f, $"{name}'s tag has no plate: {tag.Backing}");
+            Assert.True(tag.Outline.a >= 0.8f, $"{name}'s tag has no ring: {tag.Outline}");
+            double ratio = ContrastRatio(tag.Color, tag.Outline);
+            Assert.True(ratio >= 4.5, $"{name}'s ring {tag.Outline} against {colour}: {ratio:0.0}:1");
+        }
+        Assert.DoesNotContain(frame.Labels, l => l.Text == "Ann");
+    }
+
+    // The usual relative-luminance contrast between two opaque colours (1:1 to 21:1).
+    private static double ContrastRatio(Color x, Color y)
+    {
+        static double Channel(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Channel(c.r) + 0.7152 * Channel(c.g) + 0.0722 * Channel(c.b);
+        double a = Luminance(x), b = Luminance(y);
+        return (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
+    }
+
     [Fact]
     public void TheOwnersViewPitchReachesTheOthersAsOneAimValueAndTurnsTheChest()
     {

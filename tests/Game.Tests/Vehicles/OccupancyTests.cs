@@ -157,6 +157,8 @@ public sealed class OccupancyTests
         Enter(m.H, m.B, car);
         m.H.RunFor(1.2f);
         Assert.True(touch.seatControls!.ActiveInHierarchy);
+        // The on-foot buttons give their places to the seat buttons while seated.
+        Assert.False(touch.onFootControls!.ActiveSelf);
         // SEAT 2 held down moves once; held on, nothing more happens.
         touch.secondSeat!.Pressed = true;
         m.H.Step(5);
@@ -173,6 +175,7 @@ public sealed class OccupancyTests
         m.H.RunFor(0.3f);
         m.Everywhere(0, (p, v) => Assert.Equal(["-", "-", "-", "-"], SeatNames(v)));
         Assert.False(touch.seatControls.ActiveInHierarchy);
+        Assert.True(touch.onFootControls.ActiveSelf);
         // On foot the same button gets back in.
         m.H.RunFor(1f);
         m.B.Do(() => m.B.PlayerCopy(m.B)!.Transform.Position = car.Transform.Position + new Vector3(-2.2f, 0.3f, 0));

@@ -17,13 +17,14 @@ namespace Shooter.Game.Tests.Weapons;
 /// <summary>
 /// One spawned, armed owner's player on a floor in a match scene with no network, the match's weapon
 /// list from the weapon file, an inventory, and a target in front of the barrel: a hit box that
-/// records the damage calls its player's view receives.
+/// records the damage calls its player's view receives. With <c>touch</c> the touch control set drives
+/// the player instead of the held commands.
 /// </summary>
 internal sealed class WeaponFixture : IDisposable
 {
-    public WeaponFixture(float frameTime = 1f / 60f, float targetDistance = 10f, Action<Entity>? scenery = null)
+    public WeaponFixture(float frameTime = 1f / 60f, float targetDistance = 10f, Action<Entity>? scenery = null, bool touch = false)
     {
-        Ui = new MatchUiFixture(weapons: MatchWeapons.Build());
+        Ui = new MatchUiFixture(touch, MatchWeapons.Build());
         Ui.Harness.FrameTime = frameTime;
         Ui.Peer.Do(() =>
         {
@@ -40,7 +41,7 @@ internal sealed class WeaponFixture : IDisposable
             PlayerSpawnSetup.EnableOwnerParts(Player, null);
             Parts = Player.GetComponent<PlayerParts>()!;
             Manager = Player.GetComponent<PlayerWeaponManager>()!;
-            Ui.Manager.CommandSource = Commands;
+            if (!touch) Ui.Manager.CommandSource = Commands;
         });
         Ui.Game.MatchActive = true;
         Ui.Game.IsAlive = true;

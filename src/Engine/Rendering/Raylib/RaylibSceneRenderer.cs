@@ -17,6 +17,14 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
     private readonly FarthestFirst _farthestFirst = new();
     // List.Sort with a comparer object makes a delegate of its Compare on every call; this one is made once.
     private readonly Comparison<MeshDraw> _farthestFirstOrder;
+    private readonly Comparison<LabelDraw> _labelsFarthestFirst;
+    private Vector3 _labelEye;
+
+    // The eight one-pixel neighbours: a ring that follows every glyph's edge.
+    private static readonly Vector2[] OutlineSteps =
+    [
+        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
+    ];
 
     public RaylibSceneRenderer(RaylibFont font, GpuTextures textures, Action<string> log)
     {
@@ -35,6 +43,8 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _particleSource = SoftDot(32);
         _farthestFirstOrder = _farthestFirst.Compare;
+        _labelsFarthestFirst = (x, y) =>
+            Vector3.DistanceSquared(y.Position, _labelEye).CompareTo(Vector3.DistanceSquared(x.Position, _labelEye));
     }
 
     public int DrawnMeshes { get; private set; }
@@ -146,9 +156,12 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
         }
     }
 
+    // Farthest first, so where tags cross the nearer player's name is the one on top.
     private void DrawLabels(RenderFrame frame, Camera3D camera, CameraView view, int width, int height)
     {
         var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
+        _labelEye = view.Position;
+        frame.Labels.Sort(_labelsFarthestFirst);
         foreach (var label in frame.Labels)
         {
             var toLabel = label.Position - view.Position;
@@ -164,7 +177,23 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             }
             var textWidth = _font.Width(label.Text, label.Size);
             var at = new Vector2(MathF.Round(screen.X - textWidth / 2f), MathF.Round(screen.Y - label.Size / 2f));
-            _font.Draw(label.Text, at + new Vector2(1, 1), label.Size, new Color(0f, 0f, 0f, label.Color.a * 0.7f));
+            if (label.Backing.a > 0f)
+            {
+                var pad = new Vector2(MathF.Round(label.Size * 0.3f), MathF.Round(label.Size * 0.1f));
+                var box = new Rectangle(at.X - pad.X, at.Y - pad.Y, textWidth + 2 * pad.X, _font.LineHeight(label.Size) + 2 * pad.Y);
+                Raylib_cs.Raylib.DrawRectangleRounded(box, 0.35f, 4, RaylibColor.Of(label.Backing));
+            }
+            if (label.Outline.a > 0f)
+            {
+                foreach (var step in OutlineSteps)
+                {
+                    _font.Draw(label.Text, at + step, label.Size, label.Outline);
+                }
+            }
+            else
+            {
+                _font.Draw(label.Text, at + new Vector2(1, 1), label.Size, new Color(0f, 0f, 0f, label.Color.a * 0.7f));
+            }
             _font.Draw(label.Text, at, label.Size, label.Color);
         }
     }

@@ -32,20 +32,27 @@ internal static class TouchControlsBuilder
 
         controls.joystick = Joystick(set, touchMode);
         controls.fire = Round(set, "Fire", "FIRE", Anchors.BottomRight, new Vector2(-60, -150), 130, touchMode, drag: true);
-        controls.aim = Round(set, "Aim", "AIM", Anchors.BottomRight, new Vector2(-210, -190), 84, touchMode, toggle: true);
         controls.jump = Round(set, "Jump", "JUMP", Anchors.BottomRight, new Vector2(-60, -300), 84, touchMode);
-        controls.down = Round(set, "Crouch", "DUCK", Anchors.BottomRight, new Vector2(-170, -300), 72, touchMode, toggle: true);
-        controls.changeWeapon = Round(set, "Swap", "SWAP", Anchors.BottomRight, new Vector2(-330, -130), 72, touchMode);
-        controls.reload = Round(set, "Reload", "R", Anchors.BottomRight, new Vector2(-330, -40), 64, true);
-        controls.fireMode = Round(set, "FireMode", "MODE", Anchors.BottomRight, new Vector2(-330, -220), 64, touchMode);
         controls.pause = Square(set, "Pause", "II", Anchors.TopLeft, new Vector2(20, 20), new Vector2(56, 48));
-        // Vehicles (our addition): use gets in and out; the seat keys and the camera show while seated.
+        // Vehicles (our addition): use gets in and out.
         controls.use = Round(set, "Use", "USE", Anchors.BottomRight, new Vector2(-330, -310), 72, touchMode);
-        var seats = UiKit.Node(set, "SeatControls", Anchors.TopRight, new Vector2(-20, 80), new Vector2(300, 56)).Hidden();
+
+        // The buttons that only act on foot; in a seat they give their places to the seat buttons.
+        var onFoot = UiKit.Fill(set, "OnFootControls");
+        controls.onFootControls = onFoot;
+        controls.aim = Round(onFoot, "Aim", "AIM", Anchors.BottomRight, new Vector2(-210, -190), 84, touchMode, toggle: true);
+        controls.down = Round(onFoot, "Crouch", "DUCK", Anchors.BottomRight, new Vector2(-170, -300), 72, touchMode, toggle: true);
+        controls.changeWeapon = Round(onFoot, "Swap", "SWAP", Anchors.BottomRight, new Vector2(-330, -130), 72, touchMode);
+        controls.reload = Round(onFoot, "Reload", "R", Anchors.BottomRight, new Vector2(-330, -40), 64, true);
+        controls.fireMode = Round(onFoot, "FireMode", "MODE", Anchors.BottomRight, new Vector2(-330, -220), 64, touchMode);
+
+        // While seated: the seat keys where MODE and SWAP were, the camera where AIM was, all under
+        // the right thumb and clear of the kill feed at the top right.
+        var seats = UiKit.Fill(set, "SeatControls").Hidden();
         controls.seatControls = seats;
-        controls.firstSeat = Square(seats, "Seat1", "SEAT 1", Anchors.TopLeft, Vector2.Zero, new Vector2(92, 56));
-        controls.secondSeat = Square(seats, "Seat2", "SEAT 2", Anchors.TopLeft, new Vector2(102, 0), new Vector2(92, 56));
-        controls.changeCamera = Square(seats, "Camera", "CAM", Anchors.TopLeft, new Vector2(204, 0), new Vector2(92, 56));
+        controls.firstSeat = Round(seats, "Seat1", "SEAT 1", Anchors.BottomRight, new Vector2(-330, -216), 80, true);
+        controls.secondSeat = Round(seats, "Seat2", "SEAT 2", Anchors.BottomRight, new Vector2(-330, -120), 80, true);
+        controls.changeCamera = Round(seats, "Camera", "CAM", Anchors.BottomRight, new Vector2(-210, -190), 84, true);
 
         var chatEntity = UiKit.Node(set, "ChatButton", Anchors.TopLeft, new Vector2(86, 20), new Vector2(84, 48));
         chatEntity.AddComponent<UiImage>().Color = UiTheme.Panel;

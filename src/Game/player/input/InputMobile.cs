@@ -24,12 +24,25 @@ public sealed class InputMobile : Component
     public FixedTouchField? rotate;
 
     // Our addition to the control set: use (get in and out of vehicles, use triggers), and while
-    // seated the two seat keys and the camera switch, grouped under seatControls.
+    // seated the two seat keys and the camera switch, grouped under seatControls. They take the
+    // places of the buttons that only act on foot (aim, crouch, swap, reload, fire mode, grouped
+    // under onFootControls), which hide while seated.
     public FixedButton? use;
     public FixedButton? firstSeat;
     public FixedButton? secondSeat;
     public FixedButton? changeCamera;
     public Entity? seatControls;
+    public Entity? onFootControls;
+
+    /// <summary>Shows the seat buttons in place of the on-foot ones, or the other way round.</summary>
+    public void ShowSeated(bool seated)
+    {
+        if (seatControls is { } seats && seats.ActiveSelf != seated) seats.SetActive(seated);
+        if (onFootControls is { } onFoot && onFoot.ActiveSelf == seated) onFoot.SetActive(!seated);
+    }
+
+    /// <summary>The seat buttons are showing.</summary>
+    public bool ShowsSeated => seatControls?.ActiveSelf ?? false;
 
     protected override void OnStart()
     {

@@ -129,17 +129,16 @@ public sealed class PlayerInputManager : Component
         Reload = IsPressed(inputMobile?.reload);
         Attack = FireInput();
         Aim = IsTouchMode ? IsPressed(inputMobile?.aim) : input.GetMouseButton(MouseButton.Right);
-        NextWeapon = IsTouchMode ? IsPressed(inputMobile?.changeWeapon) : Keys.Down(input, GameControl.NextWeapon);
+        // The touch buttons for key-down controls act once per press, like their keys: a held SWAP
+        // would otherwise switch again as soon as each draw ends.
+        NextWeapon = IsTouchMode ? TouchDown(inputMobile?.changeWeapon, ref _swapWasPressed) : Keys.Down(input, GameControl.NextWeapon);
         LeanLeft = Keys.Held(input, GameControl.LeanLeft);
         LeanRight = Keys.Held(input, GameControl.LeanRight);
         Suicide = Keys.Down(input, GameControl.Suicide);
         Pause = IsPressed(inputMobile?.pause);
         UseButton = Keys.Down(input, GameControl.Use) || TouchDown(inputMobile?.use, ref _useWasPressed);
         Scoreboard = Keys.Held(input, GameControl.Scoreboard);
-        // The touch button switches once per press, like the key.
-        bool modeButton = IsPressed(inputMobile?.fireMode);
-        SwitchFireMode = IsTouchMode ? modeButton && !_fireModeButtonWasDown : Keys.Down(input, GameControl.SwitchFireMode);
-        _fireModeButtonWasDown = modeButton;
+        SwitchFireMode = IsTouchMode ? TouchDown(inputMobile?.fireMode, ref _fireModeWasPressed) : Keys.Down(input, GameControl.SwitchFireMode);
         Crouch = IsTouchMode ? IsPressed(inputMobile?.down) : Keys.Held(input, GameControl.Crouch);
         FirstSeat = false;
         SecondSeat = false;
@@ -234,13 +233,11 @@ public sealed class PlayerInputManager : Component
         return inputMobile?.rotate?.TouchDist ?? Vector2.Zero;
     }
 
-    private bool _fireModeButtonWasDown;
-
     private static bool IsPressed(FixedButton? button) => button is not null && button.Pressed;
 
-    // The vehicle and use buttons act once per press, like their keys (key-down): true in the first
-    // frame the button is held, in touch mode only.
-    private bool _useWasPressed, _cameraWasPressed, _firstSeatWasPressed, _secondSeatWasPressed;
+    // The swap, fire-mode, use and vehicle buttons act once per press, like their keys (key-down):
+    // true in the first frame the button is held, in touch mode only.
+    private bool _swapWasPressed, _fireModeWasPressed, _useWasPressed, _cameraWasPressed, _firstSeatWasPressed, _secondSeatWasPressed;
 
     private bool TouchDown(FixedButton? button, ref bool wasPressed)
     {

@@ -5,9 +5,16 @@ using Shooter.Engine.UI;
 namespace Shooter.Game.Player;
 
 // The name floating above a player: takes text with colour tags, as the name-tag rules write it, and
-// shows it through the world label beside it (tag colour, tags removed).
+// shows it through the world label beside it (tag colour, tags removed). The team colour stays as
+// the rules give it (pure blue, pure red); what makes it readable on any wall or sky is a dark plate
+// behind the name and a ring around every glyph that contrasts with the colour itself.
 public sealed class NameTag : Component
 {
+    public static readonly Color Plate = new(0f, 0f, 0f, 0.5f);
+
+    // Colours darker than this get a light ring (pure blue on the dark plate is nearly invisible).
+    private const float DarkColour = 0.2f;
+
     private readonly List<TextRun> _runs = [];
     private string _text = "";
     private WorldLabel? _label;
@@ -44,6 +51,12 @@ public sealed class NameTag : Component
             }
         }
         label.Color = color;
+        label.Backing = Plate;
+        label.Outline = OutlineFor(color);
         label.Text = RichText.Strip(_text);
     }
+
+    /// <summary>The ring around the name's glyphs: light around dark colours, dark around the rest.</summary>
+    public static Color OutlineFor(Color text) =>
+        text.Brightness < DarkColour ? new Color(1f, 1f, 1f, 0.85f) : new Color(0f, 0f, 0f, 0.85f);
 }

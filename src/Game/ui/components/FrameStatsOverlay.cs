@@ -1,4 +1,3 @@
-using System.Globalization;
 using Shooter.Engine;
 using Shooter.Engine.UI;
 using Shooter.Game.Network;
