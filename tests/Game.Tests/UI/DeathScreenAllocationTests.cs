@@ -7,9 +7,9 @@ namespace Shooter.Game.Tests.UI;
 
 // While the local player is dead, its frames allocate nothing: the death screen counting down, the
 // death camera easing and checking for walls, drawn into the interface's list and the 3D frame.
-// The death itself (the kill report, the feed line, the panel's texts) may allocate, and so does
-// the fallen body once, a second or so later as it comes to rest (24 B, with this screen and camera
-// switched off too); the counted window starts 1.5 s after the death and ends before the respawn.
+// The death itself (the kill report, the feed line, the panel's texts) may allocate, and so does the
+// hurt flash's fade, a routine that makes its waits (it ends 2.1 s after the hit); the counted window
+// starts 2.5 s after the death and ends before the respawn.
 [Collection(AllocationCounts.Name)]
 public sealed class DeathScreenAllocationTests
 {
@@ -53,17 +53,17 @@ public sealed class DeathScreenAllocationTests
         {
             Frames(1f, counted: false);
             bob.SendDamage(ann, 150, "Pistol");
-            Frames(1.5f, counted: false);
+            Frames(2.5f, counted: false);
             bytes = 0;
             var seen = new HashSet<string>();
-            for (int part = 0; part < 6; part++)
+            for (int part = 0; part < 4; part++)
             {
                 Frames(0.5f, counted: true);
                 var text = Drawn();
                 Assert.Contains("Killed by", text);
                 seen.Add(System.Text.RegularExpressions.Regex.Match(text, @"Respawning in \d").Value);
             }
-            Assert.True(seen.Count >= 3, "the countdown did not count: " + string.Join(", ", seen));
+            Assert.True(seen.Count >= 2, "the countdown did not count: " + string.Join(", ", seen));
             Assert.True(ann.Do(() => DeathScreen.instance!.IsShown));
             if (bytes == 0) return;
             deaths.Add(bytes);
