@@ -1,6 +1,7 @@
 using Shooter.Engine;
 using Shooter.Engine.Platform;
 using Shooter.Engine.UI;
+using Shooter.Game.Content.Vehicles;
 using Shooter.Game.Player;
 
 namespace Shooter.Game.Tests.UI;
@@ -35,7 +36,7 @@ public sealed class TouchLayoutTests
     // The seat buttons used to sit in a row under the kill feed and covered its third line. On foot
     // and seated, at the window sizes players use (a 4:3 window, the usual 16:9 ones, a wide
     // phone), no touch control covers a kill-feed line (six of them up), the match clock or
-    // another control.
+    // another control, and the seated HUD's panel keeps off the joystick and the buttons.
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -46,6 +47,9 @@ public sealed class TouchLayoutTests
         using var f = new MatchUiFixture(touch: true);
         f.Peer.Do(() => ((HeadlessHost)f.Peer.World.Host).SetResolution(width, height, fullScreen: false));
         f.Ui.TimerScoreHolder!.SetActive(true);
+        // The seated HUD as shown in a seat; its own update (which hides it on foot) is held.
+        var seatHud = f.Peer.Do(() => VehicleHudBuilder.Build(f.Peer.World));
+        seatHud.Enabled = false;
         f.Peer.Do(() =>
         {
             for (int i = 0; i < 6; i++) f.Game.AddKillFeedEntry("Alexandria" + i, "Light Machine Gun", "Bartholomew" + i);
@@ -53,6 +57,7 @@ public sealed class TouchLayoutTests
         foreach (bool seated in new[] { false, true })
         {
             f.Controls.ShowSeated(seated);
+            seatHud.Panel!.SetActive(seated);
             f.Step(2);
             var controls = new List<(string Name, ScreenRect Rect)>();
             var others = new List<(string Name, ScreenRect Rect)>();
@@ -63,6 +68,7 @@ public sealed class TouchLayoutTests
             foreach (var b in f.Controls.Entity.GetComponentsInChildren<FixedButton>()) Add(controls, b.Entity, b.Entity.Name);
             Add(controls, f.Controls.joystick!.Entity, "Joystick");
             Add(controls, f.Peer.World.Find("ChatButton")!, "ChatButton");
+            if (seated) Add(controls, seatHud.Panel.Transform.Find("Vehicle")!.Entity, "seated HUD panel");
             Add(others, f.Peer.World.Find("Clock")!, "Clock");
             var lines = f.Ui.KillfeedPanel!;
             Assert.Equal(6, lines.ChildCount);
