@@ -49,7 +49,11 @@ public sealed class NameTag : Component
         var label = Label;
         if (label is null || label.Text.Length == 0) return;
         var team = Player?.PlayerTeam ?? Team.none;
-        label.Hidden = !NameTagSight.Shows(World, label, team, (Head ?? Transform).Position);
+        bool hidden = !NameTagSight.Shows(World, label, team, (Head ?? Transform).Position);
+        if (hidden == label.Hidden) return;
+        label.Hidden = hidden;
+        // One line per change (a player stepping into or out of cover), never per frame.
+        Log.Info(hidden ? $"Name tag of {label.Text}: out of sight, hidden" : $"Name tag of {label.Text}: in sight, shown");
     }
 
     private void Apply()

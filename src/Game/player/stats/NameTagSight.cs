@@ -28,16 +28,16 @@ public static class NameTagSight
     public static Team ViewerTeam => MatchNet.LocalPlayer?.GetPlayerTeam() ?? Team.none;
 
     /// <summary>Whether <paramref name="label"/>, over a player of <paramref name="owner"/>'s side with its head at
-    /// <paramref name="head"/>, is drawn for this peer's camera this frame.</summary>
+    /// <paramref name="head"/>, may be drawn for this peer's camera this frame (its range is the renderer's to apply).</summary>
     public static bool Shows(World world, WorldLabel label, Team owner, Vector3 head)
     {
         if (AreTeamMates(ViewerTeam, owner)) return true;
+        // Without a camera, or out of the label's range, nothing is drawn anyway: no ray.
         var camera = RenderScene.Of(world).MainCamera;
-        if (camera is null) return false;
+        if (camera is null) return true;
         var eye = camera.Transform.Position;
         var at = label.Transform.Position + label.Offset;
-        // Out of the label's range it is not drawn anyway: no ray.
-        if (Vector3.DistanceSquared(at, eye) > label.MaxDistance * label.MaxDistance) return false;
+        if (Vector3.DistanceSquared(at, eye) > label.MaxDistance * label.MaxDistance) return true;
         return InSight(world, eye, head);
     }
 
