@@ -15,7 +15,7 @@ public static class Program
     public static int Main(string[] args) => Run(args, Serve);
 
     /// <summary>What the command line asked for, checked.</summary>
-    public sealed record Settings(IPAddress Bind, int Port, int MaxPerAddress, int Sockets);
+    public sealed record Settings(IPAddress Bind, int Port, int MaxPerAddress, int Sockets, int MaxPeers);
 
     /// <summary>Checks <paramref name="args"/> and calls <paramref name="serve"/>; a bad option gets one line, a hint and exit code 2.</summary>
     public static int Run(string[] args, Func<IPAddress, int, int> serve, TextWriter? output = null, TextWriter? error = null) =>
@@ -32,6 +32,9 @@ public static class Program
         var perAddress = PlainCommandLine.WholeNumber("--max-per-address",
             "Connections one address may hold (raise it for load tests from one machine).",
             Shooter.Net.NetLimits.MaxConnectionsPerAddress, 1, Shooter.Net.NetLimits.MaxPeersPerServer, "N");
+        var maxPeers = PlainCommandLine.WholeNumber("--max-peers",
+            "Connections the server holds; the next one is told the server is full.",
+            Shooter.Net.NetLimits.MaxPeersPerServer, 1, Shooter.Net.NetLimits.MaxPeersPerServer, "N");
         int defaultSockets = ServerOptions.SocketsFor(Environment.ProcessorCount);
         var sockets = PlainCommandLine.WholeNumber("--sockets",
             "UDP sockets sharing the port, each with its own network threads (Linux; one elsewhere). About a thousand players per socket.",
@@ -50,14 +53,14 @@ public static class Program
                 result.AddError($"--bind must be an IPv4 address, got '{PlainCommandLine.Shorten(value ?? "")}'");
             }
         });
-        var root = new RootCommand("Room server of the shooter: lobby, rooms and relay over UDP.") { port, bind, perAddress, sockets };
-        root.SetAction(parsed => run(new Settings(IPAddress.Parse(parsed.GetValue(bind)!), parsed.GetValue(port), parsed.GetValue(perAddress), parsed.GetValue(sockets))));
+        var root = new RootCommand("Room server of the shooter: lobby, rooms and relay over UDP.") { port, bind, maxPeers, perAddress, sockets };
+        root.SetAction(parsed => run(new Settings(IPAddress.Parse(parsed.GetValue(bind)!), parsed.GetValue(port), parsed.GetValue(perAddress), parsed.GetValue(sockets), parsed.GetValue(maxPeers))));
         return root;
     }
 
     private static int Serve(Settings settings)
     {
-        var (bind, port, maxPerAddress, sockets) = settings;
+        var (bind, port, maxPerAddress, sockets, maxPeers) = settings;
         var log = new TimestampedConsoleLog();
         if (UdpPortCheck.Problem(bind, port) is { } problem)
         {
@@ -69,7 +72,7 @@ public static class Program
         {
             host = ServerHost.Start(bind, port, new ServerOptions
             {
-                Log = log, StatsIntervalMs = 60_000, MaxConnectionsPerAddress = maxPerAddress, Sockets = sockets,
+                Log = log, StatsIntervalMs = 60_000, MaxConnectionsPerAddress = maxPerAddress, Sockets = sockets, MaxPeers = maxPeers,
             });
         }
         catch (Exception e) when (e is InvalidOperationException or System.Net.Sockets.SocketException)

@@ -36,6 +36,8 @@ public class OptionRefusalTests
     [InlineData("server", "--bind ::1", "--bind must be an IPv4 address, got '::1'")]
     [InlineData("server", "--listen 7777", "unknown option '--listen'")]
     [InlineData("server", "--max-per-address 0", "--max-per-address must be a whole number from 1 to 4000, got '0'")]
+    [InlineData("server", "--max-peers 5000", "--max-peers must be a whole number from 1 to 4000, got '5000'")]
+    [InlineData("server", "--sockets 0", "--sockets must be a whole number from 1 to 16, got '0'")]
     public void A_wrong_option_gets_one_line_a_hint_and_exit_code_2(string program, string args, string expected)
     {
         var (code, lines, ran) = Run(program, args.Split(' '));
@@ -60,6 +62,16 @@ public class OptionRefusalTests
         Assert.Equal(0, help.Code);
         Assert.Contains(help.Lines, l => l.StartsWith("--port", StringComparison.Ordinal));
         Assert.Contains(Run("app", ["--help"]).Lines, l => l.StartsWith("--autoplay", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_servers_limits_reach_it_as_given()
+    {
+        Server.Program.Settings? got = null;
+        int code = Server.Program.Run(["--max-peers", "10", "--sockets", "2", "--max-per-address", "3", "--port", "9000"],
+            settings => { got = settings; return 0; }, new StringWriter(), new StringWriter());
+        Assert.Equal(0, code);
+        Assert.Equal((9000, 10, 2, 3), (got!.Port, got.MaxPeers, got.Sockets, got.MaxPerAddress));
     }
 
     [Fact]
