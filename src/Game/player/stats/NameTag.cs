@@ -49,12 +49,11 @@ public sealed class NameTag : Component
         var label = Label;
         if (label is null || label.Text.Length == 0) return;
         var team = Player?.PlayerTeam ?? Team.none;
-        bool hidden = !NameTagSight.Shows(World, label, team, (Head ?? Transform).Position);
-        if (hidden == label.Hidden) return;
-        label.Hidden = hidden;
-        // One line per change (a player stepping into or out of cover), never per frame.
-        Log.Info(hidden ? $"Name tag of {label.Text}: out of sight, hidden" : $"Name tag of {label.Text}: in sight, shown");
+        label.Hidden = !NameTagSight.Shows(World, label, team, (Head ?? Transform).Position);
     }
+
+    /// <summary>Whether the name is drawn for this peer's view now (as far as sight goes; range is the renderer's).</summary>
+    public bool InSight => Label is not { Hidden: true };
 
     private void Apply()
     {
