@@ -24,6 +24,11 @@ public sealed class UiText : UiGraphic
     private TextAlign _laidAlign;
     private bool _laidWrap;
     private bool _laidRich;
+    private float _laidFit;
+    // The size the pieces were laid out at: the asked size, or smaller when shrunk to fit.
+    private float _drawSize;
+    // Still wider than the rect at the smallest fitting size: drawn clipped to the rect.
+    private bool _clipped;
     private IFontMetrics? _laidMetrics;
     private Vector2 _laidOrigin;
 
@@ -92,6 +97,16 @@ public sealed class UiText : UiGraphic
     /// </summary>
     public float MinBrightness { get; set; }
 
+    /// <summary>
+    /// Above 0: text wider than its rect is drawn smaller until it fits, down to this share of
+    /// <see cref="FontSize"/>, and clipped to the rect if even that is too wide (for one-line texts,
+    /// such as feed lines, that must not spill over).
+    /// </summary>
+    public float MinFitScale { get; set; }
+
+    /// <summary>Too wide even at the smallest <see cref="MinFitScale"/> size: drawn clipped to its rect (last drawing).</summary>
+    public bool Clipped => _clipped;
+
     /// <summary>Margin of <see cref="Backing"/> around the text, in interface pixels.</summary>
     public Vector2 BackingPadding { get; set; } = new(8f, 2f);
 
@@ -107,7 +122,7 @@ public sealed class UiText : UiGraphic
         }
         var size = MathF.Max(1f, FontSize * scale);
         if (_laidVersion != _version || _laidSize != size || _laidRect != pixels.Size || _laidAlign != Align
-            || _laidWrap != Wrap || _laidRich != RichText || !ReferenceEquals(_laidMetrics, metrics))
+            || _laidWrap != Wrap || _laidRich != RichText || _laidFit != MinFitScale || !ReferenceEquals(_laidMetrics, metrics))
         {
             if (RichText)
             {
@@ -119,6 +134,16 @@ public sealed class UiText : UiGraphic
                 _runs.Add(new TextRun(0, content.Length, null));
             }
             TextSize = TextLayout.Layout(content, _runs, size, metrics, pixels.Size, Wrap, Align, _pieces);
+            _drawSize = size;
+            // Glyph widths do not scale exactly with the size: a second try catches the rounding.
+            for (int attempt = 0; attempt < 3 && MinFitScale > 0f && TextSize.X > pixels.Size.X && pixels.Size.X > 0f; attempt++)
+            {
+                float floor = MathF.Max(1f, size * MinFitScale);
+                if (_drawSize <= floor) break;
+                _drawSize = MathF.Max(floor, MathF.Floor(_drawSize * pixels.Size.X / TextSize.X * 100f) / 100f);
+                TextSize = TextLayout.Layout(content, _runs, _drawSize, metrics, pixels.Size, Wrap, Align, _pieces);
+            }
+            _clipped = MinFitScale > 0f && TextSize.X > pixels.Size.X + 0.5f;
             _laidOrigin = new Vector2(float.MaxValue);
             foreach (var piece in _pieces)
             {
@@ -130,6 +155,7 @@ public sealed class UiText : UiGraphic
             _laidAlign = Align;
             _laidWrap = Wrap;
             _laidRich = RichText;
+            _laidFit = MinFitScale;
             _laidMetrics = metrics;
         }
         var color = MinBrightness > 0f ? Lift(DrawColor, MinBrightness) : DrawColor;
@@ -142,20 +168,22 @@ public sealed class UiText : UiGraphic
         }
         // Buffered text is drawn from the buffer itself: the list is drawn before anything can write to it again.
         ReadOnlyMemory<char> drawn = _text is not null ? _text.AsMemory() : _chars.AsMemory(0, _charCount);
+        if (_clipped) list.ClipPush(pixels);
         if (Shadow)
         {
             var shadow = new Color(0f, 0f, 0f, color.a * 0.75f);
-            var offset = new Vector2(MathF.Max(1f, MathF.Round(size / 14f)));
+            var offset = new Vector2(MathF.Max(1f, MathF.Round(_drawSize / 14f)));
             foreach (var piece in _pieces)
             {
-                list.Text(drawn.Slice(piece.Start, piece.Length), pixels.Min + piece.Offset + offset, size, shadow);
+                list.Text(drawn.Slice(piece.Start, piece.Length), pixels.Min + piece.Offset + offset, _drawSize, shadow);
             }
         }
         foreach (var piece in _pieces)
         {
             var pieceColor = piece.Color is { } tag ? tag.WithAlpha(tag.a * color.a) : color;
-            list.Text(drawn.Slice(piece.Start, piece.Length), pixels.Min + piece.Offset, size, pieceColor);
+            list.Text(drawn.Slice(piece.Start, piece.Length), pixels.Min + piece.Offset, _drawSize, pieceColor);
         }
+        if (_clipped) list.ClipPop();
     }
 
     private static Color Lift(Color c, float minBrightness)

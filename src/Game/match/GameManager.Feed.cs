@@ -8,11 +8,20 @@ namespace Shooter.Game.Match;
 
 public sealed partial class GameManager
 {
+    // Longest name (and weapon) a kill-feed line shows in full; longer ones end in "...". The log keeps them whole.
+    public const int FeedNameLength = 12;
+    public const int FeedSourceLength = 20;
+
     // Remote call "AddKillFeedEntry" (all peers), sent by the victim's peer. The names are other
     // players' text, so the line is shown as typed: no colour tags of theirs are rendered.
     [RemoteCall]
     public void AddKillFeedEntry(string attacker, string source, string victim) =>
-        AddLine(FeedKind.KillFeed, attacker + " [" + source + "] " + victim, null, richText: false);
+        AddLine(FeedKind.KillFeed, attacker + " [" + source + "] " + victim, null, richText: false,
+            shown: Shorten(attacker, FeedNameLength) + " [" + Shorten(source, FeedSourceLength) + "] " + Shorten(victim, FeedNameLength));
+
+    /// <summary>The text cut to <paramref name="length"/> characters, the last three of them "..." when cut.</summary>
+    public static string Shorten(string? text, int length) =>
+        text is null ? "" : text.Length <= length ? text : string.Concat(text.AsSpan(0, length - 3), "...");
 
     // Remote call "AddChatMessage" (all peers), coloured with the sender's team colour.
     [RemoteCall]
@@ -49,7 +58,7 @@ public sealed partial class GameManager
 
     private enum FeedKind { KillFeed, Chat }
 
-    private void AddLine(FeedKind kind, string text, Engine.Rendering.Color? color, bool richText)
+    private void AddLine(FeedKind kind, string text, Engine.Rendering.Color? color, bool richText, string? shown = null)
     {
         // Diagnostics keep the line even where no interface is shown (tests, the end-to-end check).
         Log.Info((kind == FeedKind.Chat ? "Chat: " : "Feed: ") + text);
@@ -63,7 +72,7 @@ public sealed partial class GameManager
         var label = line?.GetComponent<UiText>();
         if (label is null) return;
         label.RichText = richText;
-        label.Text = text;
+        label.Text = shown ?? text;
         if (color is { } c) label.Color = c;
     }
 }

@@ -9,10 +9,20 @@ namespace Shooter.Game.Content.UI;
 /// <summary>The kill feed and chat lists, the chat button and the chat typing panel.</summary>
 internal static class FeedBuilder
 {
+    // Between the kill feed's left end and the clock's team scores.
+    private const float FeedGap = 12;
+
     /// <summary>In touch mode the chat lines sit at the top left, clear of the joystick.</summary>
     public static void Build(Entity root, InGameUI ui, bool touchMode)
     {
-        ui.KillfeedPanel = UiKit.List(root, "Killfeed", Anchors.TopRight, new Vector2(-20, 20), new Vector2(460, 300), 2).Transform;
+        var feed = UiKit.List(root, "Killfeed", Anchors.TopRight, new Vector2(-20, 20), new Vector2(InGameTemplates.FeedWidth, 300), 2);
+        // From the right edge to just short of the clock and team scores in the top middle, whatever
+        // the window's shape: wide on a phone, narrower in a 4:3 or 5:4 window.
+        var rect = feed.GetComponent<UiRect>()!;
+        rect.AnchorMin = Anchors.Top;
+        rect.AnchorMax = Anchors.TopRight;
+        rect.Size = new Vector2(-(HudBuilder.TopCentreHalfWidth + FeedGap + 20), 300);
+        ui.KillfeedPanel = feed.Transform;
         ui.ChatPanel = touchMode
             ? UiKit.List(root, "Chat", Anchors.TopLeft, new Vector2(20, 156), new Vector2(520, 220), 2).Transform
             : UiKit.List(root, "Chat", Anchors.BottomLeft, new Vector2(24, -170), new Vector2(520, 220), 2).Transform;

@@ -9,6 +9,9 @@ namespace Shooter.Game.Content.UI;
 /// <summary>The in-play HUD: health, weapon and ammo, use hint, crosshair, timer and team scores, hit feedback.</summary>
 internal static class HudBuilder
 {
+    /// <summary>Half the width of the clock with the team scores beside it, in the top middle.</summary>
+    public const float TopCentreHalfWidth = 220;
+
     /// <summary>In touch mode the health box moves to the top left, clear of the joystick.</summary>
     public static void Build(Entity root, InGameUI ui, bool touchMode)
     {
@@ -57,7 +60,7 @@ internal static class HudBuilder
 
         // Match clock and team scores, top centre.
         // The team scores sit beside the clock, clear of it.
-        var holder = UiKit.Node(root, "TimerScore", Anchors.Top, new Vector2(0, 14), new Vector2(440, 56)).Hidden();
+        var holder = UiKit.Node(root, "TimerScore", Anchors.Top, new Vector2(0, 14), new Vector2(2 * TopCentreHalfWidth, 56)).Hidden();
         ui.TimerScoreHolder = holder;
         // Wide enough for "Unlimited" at the size the unlimited clock uses.
         var clock = UiKit.Panel(holder, "Clock", Anchors.Top, Vector2.Zero, new Vector2(250, 56), UiTheme.Panel);

@@ -20,29 +20,40 @@ public static class InGameTemplates
     public const float ChatLineSeconds = 20;
 
     public const float RowWidth = 460;
+
+    // Kill-feed lines stay one line (the feed's width follows the window, see FeedBuilder): longer
+    // lines are drawn smaller, down to this share of their size.
+    public const float FeedWidth = 380;
+    public const float FeedMinFitScale = 0.55f;
+    private const float ChatWidth = 460;
     public const float RowHeight = 34;
 
     public static void Register(World world)
     {
         var templates = world.Templates;
         if (templates.Contains(KillFeedEntry)) return;
-        templates.Register(KillFeedEntry, () => Line(KillFeedEntry, TextAlign.MiddleRight, FeedLineSeconds, "Kill feed line"));
-        templates.Register(ChatEntry, () => Line(ChatEntry, TextAlign.MiddleLeft, ChatLineSeconds, "Chat line"));
+        templates.Register(KillFeedEntry, () => Line(KillFeedEntry, TextAlign.MiddleRight, FeedLineSeconds, "Kill feed line", FeedWidth, FeedMinFitScale));
+        templates.Register(ChatEntry, () => Line(ChatEntry, TextAlign.MiddleLeft, ChatLineSeconds, "Chat line", ChatWidth, fitScale: 0f));
         templates.Register(DeathMatchRow, () => Row(DeathMatchRow, UiTheme.Row));
         templates.Register(RedTeamRow, () => Row(RedTeamRow, UiTheme.RedTeam.WithAlpha(0.35f)));
         templates.Register(BlueTeamRow, () => Row(BlueTeamRow, UiTheme.BlueTeam.WithAlpha(0.35f)));
     }
 
-    /// <summary>A line whose root carries the text widget; it removes itself after a while.</summary>
-    private static Entity Line(string name, TextAlign align, float seconds, string channel)
+    /// <summary>
+    /// A line whose root carries the text widget; it removes itself after a while. With a fit scale
+    /// it stays one line, drawn smaller when long; without, long text wraps (chat).
+    /// </summary>
+    private static Entity Line(string name, TextAlign align, float seconds, string channel, float width, float fitScale)
     {
         var e = Entity.Create(name);
-        e.AddComponent<UiRect>().Size = new Vector2(460, 26);
+        e.AddComponent<UiRect>().Size = new Vector2(width, 26);
         var text = e.AddComponent<UiText>();
         text.FontSize = UiTheme.Small + 2;
         text.Color = UiTheme.Text;
         text.Align = align;
         text.RichText = true;
+        text.Wrap = fitScale <= 0f;
+        text.MinFitScale = fitScale;
         text.Shadow = true;
         text.Backing = UiTheme.LineBacking;
         // Pure team blue would be too dark on the backing: drawn lifted toward white, hue kept.
