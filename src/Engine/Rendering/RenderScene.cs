@@ -88,7 +88,7 @@ public sealed class RenderScene
         }
         foreach (var label in _labels)
         {
-            if (label.Text.Length == 0)
+            if (label.Hidden || label.Text.Length == 0)
             {
                 continue;
             }

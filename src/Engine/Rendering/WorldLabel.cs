@@ -21,6 +21,9 @@ public sealed class WorldLabel : Component
     /// <summary>Hidden beyond this distance from the camera.</summary>
     public float MaxDistance { get; set; } = 80f;
 
+    /// <summary>Kept but not drawn (its owner decided the viewer cannot see it now).</summary>
+    public bool Hidden { get; set; }
+
     protected override void OnEnable() => RenderScene.Of(World).Add(this);
 
     protected override void OnDisable() => RenderScene.Of(World).Remove(this);

@@ -74,11 +74,12 @@ public sealed class AvatarTests
         bob.Do(() => bob.GameManager.SpawnPlayer("blue"));
         cid.Do(() => cid.GameManager.SpawnPlayer("none"));
         h.RunUntil(() => ann.StatsOf(bob)?.PlayerNameText?.PlainText == "Bob" && ann.StatsOf(cid)?.PlayerNameText?.PlainText == "Cid", "the others' tags on Ann's screen");
-        // Wherever the spawn points put them, both are in sight range for this look.
-        ann.Do(() =>
-        {
-            foreach (var whose in new[] { bob, cid }) ann.StatsOf(whose)!.PlayerNameText!.Entity.GetComponent<WorldLabel>()!.MaxDistance = 1000f;
-        });
+        // Both enemies of Ann, so she sees their names only in plain sight: all three in the open south yard.
+        ann.StandAt(new Vector3(-6f, 0.05f, -19.5f));
+        bob.StandAt(new Vector3(-9f, 0.05f, -25f));
+        cid.StandAt(new Vector3(-3f, 0.05f, -25f));
+        h.RunUntil(() => ann.PlayerCopy(bob)!.Transform.Position.Z < -24.5f && ann.PlayerCopy(cid)!.Transform.Position.Z < -24.5f, "Bob and Cid in place on Ann's peer");
+        h.Step(2);
         var frame = new RenderFrame();
         RenderScene.Of(ann.World).Build(frame);
         foreach (var (name, colour) in new[] { ("Bob", Color.Blue), ("Cid", Color.Red) })

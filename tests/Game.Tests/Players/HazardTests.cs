@@ -26,8 +26,7 @@ public sealed class HazardTests
     }
 
     // Puts the player's feet at a point (the mover follows its transform).
-    private static void StandAt(MatchPeer p, Vector3 feet) =>
-        p.Do(() => p.PlayerCopy(p)!.Transform.Position = feet + new Vector3(0, FeetToRoot, 0));
+    private static void StandAt(MatchPeer p, Vector3 feet) => p.StandAt(feet);
 
     private static Vector3 Where(MatchPeer p, string name) => p.Do(() => p.World.Find(name)!.Transform.Position);
 

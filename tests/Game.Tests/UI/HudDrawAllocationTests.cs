@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Shooter.Engine.Platform;
 using Shooter.Engine.Rendering;
@@ -66,6 +67,10 @@ public sealed class HudDrawAllocationTests
         var ann = peers[0];
         ann.Do(() => ann.GameManager.PlayerPrimaryWeapon = AssaultRifle);
         h.SpawnAll(peers);
+        // In the open south yard, so the others' tags are in sight (an enemy's tag is not drawn through walls).
+        peers[0].StandAt(new Vector3(-6f, 0.05f, -19.5f));
+        peers[1].StandAt(new Vector3(-9f, 0.05f, -24f));
+        peers[2].StandAt(new Vector3(-3f, 0.05f, -24f));
         var manager = ann.Do(() => ann.PlayerCopy(ann)!.GetComponent<PlayerWeaponManager>()!);
         h.RunUntil(() => manager.CurrentWeaponName == "Assault Rifle", "Ann holds her primary");
         ann.Do(() => PlayerInputManager.instance!.CommandSource = new GroundFire(scoreboardOpen));

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Shooter.Engine;
+using Shooter.Game.Content.Players;
 using Shooter.Game.Match;
 using Shooter.Game.Network;
 using Shooter.Game.Player;
@@ -16,6 +18,11 @@ public static class PlayerCopies
         return on.Do(() => on.World.FindAllWithTag("Player")
             .FirstOrDefault(e => !e.IsDestroyed && e.GetComponent<PlayerStats>() is not null && PlayerIdentity.CreatorActor(e.GetComponent<NetView>()) == actor));
     }
+
+    // Puts the peer's own player's feet at a point (the mover follows its transform; the others get it
+    // with the next states).
+    public static void StandAt(this MatchPeer p, Vector3 feet) =>
+        p.Do(() => p.PlayerCopy(p)!.Transform.Position = feet + new Vector3(0, PlayerBuilder.FeetToRoot, 0));
 
     public static PlayerStats? StatsOf(this MatchPeer on, MatchPeer whose) => on.PlayerCopy(whose)?.GetComponent<PlayerStats>();
 

@@ -22,7 +22,11 @@ public static class PlayerLifeParts
                 l.FontSize = 18f;
                 l.MaxDistance = 60f;
             });
-            stats.PlayerNameText = anchor.Entity.AddComponent<NameTag>();
+            stats.PlayerNameText = anchor.Entity.AddComponent<NameTag>(t =>
+            {
+                t.Player = stats;
+                t.Head = bones.Head;
+            });
         }
         var interactions = root.AddComponent<PlayerInteractables>(i =>
         {

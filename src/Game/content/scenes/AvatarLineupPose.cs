@@ -22,7 +22,10 @@ public sealed class AvatarLineupPose : Component
     // Distance from the look point for a close look (0: stay at Near); for checking the pose by eye.
     public float Close;
 
+    private const float ReportAfterSeconds = 0.5f;
+
     private bool _shown;
+    private bool _reported;
 
     protected override void OnUpdate()
     {
@@ -37,6 +40,16 @@ public sealed class AvatarLineupPose : Component
         var from = Close > 0 ? target + toCamera * Close : Time.Time < FarAfterSeconds ? Near : Far;
         Transform.Position = from;
         Transform.LookAt(target, Vector3.UnitY);
+        if (!_reported && Time.Time >= FarAfterSeconds + ReportAfterSeconds) ReportNames();
+    }
+
+    // Once, a moment into the 30 m look: whose names the view shows and whose it hides, for checks from the log.
+    private void ReportNames()
+    {
+        _reported = true;
+        var shown = Entries.Where(e => e.Player.GetComponent<PlayerStats>()?.PlayerNameText?.InSight == true).Select(e => e.Name);
+        var hidden = Entries.Where(e => e.Player.GetComponent<PlayerStats>()?.PlayerNameText?.InSight == false).Select(e => e.Name);
+        Log.Info($"Showcase from 30 m: name tags in sight: {string.Join(", ", shown)}; hidden: {string.Join(", ", hidden)}");
     }
 
     private void Show(Entry e)

@@ -26,6 +26,7 @@ public static class PlayerScoreExtensions
         player.SetProperty(MatchProps.PlayerTeamProp, (byte)team);
     }
 
+    // Read every frame (name tags): the byte forms are read without the boxing a general enum read costs.
     public static Team GetPlayerTeam(this NetPlayer player) =>
-        player.Properties.GetEnum(MatchProps.PlayerTeamProp, Team.none);
+        player.Properties[MatchProps.PlayerTeamProp] is Team team ? team : (Team)player.Properties.GetByte(MatchProps.PlayerTeamProp);
 }
