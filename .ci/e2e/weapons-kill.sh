@@ -3,7 +3,7 @@
 # rocket launcher and a pistol from the loadout menu, shoots Bob with the pistol until he dies: both
 # logs show the kill-feed line with the weapon, Bob respawns with his loadout, the scoreboard on both
 # shows Ann 1 kill and Bob 1 death (read before the rocket, which may catch a respawned Bob); then Ann
-# fires a rocket at a wall and both show the explosion.
+# fires a rocket at a wall and both show the explosion, then a second one (its effect reused).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 here=.ci/e2e/weapons-kill
@@ -18,7 +18,8 @@ for who in ann bob; do
   [ "$(grep -c 'Feed: Ann \[Pistol\] Bob' "$out/$who.log")" = 1 ] || fail "$who does not show the kill-feed line exactly once"
   expect "$who" "Scoreboard row: Ann score 0 kills 1 deaths 0"
   expect "$who" "Scoreboard row: Bob score 0 kills 0 deaths 1"
-  expect "$who" "Explosion of Rocket at"
+  # Two rockets: the second blast's effect is the first one's, shown again after it had gone.
+  [ "$(grep -c 'Explosion of Rocket at' "$out/$who.log")" -ge 2 ] || fail "$who does not show both explosions"
 done
 expect ann "Loadout of Ann: Knife, Rocket Launcher, Pistol"
 # Bob's death screen: Ann and the pistol, the 5 s countdown, gone when he is back; never on Ann's.
@@ -27,7 +28,7 @@ expect bob "Death screen: hidden, respawned"
 ! grep -q "Death screen: killed by Bob" "$out/ann.log" || fail "Ann's screen claims Bob killed her"
 # Bob's loadout on his first spawn and again on the respawn after his death.
 [ "$(grep -c 'Loadout of Bob: Knife, Assault Rifle, Pistol' "$out/bob.log")" -ge 2 ] || fail "Bob did not get his loadout twice"
-for shot in ann-kill ann-explosion ann-scoreboard bob-death bob-explosion bob-scoreboard; do
+for shot in ann-kill ann-explosion ann-explosion-again ann-explosion-again-after ann-scoreboard bob-death bob-explosion bob-explosion-again bob-scoreboard; do
   [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
 done
 echo "weapons-kill: passed"

@@ -126,7 +126,7 @@ public static class RenderBench
             foreach (var scene in scenes)
                 Console.WriteLine($"  {scene.Name} ({scene.Meshes} meshes): {Stats(scene.Fps, "fps", "0")}, ratio {Median(scene.Fps) / Median(empty):0.00}; "
                     + $"{Stats(scene.Bytes, "bytes allocated per frame", "0.0")}");
-            Console.WriteLine("  bytes left in the firing scene are its explosion, a new entity every second, not the frame itself;");
+            Console.WriteLine("  the firing scene's explosion every second shows a dormant one again (ImpactBudget), as the game does;");
             Console.WriteLine("  left out: set-up and warm-up, and in the live match the other peers' frames and the room server (headless, between frames)");
             if (shots is not null) Screenshots(window, scenes, shots);
         }

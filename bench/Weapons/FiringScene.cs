@@ -62,7 +62,7 @@ public static class FiringScene
             if (_frame % 60 == 0 && Rifles.Count > 0)
             {
                 var muzzle = Rifles[_frame / 60 % Rifles.Count].Muzzle;
-                World.Templates.Create(EffectTemplates.Explosion, muzzle.Position + muzzle.Forward * 8f, Quaternion.Identity);
+                Shooter.Game.Weapons.ImpactBudget.Spawn(World, EffectTemplates.Explosion, muzzle.Position + muzzle.Forward * 8f, Quaternion.Identity, null);
             }
         }
     }

@@ -3,9 +3,10 @@ using Shooter.Engine.Audio;
 
 namespace Shooter.Game.Weapons;
 
-// A surface impact effect: plays one of its surface's sounds, then goes after a delay. One kept by
-// ImpactBudget only goes dormant (inactive) so the next hit of its kind reuses it, plays its sound and
-// starts its delay again, with nothing created or collected while players keep firing.
+// A short-lived effect (a surface impact, an explosion): plays one of its sounds, then goes after a
+// delay. One kept by ImpactBudget only goes dormant (inactive) so the next hit or blast of its kind
+// reuses it, plays its sound and starts its delay again, with nothing created or collected while
+// players keep firing.
 public sealed class HitParticleBehaviour : Component, IImpactReplay
 {
     public SoundSource? SurfaceParticleAudioSource;

@@ -14,7 +14,8 @@ public interface IImpactReplay
 // would otherwise leave well over a thousand marks on the walls, each one more thing to draw and a new
 // entity for every bullet. Up to MaxPerSurface impacts of each kind are created; after that the oldest
 // of that kind is moved to the new hit and played again. An impact whose time is over waits inactive
-// and is the first one reused, so steady fire creates no entity at all.
+// and is the first one reused, so steady fire creates no entity at all. Explosions are kept the same
+// way (a blast is an entity tree of some 7 KB): every copy of a rocket or shell shows one from here.
 public static class ImpactBudget
 {
     public const int MaxPerSurface = 48;

@@ -88,7 +88,7 @@ public sealed class ProjectileBehaviour : Component
     {
         _exploded = true;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Explosion of {ProjectileName} at ({position.X:0.0}, {position.Y:0.0}, {position.Z:0.0})"));
-        if (!string.IsNullOrEmpty(ProjectileExplosion)) World.Templates.Create(ProjectileExplosion, position, rotation);
+        if (!string.IsNullOrEmpty(ProjectileExplosion)) ImpactBudget.Spawn(World, ProjectileExplosion, position, rotation, null);
     }
 
     // Damage to every splash hit box of a player inside the sphere, falling off with distance.

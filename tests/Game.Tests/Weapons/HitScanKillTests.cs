@@ -179,6 +179,8 @@ public sealed class HitScanKillTests
         // shooter's removal reaches it before it struck anything.
         Assert.Equal(1, peers[0].Log.Lines.Count(l => l.Message.StartsWith("Explosion of Rocket", StringComparison.Ordinal)));
         Assert.All(peers, p => Assert.Contains(p.Log.Lines, l => l.Message.StartsWith("Explosion of Rocket", StringComparison.Ordinal)));
+        // And shows it: an explosion effect is on screen on every copy.
+        Assert.All(peers, p => Assert.Contains(p.Do(() => p.World.FindComponents<HitParticleBehaviour>()), b => b.Entity.Name == "Explosion" && b.Entity.ActiveSelf));
     }
 
     [Fact]

@@ -89,14 +89,18 @@ public static class EffectTemplates
     private static Entity BuildExplosion()
     {
         var root = Entity.Create(Explosion);
-        root.AddComponent<DestroyAfterSomeTime>(d => d.TimeBeforeDestroy = 4f);
-        root.AddComponent<SoundSource>(s =>
+        var audio = root.AddComponent<SoundSource>(s =>
         {
-            s.Clip = WeaponSounds.Explosion();
             s.SpatialBlend = 1f;
             s.MaxDistance = 250f;
             s.MinDistance = 4f;
-            s.PlayOnEnable = true;
+        });
+        // Shown through ImpactBudget like the impacts: after its time it waits dormant for the next blast.
+        root.AddComponent<HitParticleBehaviour>(h =>
+        {
+            h.SurfaceParticleAudioSource = audio;
+            h.SurfaceParticleSoundEffects = [WeaponSounds.Explosion()];
+            h.DestroyTimer = 4f;
         });
         var fire = Entity.Create("Fire", root);
         fire.AddComponent<ParticleBurst>(p =>

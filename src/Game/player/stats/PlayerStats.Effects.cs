@@ -48,7 +48,8 @@ public sealed partial class PlayerStats
         var rotation = EffectDirection.LengthSquared() > 1e-8f
             ? Rotations.LookRotation(Vector3.Normalize(EffectDirection), Vector3.UnitY)
             : Quaternion.Identity;
-        World.Templates.Create(game.IngameEffectsReferences[EffectID], Position, rotation);
+        // Reused like the weapons' effects: a dormant copy of the same effect is shown again.
+        Weapons.ImpactBudget.Spawn(World, game.IngameEffectsReferences[EffectID], Position, rotation, null);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
