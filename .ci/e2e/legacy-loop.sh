@@ -7,13 +7,8 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 here=.ci/e2e/legacy-loop
 source .ci/e2e/games.bash
-prepare_scripts "$here" ann bob
-start_game ann Ann e2e-ll-ann 150
-start_game bob Bob e2e-ll-bob 150
-logs=(ann bob server)
-wait_games
+play_games 150 ann:Ann:e2e-ll-ann bob:Bob:e2e-ll-bob
 once() { [ "$(grep -cE "$2" "$out/$1.log")" = 1 ] || fail "$1 did not log exactly once: $2"; }
-scripts_done ann bob
 expect ann "Loadout of Ann: Knife, Heavy Machine Gun, Pistol"
 once ann "Heavy Machine Gun: fire loop starts"
 once ann "Heavy Machine Gun: fire loop stops"

@@ -7,14 +7,9 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 here=.ci/e2e/menu-to-match
 source .ci/e2e/games.bash
-prepare_scripts "$here" alice bob
-start_game alice Alice e2e-alice 180
-start_game bob Bob e2e-bob 180
-logs=(alice bob server)
-wait_games
+play_games 180 alice:Alice:e2e-alice bob:Bob:e2e-bob
 
 room='Room:[0-9]+'
-scripts_done alice bob
 expect bob "Server list \(1\): $room \| Dockyard \| 1/20 \| DM"
 for who in alice bob; do
   expect "$who" "Screen: spawn menu with server info \($room / Deathmatch / Dockyard\), scene camera"

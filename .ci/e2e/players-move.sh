@@ -9,12 +9,7 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 here=.ci/e2e/players-move
 source .ci/e2e/games.bash
-prepare_scripts "$here" alice bob
-start_game alice Alice e2e-alice 150
-start_game bob Bob e2e-bob 150
-logs=(alice bob server)
-wait_games
-scripts_done alice bob
+play_games 150 alice:Alice:e2e-alice bob:Bob:e2e-bob
 for who in alice bob; do
   expect "$who" "Screen: playing with the HUD \(health 100, clock [^)]*\), player camera"
 done

@@ -6,21 +6,12 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 here=.ci/e2e/shop-case-skin
 source .ci/e2e/games.bash
-prepare_scripts "$here" buyer
 save="$XDG_DATA_HOME/shooter/e2e-buyer/Invent"
 mkdir -p "$(dirname "$save")"
 printf '%s' '{"cases":[],"skins":[],"allowedSkins":[],"money":1000}' >"$save"
-timeout 150 dotnet "$app" --server "127.0.0.1:$port" --profile e2e-buyer --name Buyer \
-  --autoplay "$out/buyer.script" --fps 30 --mute >"$out/buyer.log" 2>&1 &
-buyer=$!
-pids+=($buyer)
-status=0
-wait "$buyer" || status=$?
-
+# A failure also shows the save file as it is on disk.
 fail() { echo "shop-case-skin: $*"; echo "---- buyer.log"; grep -v ALSA "$out/buyer.log" | tail -40; echo "---- Invent"; cat "$save" 2>/dev/null; echo; exit 1; }
-[ "$status" = 0 ] || fail "the app exited with status $status"
-grep -q "autoplay: done" "$out/buyer.log" || fail "the script did not finish"
-! grep -q "gave up waiting" "$out/buyer.log" || fail "the script gave up waiting: $(grep "gave up waiting" "$out/buyer.log")"
+play_games 150 buyer:Buyer:e2e-buyer
 grep -q "Bought Field Case (case 0) for 300; money left 700" "$out/buyer.log" || fail "the case was not bought"
 prize=$(sed -nE 's/.*Case prize: .* \(skin ([0-9]+)\)\.$/\1/p' "$out/buyer.log" | head -1)
 [ -n "$prize" ] || fail "no prize was paid"

@@ -6,7 +6,6 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 here=.ci/e2e/skin-on-avatar
 source .ci/e2e/games.bash
-prepare_scripts "$here" ann bob
 save() {
   mkdir -p "$XDG_DATA_HOME/shooter/$1"
   printf '%s' "$2" >"$XDG_DATA_HOME/shooter/$1/Invent"
@@ -14,25 +13,7 @@ save() {
 # Skin 1 (Tiger Stripe) and skin 14 (Carbon) both belong to weapon 0, the default primary.
 save e2e-ann '{"cases":[],"skins":[1],"allowedSkins":[1],"money":0}'
 save e2e-bob '{"cases":[],"skins":[14],"allowedSkins":[14],"money":0}'
-timeout 150 dotnet "$app" --server "127.0.0.1:$port" --profile e2e-ann --name Ann \
-  --autoplay "$out/ann.script" --fps 30 --mute >"$out/ann.log" 2>&1 &
-ann=$!
-pids+=($ann)
-timeout 150 dotnet "$app" --server "127.0.0.1:$port" --profile e2e-bob --name Bob \
-  --autoplay "$out/bob.script" --fps 30 --mute >"$out/bob.log" 2>&1 &
-bob=$!
-pids+=($bob)
-status=0
-wait "$ann" || status=$?
-wait "$bob" || status=$?
-
-fail() { echo "skin-on-avatar: $*"; for f in ann bob; do echo "---- $f.log"; grep -v ALSA "$out/$f.log" | tail -40; done; exit 1; }
-[ "$status" = 0 ] || fail "an app exited with status $status"
-expect() { grep -qE "$2" "$out/$1.log" || fail "$1 never logged: $2"; }
-for who in ann bob; do
-  expect "$who" "autoplay: done"
-  ! grep -q "gave up waiting" "$out/$who.log" || fail "$who's script gave up waiting: $(grep "gave up waiting" "$out/$who.log")"
-done
+play_games 150 ann:Ann:e2e-ann bob:Bob:e2e-bob
 expect ann "Skin 1 on [0-9]+ parts of Ann's weapon\."
 expect bob "Skin 14 on [0-9]+ parts of Bob's weapon\."
 expect bob "Skin 1 on [0-9]+ parts of Ann's weapon\."

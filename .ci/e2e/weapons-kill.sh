@@ -8,12 +8,7 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 here=.ci/e2e/weapons-kill
 source .ci/e2e/games.bash
-prepare_scripts "$here" ann bob
-start_game ann Ann e2e-wk-ann 180
-start_game bob Bob e2e-wk-bob 180
-logs=(ann bob server)
-wait_games
-scripts_done ann bob
+play_games 180 ann:Ann:e2e-wk-ann bob:Bob:e2e-wk-bob
 for who in ann bob; do
   [ "$(grep -c 'Feed: Ann \[Pistol\] Bob' "$out/$who.log")" = 1 ] || fail "$who does not show the kill-feed line exactly once"
   expect "$who" "Scoreboard row: Ann score 0 kills 1 deaths 0"
