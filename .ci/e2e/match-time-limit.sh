@@ -8,10 +8,11 @@ here=.ci/e2e/match-time-limit
 source .ci/e2e/games.bash
 prepare_scripts "$here" host guest late
 start_game host Hana e2e-tl-host 240
+host_pid=$game_pid
 start_game guest Gus e2e-tl-guest 240
 logs=(host guest late server)
-# The late game starts once the host's clock has run for a while.
-for _ in $(seq 1 120); do grep -q "Match clock:" "$out/host.log" 2>/dev/null && break; sleep 0.5; done
+# The late game starts once the host's clock has run for a while: 20 s into the minute.
+wait_for "$out/host.log" "Match clock:" 60 "$host_pid" || fail "the host's match never started"
 sleep 20
 start_game late Lou e2e-tl-late 240
 wait_games
