@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Shooter.Engine;
+using Shooter.Game.Player;
 
 namespace Shooter.Game.Vehicles;
 
@@ -11,14 +12,8 @@ namespace Shooter.Game.Vehicles;
 public sealed class VehicleRestLog : Component
 {
     public VehicleStats? Stats;
-    public float StillSeconds = 0.6f;
-    public float MinimumTravel = 0.5f;
-
-    private Vector3 _lastRest;
-    private Vector3 _lastSeen;
-    private float _lastYaw;
-    private float _stillFor;
-    private bool _hasRest;
+    // Millimetre settling of the suspension is not movement; turning in place is not travel.
+    public RestWatch Rest = new(stillSeconds: 0.6f, minimumTravel: 0.5f, step: MathF.Sqrt(1e-5f));
 
     private string Driver => Stats is { VehicleStatistics.Seats: { Length: > 0 } seats } ? seats[0].SeatOwnerName ?? "nobody" : "nobody";
 
@@ -33,22 +28,10 @@ public sealed class VehicleRestLog : Component
     protected override void OnUpdate()
     {
         var position = Transform.Position;
-        if (!_hasRest)
-        {
-            (_lastRest, _lastSeen, _lastYaw, _hasRest) = (position, position, Yaw, true);
-            return;
-        }
-        // Millimetre settling of the suspension is not movement.
-        bool moved = Vector3.DistanceSquared(position, _lastSeen) > 1e-5f;
-        _lastSeen = position;
-        _stillFor = moved ? 0 : _stillFor + Time.DeltaTime;
-        if (_stillFor < StillSeconds || Vector3.Distance(position, _lastRest) < MinimumTravel) return;
-        float yaw = Yaw;
+        float yaw = Rotations.Wrap180(Rotations.ToEuler(Transform.Rotation).Y);
+        if (!Rest.Update(position, yaw, Time.DeltaTime, out float moved, out float turned)) return;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "Vehicle at rest: {0} {1} at ({2:0.00}, {3:0.00}, {4:0.00}) yaw {5:0.0}, driver {6}, moved {7:0.00} and turned {8:0.0} since the last rest",
-            Entity.Name, Id, position.X, position.Y, position.Z, yaw, Driver, Vector3.Distance(position, _lastRest), Rotations.Wrap180(yaw - _lastYaw)));
-        (_lastRest, _lastYaw) = (position, yaw);
+            Entity.Name, Id, position.X, position.Y, position.Z, yaw, Driver, moved, turned));
     }
-
-    private float Yaw => Rotations.Wrap180(Rotations.ToEuler(Transform.Rotation).Y);
 }

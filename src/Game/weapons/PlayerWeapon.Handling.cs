@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Shooter.Engine;
 using Shooter.Game.Match;
@@ -161,12 +160,12 @@ public sealed partial class PlayerWeapon
         }
         if (_hudAmmo != Ammoleft && ui.WeaponCurrentMagazineAmmoText is { } ammo)
         {
-            ammo.Text = Ammoleft.ToString(CultureInfo.InvariantCulture);
+            ammo.Text = HudNumbers.Text(Ammoleft);
             _hudAmmo = Ammoleft;
         }
         if (_hudClips != Clips && ui.WeaponReserveClipsText is { } clips)
         {
-            clips.Text = Clips.ToString(CultureInfo.InvariantCulture);
+            clips.Text = HudNumbers.Text(Clips);
             _hudClips = Clips;
         }
     }

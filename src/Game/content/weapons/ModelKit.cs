@@ -46,6 +46,22 @@ internal static class ModelKit
         return e;
     }
 
+    // An open tube part along +Z (a scope and its rings), centred on the sight line at depth z.
+    public static Entity OpenTube(Entity parent, string name, float z, float radius, float wall, float length, Material material)
+    {
+        var e = Entity.Create(name, parent);
+        e.Transform.LocalPosition = new Vector3(0, 0, z);
+        var mesh = OpenTube(radius, wall, length, 24);
+        e.AddComponent<MeshVisual>(v => { v.Mesh = mesh; v.Material = material; });
+        return e;
+    }
+
+    // The model's marker points: muzzle, ejection port (turned to throw shells sideways), grip, and
+    // the left hand's hold for two-handed weapons.
+    public static WeaponModelParts Parts(Entity model, Vector3 muzzle, Vector3 shellPort, Vector3 grip, Vector3? leftHand) =>
+        new(model, Point(model, "Muzzle", muzzle), Point(model, "ShellPort", shellPort, new Vector3(0, 90, 0)), Point(model, "Grip", grip),
+            leftHand is { } l ? Point(model, "LeftHand", l) : null);
+
     // A part a skin recolours: tagged, with a material of its own so a skin texture set on it
     // changes this copy of the weapon only.
     public static Entity Skin(this Entity e)

@@ -84,12 +84,8 @@ public static class WeaponModels
         Box(m, "Magazine", new Vector3(0, -0.14f, 0.03f), new Vector3(0.03f, 0.06f, 0.08f), DarkSteel);
         Box(m, "Grip", new Vector3(0, -0.16f, -0.14f), new Vector3(0.034f, 0.1f, 0.045f), Olive, new Vector3(18, 0, 0));
         // The scope: an open tube on the line of sight, so aiming looks through it.
-        var scope = Entity.Create("Scope", m);
-        scope.Transform.LocalPosition = new Vector3(0, 0, 0.02f);
-        scope.AddComponent<MeshVisual>(v => { v.Mesh = OpenTube(0.024f, 0.006f, 0.28f, 24); v.Material = DarkSteel; });
-        var bell = Entity.Create("ScopeBell", m);
-        bell.Transform.LocalPosition = new Vector3(0, 0, 0.19f);
-        bell.AddComponent<MeshVisual>(v => { v.Mesh = OpenTube(0.032f, 0.01f, 0.06f, 24); v.Material = DarkSteel; });
+        OpenTube(m, "Scope", 0.02f, 0.024f, 0.006f, 0.28f, DarkSteel);
+        OpenTube(m, "ScopeBell", 0.19f, 0.032f, 0.01f, 0.06f, DarkSteel);
         // The reticle: fine cross hairs across the front of the tube.
         Box(m, "ReticleH", new Vector3(0, 0, 0.155f), new Vector3(0.044f, 0.0005f, 0.0005f), DarkSteel);
         Box(m, "ReticleV", new Vector3(0, 0, 0.155f), new Vector3(0.0005f, 0.044f, 0.0005f), DarkSteel);
@@ -209,8 +205,4 @@ public static class WeaponModels
             Box(m, "Fin" + i, new Vector3(0, 0, -0.19f), new Vector3(0.005f, 0.14f, 0.06f), DarkSteel, new Vector3(0, 0, 45 + 90 * i));
         Ball(m, "Flame", new Vector3(0, 0, -0.24f), new Vector3(0.06f, 0.06f, 0.1f), new Material(new Color(1f, 0.7f, 0.25f)) { Unlit = true });
     }
-
-    private static WeaponModelParts Parts(Entity model, Vector3 muzzle, Vector3 shellPort, Vector3 grip, Vector3? leftHand) =>
-        new(model, Point(model, "Muzzle", muzzle), Point(model, "ShellPort", shellPort, new Vector3(0, 90, 0)), Point(model, "Grip", grip),
-            leftHand is { } l ? Point(model, "LeftHand", l) : null);
 }

@@ -126,9 +126,14 @@ public static class WeaponTemplates
     // The avatar's copy: the same model at full size, placed so its butt (or its grip, for one-handed
     // weapons) sits at the avatar's weapon holder on the right shoulder, with a flash and a positioned
     // shot sound. ThirdPersonWeapon tells the avatar where the hands go.
-    public static Entity ThirdPerson(WeaponDefinition d)
+    public static Entity ThirdPerson(WeaponDefinition d) => d.Legacy is not null
+        ? LegacyWeaponTemplates.ThirdPerson(d)
+        : ThirdPersonWeaponOf(d, flashSize: 0.45f, d.Model == "knife" ? [] : [WeaponSounds.Shot(d.Sound)]).Entity;
+
+    // The avatar's copy both kinds of weapon share: model at the holder, flash (none for the knife),
+    // positioned source and hands.
+    internal static ThirdPersonWeapon ThirdPersonWeaponOf(WeaponDefinition d, float flashSize, SoundClip[] fireSounds)
     {
-        if (d.Legacy is not null) return LegacyWeaponTemplates.ThirdPerson(d);
         var root = Entity.Create(d.ThirdPersonTemplate);
         var parts = WeaponModels.Build(d.Model, root);
         var (offset, hold) = HoldOf(d.Model);
@@ -137,20 +142,19 @@ public static class WeaponTemplates
         {
             p.AsMuzzleFlash();
             p.Count = 10;
-            p.StartSize = 0.45f;
+            p.StartSize = flashSize;
             p.Lifetime = 0.08f;
         });
         var audio = root.AddComponent<SoundSource>(s => { s.SpatialBlend = 1f; s.MaxDistance = 150f; s.MinDistance = 2f; });
-        root.AddComponent<ThirdPersonWeapon>(w =>
+        return root.AddComponent<ThirdPersonWeapon>(w =>
         {
             w.RightHandTransform = parts.Grip.Transform;
             w.LeftHandTransform = parts.LeftHand?.Transform;
             w.MuzzleFlash = burst;
             w.ThirdPersonAudioSource = audio;
-            w.WeaponFireSound = d.Model == "knife" ? [] : [WeaponSounds.Shot(d.Sound)];
+            w.WeaponFireSound = fireSounds;
             w.WeaponHoldType = hold;
         });
-        return root;
     }
 
     // Where the model sits against the shoulder holder, and the avatar's hold pose number:

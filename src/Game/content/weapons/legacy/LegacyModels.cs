@@ -64,12 +64,8 @@ public static class LegacyModels
         Box(m, "Grip", new Vector3(0, -0.17f, -0.13f), new Vector3(0.036f, 0.11f, 0.05f), Walnut, new Vector3(18, 0, 0));
         // The scope: an open tube on the line of sight (aiming looks through it), a red band round its
         // front and a dot reticle whose red says the rounds explode.
-        var scope = Entity.Create("Scope", m);
-        scope.Transform.LocalPosition = new Vector3(0, 0, 0.0f);
-        scope.AddComponent<MeshVisual>(v => { v.Mesh = OpenTube(0.022f, 0.005f, 0.26f, 24); v.Material = Dark; });
-        var band = Entity.Create("ScopeBand", m);
-        band.Transform.LocalPosition = new Vector3(0, 0, 0.11f);
-        band.AddComponent<MeshVisual>(v => { v.Mesh = OpenTube(0.026f, 0.004f, 0.03f, 24); v.Material = Warning; });
+        OpenTube(m, "Scope", 0f, 0.022f, 0.005f, 0.26f, Dark);
+        OpenTube(m, "ScopeBand", 0.11f, 0.026f, 0.004f, 0.03f, Warning);
         Box(m, "ReticleH", new Vector3(0, 0, 0.125f), new Vector3(0.04f, 0.0005f, 0.0005f), Dark);
         Box(m, "ReticleV", new Vector3(0, 0, 0.125f), new Vector3(0.0005f, 0.04f, 0.0005f), Dark);
         Box(m, "ReticleDot", new Vector3(0, 0, 0.124f), new Vector3(0.0018f, 0.0018f, 0.0005f), Dot);
@@ -77,8 +73,4 @@ public static class LegacyModels
         Box(m, "ScopeMountR", new Vector3(0, -0.038f, -0.07f), new Vector3(0.02f, 0.034f, 0.02f), Dark);
         return Parts(m, new Vector3(0, -0.08f, 0.94f), new Vector3(0.04f, -0.09f, 0.03f), new Vector3(0, -0.17f, -0.13f), new Vector3(0, -0.12f, 0.3f));
     }
-
-    private static WeaponModelParts Parts(Entity model, Vector3 muzzle, Vector3 shellPort, Vector3 grip, Vector3 leftHand) =>
-        new(model, Point(model, "Muzzle", muzzle), Point(model, "ShellPort", shellPort, new Vector3(0, 90, 0)), Point(model, "Grip", grip),
-            Point(model, "LeftHand", leftHand));
 }

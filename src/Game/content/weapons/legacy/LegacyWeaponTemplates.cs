@@ -90,31 +90,12 @@ public static class LegacyWeaponTemplates
     public static Entity ThirdPerson(WeaponDefinition d)
     {
         var legacy = d.Legacy ?? throw new ArgumentException($"{d.Name} is not a legacy weapon.", nameof(d));
-        var root = Entity.Create(d.ThirdPersonTemplate);
-        var parts = WeaponModels.Build(d.Model, root);
-        var (offset, hold) = WeaponTemplates.HoldOf(d.Model);
-        parts.Root.Transform.LocalPosition = offset;
-        var burst = parts.Muzzle.AddComponent<ParticleBurst>(p =>
-        {
-            p.AsMuzzleFlash();
-            p.Count = 10;
-            p.StartSize = 0.5f;
-            p.Lifetime = 0.08f;
-        });
-        var audio = root.AddComponent<SoundSource>(s => { s.SpatialBlend = 1f; s.MaxDistance = 150f; s.MinDistance = 2f; });
         var shot = LegacySounds.Shot(d.Sound);
-        var weapon = root.AddComponent<ThirdPersonWeapon>(w =>
-        {
-            w.RightHandTransform = parts.Grip.Transform;
-            w.LeftHandTransform = parts.LeftHand?.Transform;
-            w.MuzzleFlash = burst;
-            w.ThirdPersonAudioSource = audio;
-            w.WeaponFireSound = shot is null ? [] : [shot];
-            w.WeaponFireLoopSound = legacy.LoopedFire ? LegacySounds.Loop(d.Sound) : null;
-            w.WeaponHoldType = hold;
-        });
-        if (legacy.LoopedFire) root.AddComponent<ThirdPersonFireLoop>(l => { l.Weapon = weapon; l.Cadence = d.FirstMode.FireRate; });
-        return root;
+        var weapon = WeaponTemplates.ThirdPersonWeaponOf(d, flashSize: 0.5f, shot is null ? [] : [shot]);
+        if (!legacy.LoopedFire) return weapon.Entity;
+        weapon.WeaponFireLoopSound = LegacySounds.Loop(d.Sound);
+        weapon.Entity.AddComponent<ThirdPersonFireLoop>(l => { l.Weapon = weapon; l.Cadence = d.FirstMode.FireRate; });
+        return weapon.Entity;
     }
 
     // The first-person clip of a looped fire: a steady shake back and forth at the gun's cadence.
