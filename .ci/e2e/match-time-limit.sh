@@ -7,30 +7,15 @@ cd "$(dirname "$0")/../.."
 here=.ci/e2e/match-time-limit
 source .ci/e2e/games.bash
 prepare_scripts "$here" host guest late
-start() {
-  timeout 240 dotnet "$app" --server "127.0.0.1:$port" --profile "e2e-tl-$1" --name "$2" \
-    --autoplay "$out/$1.script" --fps 30 --mute >"$out/$1.log" 2>&1 &
-  pids+=($!)
-}
-start host Hana
-start guest Gus
-host_pid=${pids[-2]}
-guest_pid=${pids[-1]}
+start_game host Hana e2e-tl-host 240
+start_game guest Gus e2e-tl-guest 240
+logs=(host guest late server)
 # The late game starts once the host's clock has run for a while.
 for _ in $(seq 1 120); do grep -q "Match clock:" "$out/host.log" 2>/dev/null && break; sleep 0.5; done
 sleep 20
-start late Lou
-late_pid=${pids[-1]}
-status=0
-for pid in "$host_pid" "$guest_pid" "$late_pid"; do wait "$pid" || status=$?; done
-
-fail() { echo "match-time-limit: $*"; for f in host guest late server; do echo "---- $f.log"; grep -v ALSA "$out/$f.log" | tail -30; done; exit 1; }
-[ "$status" = 0 ] || fail "a game exited with status $status"
-expect() { grep -qE "$2" "$out/$1.log" || fail "$1 never logged: $2"; }
-for who in host guest late; do
-  expect "$who" "autoplay: done"
-  ! grep -q "gave up waiting" "$out/$who.log" || fail "$who's script gave up waiting: $(grep "gave up waiting" "$out/$who.log")"
-done
+start_game late Lou e2e-tl-late 240
+wait_games
+scripts_done host guest late
 for who in host guest; do
   expect "$who" "Match ended: Time limit Reached!"
   [ "$(grep -c 'Match started on Dockyard' "$out/$who.log")" -ge 2 ] || fail "$who never reached the next match"

@@ -51,10 +51,12 @@ fail() {
 # `expect WHO PATTERN`: $out/WHO.log has a line matching the extended regex.
 expect() { grep -qE "$2" "$out/$1.log" || fail "$1 never logged: $2"; }
 
-# `wait_games` waits for every game started with start_game and fails if one exited with an error.
+# `wait_games` waits for every game started with start_game since the last wait and fails if one
+# exited with an error.
 wait_games() {
   local pid status=0
   for pid in "${game_pids[@]}"; do wait "$pid" || status=$?; done
+  game_pids=()
   [ "$status" = 0 ] || fail "a game exited with status $status"
 }
 # `scripts_done WHO...`: each game's input script ran to its end without giving up on a wait.

@@ -8,34 +8,7 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 here=.ci/e2e/team-games
 source .ci/e2e/games.bash
-prepare_scripts "$here" tdm-host tdm-guest gg-host gg-guest
-start() {
-  timeout 200 dotnet "$app" --server "127.0.0.1:$port" --profile "e2e-tg-$1" --name "$2" \
-    --autoplay "$out/$1.script" --fps 30 --mute >"$out/$1.log" 2>&1 &
-  pids+=($!)
-}
-fail() { echo "team-games: $*"; for f in "${logs[@]}" server; do echo "---- $f.log"; grep -v ALSA "$out/$f.log" | tail -40; done; exit 1; }
-expect() { grep -qE "$2" "$out/$1.log" || fail "$1 never logged: $2"; }
-finished() {
-  for who in "$@"; do
-    expect "$who" "autoplay: done"
-    ! grep -q "gave up waiting" "$out/$who.log" || fail "$who's script gave up waiting: $(grep "gave up waiting" "$out/$who.log")"
-  done
-}
-run_pair() {
-  logs=("$1" "$3")
-  start "$1" "$2"
-  local a=${pids[-1]}
-  start "$3" "$4"
-  local b=${pids[-1]}
-  local status=0
-  wait "$a" || status=$?
-  wait "$b" || status=$?
-  [ "$status" = 0 ] || fail "a game exited with status $status"
-}
-
-run_pair tdm-host Hana tdm-guest Gus
-finished tdm-host tdm-guest
+play_games 200 tdm-host:Hana:e2e-tg-tdm-host tdm-guest:Gus:e2e-tg-tdm-guest
 expect tdm-host "Spawned in team red"
 expect tdm-guest "Spawned in team blue"
 # Gus's death screen names the red killer (drawn in red, see tdm-guest-kill.png) and counts down.
@@ -51,8 +24,7 @@ for who in tdm-host tdm-guest; do
     "$out/$who.log" || fail "$who: no next match at 0 : 0 after the end"
 done
 
-run_pair gg-host Gina gg-guest Otto
-finished gg-host gg-guest
+play_games 200 gg-host:Gina:e2e-tg-gg-host gg-guest:Otto:e2e-tg-gg-guest
 for who in gg-host gg-guest; do
   expect "$who" "Feed: Gina \[Pistol\] Otto"
   expect "$who" "Gun game: Pistol in hand \(step 1 of"

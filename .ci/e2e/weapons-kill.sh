@@ -3,7 +3,8 @@
 # rocket launcher and a pistol from the loadout menu, shoots Bob with the pistol until he dies: both
 # logs show the kill-feed line with the weapon, Bob respawns with his loadout, the scoreboard on both
 # shows Ann 1 kill and Bob 1 death (read before the rocket, which may catch a respawned Bob); then Ann
-# fires a rocket at a wall and both show the explosion, then a second one (its effect reused).
+# fires a rocket at a wall and both show the explosion, then a second one (its effect reused). Ann's
+# hits earned her money, kept in her save file.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 here=.ci/e2e/weapons-kill
@@ -23,6 +24,9 @@ expect bob "Death screen: hidden, respawned"
 ! grep -q "Death screen: killed by Bob" "$out/ann.log" || fail "Ann's screen claims Bob killed her"
 # Bob's loadout on his first spawn and again on the respawn after his death.
 [ "$(grep -c 'Loadout of Bob: Knife, Assault Rifle, Pistol' "$out/bob.log")" -ge 2 ] || fail "Bob did not get his loadout twice"
+# Hits pay: Ann started with no money, and her save file holds what her hits on Bob earned.
+ann_money=$(sed -nE 's/.*"money":([0-9]+).*/\1/p' "$XDG_DATA_HOME/shooter/e2e-wk-ann/Invent" 2>/dev/null || true)
+[ "${ann_money:-0}" -gt 0 ] || fail "Ann's hits earned no money (save file: $(cat "$XDG_DATA_HOME/shooter/e2e-wk-ann/Invent" 2>/dev/null))"
 for shot in ann-kill ann-explosion ann-explosion-again ann-explosion-again-after ann-scoreboard bob-death bob-explosion bob-explosion-again bob-scoreboard; do
   [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
 done

@@ -10,9 +10,13 @@ public static class EndStandings
 {
     public const int TopPlayerCount = 3;
 
+    // The teams' colours in rich text, here and wherever a name or score shows its team's side.
+    public const string RedTextColor = "#E5484D";
+    public const string BlueTextColor = "#4C7DFF";
+
     // "RED 10  :  7 BLUE", each side in its team's colour (rich text).
     public static string Teams() => string.Format(CultureInfo.InvariantCulture,
-        "<color=#E5484D>RED {0}</color>  :  <color=#4C7DFF>{1} BLUE</color>",
+        "<color=" + RedTextColor + ">RED {0}</color>  :  <color=" + BlueTextColor + ">{1} BLUE</color>",
         Team.red.GetTeamScore(), Team.blue.GetTeamScore());
 
     // One line per player, most kills first (fewer deaths break a tie, then room order):

@@ -77,20 +77,7 @@ public sealed partial class NetClient
         {
             throw new InvalidOperationException($"Call \"{handler}\" on a view that has no id yet (not registered or created).");
         }
-        _writer.Reset();
-        _writer.WriteType(MessageType.Call);
-        _writer.WriteVarUInt((uint)view.ViewId);
-        _writer.WriteByte((byte)target);
-        if (_handlerNumbers.TryGetValue(handler, out int number))
-        {
-            _writer.WriteVarUInt((uint)number);
-        }
-        else
-        {
-            _writer.WriteVarUInt(0);
-            _writer.WriteString(handler);
-        }
-        _typedPayloadStart = _writer.Length;
+        _typedPayloadStart = WriteCallHeader(view, handler, target);
         _writer.WriteByte((byte)count);
         return true;
     }

@@ -109,21 +109,7 @@ public sealed partial class NetClient
         }
         if (CanSendInRoom)
         {
-            _writer.Reset();
-            _writer.WriteType(MessageType.Call);
-            _writer.WriteVarUInt((uint)view.ViewId);
-            _writer.WriteByte((byte)target);
-            // By its number once the room has announced one; by name until then.
-            if (_handlerNumbers.TryGetValue(handler, out int number))
-            {
-                _writer.WriteVarUInt((uint)number);
-            }
-            else
-            {
-                _writer.WriteVarUInt(0);
-                _writer.WriteString(handler);
-            }
-            int payloadStart = _writer.Length;
+            int payloadStart = WriteCallHeader(view, handler, target);
             _writer.WriteByte((byte)args.Length);
             foreach (var a in args)
             {
@@ -149,6 +135,26 @@ public sealed partial class NetClient
         {
             Invoke(view, handler, args, Local.Actor);
         }
+    }
+
+    /// <summary>Starts a call message up to its values; returns where the values begin.</summary>
+    private int WriteCallHeader(NetViewCore view, string handler, CallTarget target)
+    {
+        _writer.Reset();
+        _writer.WriteType(MessageType.Call);
+        _writer.WriteVarUInt((uint)view.ViewId);
+        _writer.WriteByte((byte)target);
+        // By its number once the room has announced one; by name until then.
+        if (_handlerNumbers.TryGetValue(handler, out int number))
+        {
+            _writer.WriteVarUInt((uint)number);
+        }
+        else
+        {
+            _writer.WriteVarUInt(0);
+            _writer.WriteString(handler);
+        }
+        return _writer.Length;
     }
 
     /// <summary>Removes every buffered call of this view from the room, so later joiners no longer receive them.</summary>

@@ -14,10 +14,7 @@ public class FairShareTests
         using var room = new Room(3);
         var views = room.Peers.Select(p => p.SceneView(ManagerView)).ToArray();
         room.CreateAndJoin(null, 1);
-        var raw = new RawPeer(room.Service);
-        raw.Hello();
-        raw.Send(RawMessages.JoinRoom("R"));
-        room.Settle();
+        var raw = room.JoinRaw();
         int actor = room[0].Client.Players.Max(p => p.Actor);
 
         for (int i = 1; i <= NetLimits.MaxCreationsPerPeer + 5; i++)

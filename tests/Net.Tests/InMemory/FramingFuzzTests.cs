@@ -19,10 +19,7 @@ public class FramingFuzzTests
     {
         using var room = new Room(2);
         room.CreateAndJoin(null, 1);
-        var raw = new RawPeer(room.Service);
-        raw.Hello();
-        raw.Send(RawMessages.JoinRoom("R"));
-        room.Settle();
+        var raw = room.JoinRaw();
         long rejected = room.Service.Server.RejectedMessages;
         for (int i = 0; i < Shooter.Net.Server.ServerOptions.DefaultMaxStrikes + 1; i++)
         {
@@ -41,10 +38,7 @@ public class FramingFuzzTests
         using var room = new Room(2);
         var views = room.Peers.Select(p => p.SceneView(ManagerView)).ToArray();
         room.CreateAndJoin(null, 1);
-        var raw = new RawPeer(room.Service);
-        raw.Hello();
-        raw.Send(RawMessages.JoinRoom("R"));
-        room.Settle();
+        var raw = room.JoinRaw();
         views[0].Call("Step", CallTarget.All, 1);
         room.Settle();
         int actor = room[0].Client.Players.Max(p => p.Actor);

@@ -8,16 +8,6 @@ public class HandlerTableTests
 {
     private const int ManagerView = 1;
 
-    private static RawPeer JoinRaw(Room room)
-    {
-        var raw = new RawPeer(room.Service);
-        raw.Hello();
-        raw.Send(RawMessages.JoinRoom("R"));
-        room.Settle();
-        raw.Poll();
-        return raw;
-    }
-
     private static List<(uint Number, string Name)> Named(RawPeer raw) => raw.Of(MessageType.HandlerNamed).Select(m =>
     {
         var r = new WireReader(m);
@@ -47,7 +37,7 @@ public class HandlerTableTests
         views[0].Call("Step", CallTarget.AllBuffered, 2);
         room.Settle();
 
-        var late = JoinRaw(room);
+        var late = room.JoinRaw();
         Assert.Equal([(1u, "Step"), (2u, "EndGame")], Named(late));
         int lastName = late.Received.FindLastIndex(m => m[0] == (byte)MessageType.HandlerNamed);
         int firstCall = late.Received.FindIndex(m => m[0] == (byte)MessageType.CallRelayed);
@@ -64,7 +54,7 @@ public class HandlerTableTests
         using var room = new Room(2);
         var views = room.Peers.Select(p => p.SceneView(ManagerView)).ToArray();
         room.CreateAndJoin(null, 1);
-        var observer = JoinRaw(room);
+        var observer = room.JoinRaw();
         observer.Received.Clear();
         views[0].Call("Step", CallTarget.Others, 1);
         room.Settle();
@@ -85,7 +75,7 @@ public class HandlerTableTests
         using var room = new Room(2);
         var views = room.Peers.Select(p => p.SceneView(ManagerView)).ToArray();
         room.CreateAndJoin(null, 1);
-        var raw = JoinRaw(room);
+        var raw = room.JoinRaw();
         long rejected = room.Service.Server.RejectedMessages;
         raw.Send(RawMessages.CallNumbered(ManagerView, CallTarget.Others, 7, 1));
         room.Settle();

@@ -13,16 +13,6 @@ public class OwnershipRightsTests
         public void ReadState(StateReader reader) => Value = reader.ReadFloat();
     }
 
-    private static RawPeer JoinRaw(Room room)
-    {
-        var raw = new RawPeer(room.Service);
-        raw.Hello();
-        raw.Send(RawMessages.JoinRoom("R"));
-        room.Settle();
-        raw.Poll();
-        return raw;
-    }
-
     private static int OwnerChanges(RawPeer observer, int viewId) =>
         observer.Of(MessageType.OwnerChanged).Count(m => BitConverter.ToInt32(m, 1) == viewId);
 
@@ -33,7 +23,7 @@ public class OwnershipRightsTests
         room.CreateAndJoin(null, 1);
         var player = room[0].Create("Player");
         room.Settle();
-        var raw = JoinRaw(room);
+        var raw = room.JoinRaw();
         int attacker = room[0].Client.Players.Max(p => p.Actor);
         int viewId = player.InstanceId;
         var victim = new FloatStream { Value = 1 };
@@ -96,7 +86,7 @@ public class OwnershipRightsTests
         var vehicle = room[0].Create("Vehicle", roomOwned: true);
         var player = room[2].Create("Player");
         room.Settle();
-        var observer = JoinRaw(room);
+        var observer = room.JoinRaw();
         observer.Received.Clear();
         int seatId = vehicle.InstanceId;
         int playerId = player.InstanceId;

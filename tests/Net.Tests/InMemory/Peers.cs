@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shooter.Net.Tests.Raw;
 using Shooter.Net.Transport.InMemory;
 
 namespace Shooter.Net.Tests.InMemory;
@@ -108,6 +109,17 @@ internal sealed class Room : IDisposable
         this[i].Client.JoinRoom("R");
         Service.StepUntil(() => this[i].Client.InRoom);
         Settle();
+    }
+
+    /// <summary>A hand-driven peer that has said hello and joined "R", with what it received so far read.</summary>
+    public RawPeer JoinRaw()
+    {
+        var raw = new RawPeer(Service);
+        raw.Hello();
+        raw.Send(RawMessages.JoinRoom("R"));
+        Settle();
+        raw.Poll();
+        return raw;
     }
 
     /// <summary>A few frames so that everything sent has arrived everywhere.</summary>

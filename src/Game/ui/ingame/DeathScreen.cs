@@ -34,8 +34,8 @@ public sealed class DeathScreen : Component
     public float HeadlineWidth = 440;
 
     // Killer name colours as colour tags: the end panel's team colours, the accent without a team.
-    public string RedNameColor = "#E5484D";
-    public string BlueNameColor = "#4C7DFF";
+    public string RedNameColor = EndStandings.RedTextColor;
+    public string BlueNameColor = EndStandings.BlueTextColor;
     public string NoTeamNameColor = "#FF9E1F";
     public Engine.Rendering.Color RedBarColor = new(0.86f, 0.24f, 0.22f, 1f);
     public Engine.Rendering.Color BlueBarColor = new(0.22f, 0.45f, 0.92f, 1f);
