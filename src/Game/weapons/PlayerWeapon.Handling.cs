@@ -14,10 +14,7 @@ public sealed partial class PlayerWeapon
 {
     public const float HipFieldOfView = 65f;
 
-    // Last values written to the HUD, so a steady frame formats no text.
-    private string? _hudName;
-    private int _hudAmmo = int.MinValue;
-    private int _hudClips = int.MinValue;
+    private WeaponHudTexts _hud;
 
     private void ReloadChecks(PlayerInputManager input)
     {
@@ -147,35 +144,6 @@ public sealed partial class PlayerWeapon
             WeaponRecoilHolder.LocalPosition = RecoilModifier * CurrentRecoil4;
         }
         if (PlayerCamera is not null) PlayerCamera.Transform.LocalEulerAngles = RecoilModifier * CurrentRecoil2 / 1.2f;
-    }
-
-    private void UpdateWeaponHud()
-    {
-        var ui = InGameUI.instance;
-        if (ui is null) return;
-        if (!ReferenceEquals(_hudName, WeaponName) && ui.WeaponNameText is { } name)
-        {
-            name.Text = WeaponName;
-            _hudName = WeaponName;
-        }
-        if (_hudAmmo != Ammoleft && ui.WeaponCurrentMagazineAmmoText is { } ammo)
-        {
-            ammo.Text = HudNumbers.Text(Ammoleft);
-            _hudAmmo = Ammoleft;
-        }
-        if (_hudClips != Clips && ui.WeaponReserveClipsText is { } clips)
-        {
-            clips.Text = HudNumbers.Text(Clips);
-            _hudClips = Clips;
-        }
-    }
-
-    // The HUD is shared by every weapon: the one taken out writes all its texts on its first frame.
-    private void ForgetHud()
-    {
-        _hudName = null;
-        _hudAmmo = int.MinValue;
-        _hudClips = int.MinValue;
     }
 
     private void WeaponMovementAnimationController()

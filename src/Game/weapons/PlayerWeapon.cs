@@ -117,7 +117,7 @@ public sealed partial class PlayerWeapon : Component
         // A mode switch cut short by putting the weapon away must not leave it unable to fire:
         // the switch is abandoned (the routine stopped with the entity) and the weapon stays in its mode.
         CanSwitchWeaponMode = true;
-        ForgetHud();
+        _hud.Forget();
     }
 
     protected override void OnStart()
@@ -146,7 +146,7 @@ public sealed partial class PlayerWeapon : Component
         if (GameManager.instance is { InVehicle: true }) return;
         GetPlayerInput();
         RecoilController();
-        UpdateWeaponHud();
+        _hud.Write(WeaponName, Ammoleft, Clips);
         WeaponMovementAnimationController();
     }
 

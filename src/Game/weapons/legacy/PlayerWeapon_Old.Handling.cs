@@ -8,9 +8,7 @@ namespace Shooter.Game.Weapons;
 // The legacy weapon's reload, aim and zoom through its first scope, camera-only recoil and HUD texts.
 public sealed partial class PlayerWeapon_Old
 {
-    private string? _hudName;
-    private int _hudAmmo = int.MinValue;
-    private int _hudClips = int.MinValue;
+    private WeaponHudTexts _hud;
 
     public void ReloadWeapon()
     {
@@ -58,32 +56,4 @@ public sealed partial class PlayerWeapon_Old
         if (PlayerCamera is not null) PlayerCamera.Transform.LocalEulerAngles = CurrentRecoil2 / 1.2f;
     }
 
-    private void UpdateWeaponHud()
-    {
-        var ui = InGameUI.instance;
-        if (ui is null) return;
-        if (!ReferenceEquals(_hudName, WeaponName) && ui.WeaponNameText is { } name)
-        {
-            name.Text = WeaponName;
-            _hudName = WeaponName;
-        }
-        if (_hudAmmo != CurrentMagazineAmmo && ui.WeaponCurrentMagazineAmmoText is { } ammo)
-        {
-            ammo.Text = HudNumbers.Text(CurrentMagazineAmmo);
-            _hudAmmo = CurrentMagazineAmmo;
-        }
-        if (_hudClips != CurrentClips && ui.WeaponReserveClipsText is { } clips)
-        {
-            clips.Text = HudNumbers.Text(CurrentClips);
-            _hudClips = CurrentClips;
-        }
-    }
-
-    // The HUD is shared: the weapon taken out writes all its texts on its first frame.
-    private void ForgetHud()
-    {
-        _hudName = null;
-        _hudAmmo = int.MinValue;
-        _hudClips = int.MinValue;
-    }
 }

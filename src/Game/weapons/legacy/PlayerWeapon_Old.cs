@@ -84,7 +84,7 @@ public sealed partial class PlayerWeapon_Old : Component
         if (WeaponFiringType is WeaponFireType.Automatic or WeaponFireType.SemiAutomatic && PlayerInputManager.instance is { } input)
             input.IsAuto = true;
         _attackWasHeld = true;
-        ForgetHud();
+        _hud.Forget();
     }
 
     // Put away, dead or switched off: whatever loop runs ends here and on the other peers, and a reload
@@ -113,7 +113,7 @@ public sealed partial class PlayerWeapon_Old : Component
     {
         SetFiringMode(WeaponFiringType);
         GetPlayerInput();
-        UpdateWeaponHud();
+        _hud.Write(WeaponName, CurrentMagazineAmmo, CurrentClips);
         RecoilController();
     }
 
