@@ -105,9 +105,11 @@ public static class AllocBench
         var boxedView = boxed.NewView();
         boxed.RegisterSceneView(boxedView, 1);
         long sum = 0;
-        typedView.Target = new HandlerTable().On<int, float, bool>("Hit", (a, b, c) => sum += a + (int)b + (c ? 1 : 0));
-        boxedView.Target = new BoxedTarget(v => sum += (int)v[0]! + (int)(float)v[1]! + ((bool)v[2]! ? 1 : 0));
-        const int Calls = 2_000, RoundCount = 10;
+        int typedCalls = 0, boxedCalls = 0;
+        typedView.Target = new HandlerTable().On<int, float, bool>("Hit", (a, b, c) => { sum += a + (int)b + (c ? 1 : 0); typedCalls++; });
+        boxedView.Target = new BoxedTarget(v => { sum += (int)v[0]! + (int)(float)v[1]! + ((bool)v[2]! ? 1 : 0); boxedCalls++; });
+        // Within the sender's message allowance: a second between rounds gives it back, so every call is delivered.
+        const int Calls = 1_000, RoundCount = 10;
         // Warm up: handler numbers announced, paths compiled.
         sendView.Call("Hit", CallTarget.Others, 1, 2f, true);
         for (int i = 0; i < 5; i++) service.Step();
@@ -115,6 +117,8 @@ public static class AllocBench
         var boxedBytes = new List<double>();
         for (int round = 0; round < RoundCount; round++)
         {
+            service.Clock.Advance(1000);
+            typedCalls = boxedCalls = 0;
             for (int i = 0; i < Calls; i++) sendView.Call("Hit", CallTarget.Others, i, 0.5f, i % 2 == 0);
             service.Server.Update();
             typed.Poll();
@@ -124,8 +128,9 @@ public static class AllocBench
             long t1 = GC.GetAllocatedBytesForCurrentThread();
             boxed.Dispatch();
             long t2 = GC.GetAllocatedBytesForCurrentThread();
-            typedBytes.Add((double)(t1 - t0) / Calls);
-            boxedBytes.Add((double)(t2 - t1) / Calls);
+            // Per call handled: a call the server refused would otherwise count as one that allocated nothing.
+            typedBytes.Add((double)(t1 - t0) / typedCalls);
+            boxedBytes.Add((double)(t2 - t1) / boxedCalls);
         }
         Console.WriteLine($"  client receive path, a call with an int, a float and a bool, {RoundCount} rounds of {Calls:N0}: typed handler {Figure.Of(typedBytes).Text("F1", "bytes per call")},"
             + $" boxed baseline {Figure.Of(boxedBytes).Text("F1", "bytes per call")} (goal: none)");
