@@ -1,19 +1,25 @@
 using System.Diagnostics;
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
 using Shooter.Engine;
 using Shooter.Engine.Physics;
 
 namespace Shooter.Bench.Physics;
 
 /// <summary>
-/// Per-operation costs of one peer's physics in a 16-player match scene, each with the bare Jitter2
-/// operation on the same data as its baseline: one physics step (our transform sync, wheels, contacts and
-/// trigger bookkeeping around Jitter's step), one character move, ray casts and sphere overlaps. Each
-/// figure is the median of several rounds, so a busy machine shows less.
+/// Per-operation costs of one peer's physics in a 16-player match scene, each against the bare Jitter2
+/// operation on the same data, measured in the same run in interleaved rounds: one physics step (our
+/// transform sync, wheels, contacts and trigger bookkeeping around Jitter's step) against Jitter's own
+/// step; one character move against one bare capsule sweep of the same motion (the mover sweeps
+/// several times: up, along with slides, down to the ground); ray casts against Jitter's tree rays;
+/// sphere overlaps against Jitter's broad-phase query of the same boxes (no narrow phase). Each figure
+/// is the median of the rounds with the spread. Left out: rendering, the network, the game's
+/// components (the hit boxes and props are moved by the scene, not by players).
 /// </summary>
 internal static class PhysicsBench
 {
-    private const int Rounds = 7;
+    private const int RoundCount = 7;
 
     public static int Run(string[] args)
     {
@@ -31,9 +37,10 @@ internal static class PhysicsBench
             scene.Scene.StepAndDeliver();
         }
 
-        long allocated = 0;
+        // Allocation is counted around the steps alone, over every round (the warm-up one too).
+        long allocated = 0, rawAllocated = 0;
         var frame = 0;
-        var stepUs = Median(() =>
+        var step = Rounds.Interleave(RoundCount, () =>
         {
             var total = 0.0;
             for (var i = 0; i < steps; i++)
@@ -48,69 +55,10 @@ internal static class PhysicsBench
                 total += clock.Elapsed.TotalMicroseconds;
             }
             return total / steps;
-        });
-        var bytesPerStep = allocated / (double)(steps * Rounds);
-
-        const int moves = 1000;
-        var moveUs = Median(() =>
+        }, () =>
         {
-            clock.Restart();
-            for (var i = 0; i < moves; i++) scene.Mover.Move(new Vector3(MathF.Sin(frame++ * 0.05f), -0.05f, MathF.Cos(frame * 0.03f)) * 0.12f);
-            clock.Stop();
-            return clock.Elapsed.TotalMicroseconds / moves;
-        });
-        var grounded = scene.Mover.IsGrounded;
-
-        var random = new Random(3);
-        const int rays = 1000;
-        var origins = new Vector3[rays];
-        var dirs = new Vector3[rays];
-        for (var i = 0; i < rays; i++)
-        {
-            origins[i] = new Vector3(Spread(random, 90), 1.6f, Spread(random, 90));
-            var a = (float)(random.NextDouble() * Math.Tau);
-            dirs[i] = Vector3.Normalize(new Vector3(MathF.Cos(a), (float)random.NextDouble() * 0.2f - 0.1f, MathF.Sin(a)));
-        }
-        var hits = 0;
-        var raysUs = Median(() =>
-        {
-            hits = 0;
-            clock.Restart();
-            for (var i = 0; i < rays; i++) if (scene.Scene.Raycast(origins[i], dirs[i], out _, 100)) hits++;
-            clock.Stop();
-            return clock.Elapsed.TotalMicroseconds;
-        });
-        var rawRaysUs = Median(() =>
-        {
-            clock.Restart();
-            for (var i = 0; i < rays; i++)
-            {
-                Jitter2.LinearMath.JVector o = origins[i], d = dirs[i];
-                sim.Jitter.DynamicTree.RayCast(o, d, 100f, null, null, out _, out _, out _);
-            }
-            clock.Stop();
-            return clock.Elapsed.TotalMicroseconds;
-        });
-
-        const int overlaps = 100;
-        var centres = new Vector3[overlaps];
-        for (var i = 0; i < overlaps; i++) centres[i] = new Vector3(Spread(random, 80), 1, Spread(random, 80));
-        var found = new List<Component>();
-        var total = 0;
-        var overlapsUs = Median(() =>
-        {
-            total = 0;
-            clock.Restart();
-            for (var i = 0; i < overlaps; i++) total += scene.Scene.OverlapSphere(centres[i], 4, found);
-            clock.Stop();
-            return clock.Elapsed.TotalMicroseconds;
-        });
-
-        // Baseline: Jitter2's own step of the same scene in the same motion (our transform sync runs
-        // untimed before it), i.e. what the step would cost with nothing of ours around the solver.
-        long rawAllocated = 0;
-        var rawStepUs = Median(() =>
-        {
+            // Jitter2's own step of the same scene in the same motion (our transform sync runs untimed
+            // around it): what the step would cost with nothing of ours around the solver.
             var total = 0.0;
             for (var i = 0; i < steps; i++)
             {
@@ -126,24 +74,101 @@ internal static class PhysicsBench
             }
             return total / steps;
         });
-        var rawBytesPerStep = rawAllocated / (double)(steps * (Rounds + 1));
+        var bytesPerStep = allocated / (double)(steps * (RoundCount + 1));
+        var rawBytesPerStep = rawAllocated / (double)(steps * (RoundCount + 1));
 
-        Console.WriteLine($"physics: 16-player match scene ({MatchScene.MapBoxes} static boxes, 1 mover, {MatchScene.Avatars}x{MatchScene.HitBoxesPerAvatar} kinematic hit boxes, {MatchScene.Props} props, {MatchScene.Vehicles} wheeled vehicles), one core, median of {Rounds}");
-        Console.WriteLine($"  physics step     {stepUs,8:0.0} us  ratio {stepUs / rawStepUs,5:0.00} to Jitter2's own step ({rawStepUs:0.0} us)   goal < 1000 us   {bytesPerStep:0} B allocated per step (bare Jitter2 {rawBytesPerStep:0} B)");
-        Console.WriteLine($"  mover move       {moveUs,8:0.0} us                                               goal < 50 us     grounded {grounded}");
-        Console.WriteLine($"  1000 ray casts   {raysUs,8:0.0} us  ratio {raysUs / rawRaysUs,5:0.00} to bare Jitter2 tree rays ({rawRaysUs:0.0} us)  goal < 2 us/ray  {hits}/{rays} hit, 100 units");
-        Console.WriteLine($"  100 overlaps     {overlapsUs,8:0.0} us  ({overlapsUs / overlaps:0.0} us each, r = 4, {total / (double)overlaps:0.0} colliders found on average)");
+        const int moves = 1000;
+        var mover = scene.Mover;
+        var halfLength = mover.Height / 2 - mover.Radius;
+        var move = Rounds.Interleave(RoundCount, () =>
+        {
+            clock.Restart();
+            for (var i = 0; i < moves; i++) mover.Move(Motion(frame++));
+            clock.Stop();
+            return clock.Elapsed.TotalMicroseconds / moves;
+        }, () =>
+        {
+            var orientation = JQuaternion.Identity;
+            DynamicTree.SweepCastFilterPre notSelf = proxy => proxy is not IOwnedShape { Owner.Owner: CharacterMover owner } || owner != mover;
+            clock.Restart();
+            for (var i = 0; i < moves; i++)
+            {
+                var motion = Motion(frame + i);
+                JVector centre = mover.Transform.Position + mover.Center, direction = Vector3.Normalize(motion);
+                sim.Jitter.DynamicTree.SweepCastCapsule(mover.Radius, halfLength, orientation, centre, direction, motion.Length(), notSelf, null, out _, out _, out _, out _, out _);
+            }
+            clock.Stop();
+            return clock.Elapsed.TotalMicroseconds / moves;
+        });
+        var grounded = mover.IsGrounded;
+
+        var random = new Random(3);
+        const int rays = 1000;
+        var origins = new Vector3[rays];
+        var dirs = new Vector3[rays];
+        for (var i = 0; i < rays; i++)
+        {
+            origins[i] = new Vector3(Spread(random, 90), 1.6f, Spread(random, 90));
+            var a = (float)(random.NextDouble() * Math.Tau);
+            dirs[i] = Vector3.Normalize(new Vector3(MathF.Cos(a), (float)random.NextDouble() * 0.2f - 0.1f, MathF.Sin(a)));
+        }
+        var hits = 0;
+        var ray = Rounds.Interleave(RoundCount, () =>
+        {
+            hits = 0;
+            clock.Restart();
+            for (var i = 0; i < rays; i++) if (scene.Scene.Raycast(origins[i], dirs[i], out _, 100)) hits++;
+            clock.Stop();
+            return clock.Elapsed.TotalMicroseconds;
+        }, () =>
+        {
+            clock.Restart();
+            for (var i = 0; i < rays; i++)
+            {
+                JVector o = origins[i], d = dirs[i];
+                sim.Jitter.DynamicTree.RayCast(o, d, 100f, null, null, out _, out _, out _);
+            }
+            clock.Stop();
+            return clock.Elapsed.TotalMicroseconds;
+        });
+
+        const int overlaps = 100;
+        const float radius = 4;
+        var centres = new Vector3[overlaps];
+        for (var i = 0; i < overlaps; i++) centres[i] = new Vector3(Spread(random, 80), 1, Spread(random, 80));
+        var found = new List<Component>();
+        var candidates = new List<IDynamicTreeProxy>();
+        var total = 0;
+        var overlap = Rounds.Interleave(RoundCount, () =>
+        {
+            total = 0;
+            clock.Restart();
+            for (var i = 0; i < overlaps; i++) total += scene.Scene.OverlapSphere(centres[i], radius, found);
+            clock.Stop();
+            return clock.Elapsed.TotalMicroseconds;
+        }, () =>
+        {
+            var extent = new Vector3(radius);
+            clock.Restart();
+            for (var i = 0; i < overlaps; i++)
+            {
+                candidates.Clear();
+                var box = new JBoundingBox(centres[i] - extent, centres[i] + extent);
+                sim.Jitter.DynamicTree.Query(candidates, box);
+            }
+            clock.Stop();
+            return clock.Elapsed.TotalMicroseconds;
+        });
+
+        Console.WriteLine($"physics: 16-player match scene ({MatchScene.MapBoxes} static boxes, 1 mover, {MatchScene.Avatars}x{MatchScene.HitBoxesPerAvatar} kinematic hit boxes, {MatchScene.Props} props, {MatchScene.Vehicles} wheeled vehicles), one core, median of {RoundCount} interleaved rounds (spread)");
+        Console.WriteLine($"  physics step     {Figure.Of(step[0]).Text("0.0", "us")}  ratio {Figure.Ratio(step[0], step[1]).Text("0.00")} to Jitter2's own step ({Figure.Of(step[1]).Text("0.0", "us")})   goal < 1000 us   {bytesPerStep:0} B allocated per step (bare Jitter2 {rawBytesPerStep:0} B)");
+        Console.WriteLine($"  mover move       {Figure.Of(move[0]).Text("0.0", "us")}  ratio {Figure.Ratio(move[0], move[1]).Text("0.00")} to one bare Jitter2 capsule sweep ({Figure.Of(move[1]).Text("0.0", "us")})   goal < 50 us   grounded {grounded}");
+        Console.WriteLine($"  1000 ray casts   {Figure.Of(ray[0]).Text("0.0", "us")}  ratio {Figure.Ratio(ray[0], ray[1]).Text("0.00")} to bare Jitter2 tree rays ({Figure.Of(ray[1]).Text("0.0", "us")})  goal < 2 us/ray  {hits}/{rays} hit, 100 units");
+        Console.WriteLine($"  100 overlaps     {Figure.Of(overlap[0]).Text("0.0", "us")}  ratio {Figure.Ratio(overlap[0], overlap[1]).Text("0.00")} to Jitter2's broad-phase query ({Figure.Of(overlap[1]).Text("0.0", "us")})  r = {radius}, {total / (double)overlaps:0.0} colliders found on average");
         return 0;
     }
 
-    private static double Median(Func<double> round)
-    {
-        round();
-        var samples = new double[Rounds];
-        for (var i = 0; i < Rounds; i++) samples[i] = round();
-        Array.Sort(samples);
-        return samples[Rounds / 2];
-    }
+    private static Vector3 Motion(int frame) => new Vector3(MathF.Sin(frame * 0.05f), -0.05f, MathF.Cos(frame * 0.03f)) * 0.12f;
 
     private static float Spread(Random random, float half) => ((float)random.NextDouble() * 2 - 1) * half;
 }

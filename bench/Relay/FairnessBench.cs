@@ -13,9 +13,10 @@ namespace Shooter.Bench.Relay;
 // room's deliveries allows (and, in a second phase, five times faster: over the share, struck and
 // cut off as repeat offenders). The server runs its real limits. Rounds interleave idle and busy
 // phases; the bystander's p99 latency per phase is printed with its median and spread over the
-// rounds. The flooders run in a process of their own, so their work (and their garbage collections)
-// does not land on the bystanders' process. Leaves out: the flooders' own receive cost (they drop
-// what they get).
+// rounds, with the ratio of each round's busy phase to its idle phase. The flooders run in a process
+// of their own, so their work (and their garbage collections) does not land on the bystanders'
+// process. Leaves out: the flooders' own receive cost (they drop what they get), and rounds of the
+// five-times phase (it cuts the flooders off, so it runs once, at the end).
 public static class FairnessBench
 {
     private const int BusyPeers = 40;
@@ -34,7 +35,6 @@ public static class FairnessBench
         using var flood = new FloodProcess(host.Port, BusyPeers);
         var idle = new List<double>();
         var busy = new List<double>();
-        var over = new List<double>();
         int connectedAtStart = flood.Connected;
         for (int round = 0; round < Rounds; round++)
         {
@@ -46,11 +46,11 @@ public static class FairnessBench
         int connectedBefore = flood.Connected;
         Console.WriteLine($"  flooders connected: {connectedAtStart} at the start, {connectedBefore} after the rounds at their share; server rejected {host.Server.RejectedMessages} messages");
         flood.Start(share * 5);
-        over.Add(bystanders.MeasureP99(PhaseMs * 2));
+        double over = bystanders.MeasureP99(PhaseMs * 2);
         flood.Stop();
         Console.WriteLine($"  busy room: {BusyPeers} peers at {share * 0.95:F0} calls/s each ({share * 0.95 * BusyPeers * (BusyPeers - 1):N0} deliveries/s), {Rounds} rounds of {PhaseMs} ms");
-        Console.WriteLine($"  bystander p99 idle {Stats.Median(idle):F3} ms (spread {Stats.Spread(idle):F3}), busy {Stats.Median(busy):F3} ms (spread {Stats.Spread(busy):F3}) (goal <= 5 ms)");
-        Console.WriteLine($"  busy room at 5x its share: bystander p99 {over[0]:F3} ms; {connectedBefore - flood.Connected} of {connectedBefore} flooders cut off");
+        Console.WriteLine($"  bystander p99 idle {Figure.Of(idle).Text("F3", "ms")}, busy {Figure.Of(busy).Text("F3", "ms")} (goal <= 5 ms), ratio busy / idle {Figure.Ratio(busy, idle).Text("F2")}");
+        Console.WriteLine($"  busy room at 5x its share: bystander p99 {over:F3} ms (one phase: the cut-off flooders do not come back); {connectedBefore - flood.Connected} of {connectedBefore} flooders cut off");
         bystanders.Dispose();
     }
 
@@ -349,16 +349,4 @@ public static class FairnessBench
         public void Warning(string message) { }
         public void Error(string message) => Console.Error.WriteLine(message);
     }
-}
-
-internal static class Stats
-{
-    public static double Median(List<double> values)
-    {
-        var sorted = values.OrderBy(v => v).ToList();
-        return sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
-    }
-
-    /// <summary>Highest minus lowest.</summary>
-    public static double Spread(List<double> values) => values.Count == 0 ? double.NaN : values.Max() - values.Min();
 }
