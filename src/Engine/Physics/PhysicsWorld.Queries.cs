@@ -125,13 +125,11 @@ internal sealed partial class PhysicsWorld
     internal int CapsulePenetrations(PhysicsShape sweeper, float radius, float halfLength, Vector3 center, List<(PhysicsShape Shape, Vector3 PushOut, float Depth, Vector3 Point)> results)
     {
         results.Clear();
-        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
         var extent = new Vector3(radius, radius + halfLength, radius);
         var box = new JBoundingBox(center - extent, center + extent);
         _candidates.Clear();
         Jitter.DynamicTree.Query(_candidates, box);
         JVector c = center;
-        var identity = JQuaternion.Identity;
         foreach (var proxy in _candidates)
         {
             if (proxy is not IOwnedShape owned || proxy is not RigidBodyShape jshape) continue;
@@ -139,7 +137,7 @@ internal sealed partial class PhysicsWorld
             var body = jshape.RigidBody;
             var ori = body.Orientation;
             var pos = body.Position;
-            if (NarrowPhase.MprEpa(capsule, jshape, identity, ori, c, pos, out var pA, out _, out var normal, out var depth) && depth > 0)
+            if (CapsulePenetration.Find(radius, halfLength, c, jshape, ori, pos, out var pA, out var normal, out var depth) && depth > 0)
             {
                 results.Add((owned.Owner, -(Vector3)normal, depth, pA));
             }

@@ -181,10 +181,8 @@ internal sealed partial class PhysicsWorld
     {
         if (_queryOnly.Count == 0) return;
         SyncQueryPoses((int)_layerCollides[sweeper.Layer]);
-        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
         var extent = new JVector(radius, radius + halfLength, radius);
         var box = new JBoundingBox(center - extent, center + extent);
-        var identity = JQuaternion.Identity;
         foreach (var q in _queryOnly)
         {
             if (!SweepAccepts(sweeper, q)) continue;
@@ -194,7 +192,7 @@ internal sealed partial class PhysicsWorld
             var position = q.QueryPosition;
             foreach (var js in q.JitterShapes)
             {
-                if (NarrowPhase.MprEpa(capsule, js, identity, orientation, center, position, out var pA, out _, out var normal, out var depth) && depth > 0)
+                if (CapsulePenetration.Find(radius, halfLength, center, js, orientation, position, out var pA, out var normal, out var depth) && depth > 0)
                     results.Add((q, -(Vector3)normal, depth, pA));
             }
         }
