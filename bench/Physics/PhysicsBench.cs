@@ -109,7 +109,7 @@ internal static class PhysicsBench
         var dirs = new Vector3[rays];
         for (var i = 0; i < rays; i++)
         {
-            origins[i] = new Vector3(Spread(random, 90), 1.6f, Spread(random, 90));
+            origins[i] = new Vector3(MatchScene.Spread(random, 90), 1.6f, MatchScene.Spread(random, 90));
             var a = (float)(random.NextDouble() * Math.Tau);
             dirs[i] = Vector3.Normalize(new Vector3(MathF.Cos(a), (float)random.NextDouble() * 0.2f - 0.1f, MathF.Sin(a)));
         }
@@ -136,7 +136,7 @@ internal static class PhysicsBench
         const int overlaps = 100;
         const float radius = 4;
         var centres = new Vector3[overlaps];
-        for (var i = 0; i < overlaps; i++) centres[i] = new Vector3(Spread(random, 80), 1, Spread(random, 80));
+        for (var i = 0; i < overlaps; i++) centres[i] = new Vector3(MatchScene.Spread(random, 80), 1, MatchScene.Spread(random, 80));
         var found = new List<Component>();
         var candidates = new List<IDynamicTreeProxy>();
         var total = 0;
@@ -221,6 +221,4 @@ internal static class PhysicsBench
     }
 
     private static Vector3 Motion(int frame) => new Vector3(MathF.Sin(frame * 0.05f), -0.05f, MathF.Cos(frame * 0.03f)) * 0.12f;
-
-    private static float Spread(Random random, float half) => ((float)random.NextDouble() * 2 - 1) * half;
 }

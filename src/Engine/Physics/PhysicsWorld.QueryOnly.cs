@@ -78,7 +78,7 @@ internal sealed partial class PhysicsWorld
         SyncQueryPoses(_queryMask);
         foreach (var q in _queryOnly)
         {
-            if (!Accepts(q, _queryMask, _queryTriggers, _queryIgnore)) continue;
+            if (!Accepts(q, _queryMask, _queryTriggers, _queryIgnore, _queryIgnoreToo)) continue;
             var bounds = q.QueryBounds;
             if (!bounds.RayIntersect(origin, direction, out var enter) || enter > maxDistance || enter > best) continue;
             foreach (var js in q.JitterShapes)
@@ -100,7 +100,7 @@ internal sealed partial class PhysicsWorld
         SyncQueryPoses(_queryMask);
         foreach (var q in _queryOnly)
         {
-            if (!Accepts(q, _queryMask, _queryTriggers, _queryIgnore)) continue;
+            if (!Accepts(q, _queryMask, _queryTriggers, _queryIgnore, _queryIgnoreToo)) continue;
             var bounds = q.QueryBounds;
             if (!bounds.RayIntersect(origin, direction, out var enter) || enter > _rayMax) continue;
             foreach (var js in q.JitterShapes)
@@ -129,7 +129,7 @@ internal sealed partial class PhysicsWorld
         var identity = JQuaternion.Identity;
         foreach (var q in _queryOnly)
         {
-            if (!Accepts(q, mask, triggers, null)) continue;
+            if (!Accepts(q, mask, triggers, null, null)) continue;
             var bounds = q.QueryBounds;
             if (JBoundingBox.Disjoint(box, bounds)) continue;
             var orientation = q.QueryOrientation;
