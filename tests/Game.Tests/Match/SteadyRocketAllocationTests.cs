@@ -131,23 +131,30 @@ public sealed class SteadyRocketAllocationTests
         Frames(h.Worlds.FramesFor(12f), counted: false);
         var health = peers.Select(on => peers.Select(whose => on.StatsOf(whose)!.PlayerHealth).ToArray()).ToArray();
         var made = peers.Select(Explosions).ToArray();
-        // Windows of sixteen seconds: an allocation of the quiet frames shows in every one of them, a
-        // runtime one-off in one at most.
+        // Windows of sixteen seconds: an allocation of the quiet frames, or a blast frame over its limit,
+        // shows in every one of them; a runtime one-off (a promotion by the JIT, the log's list doubling in
+        // a blast frame) in one at most. A window counts its quiet bytes plus any blast frame over the limit.
+        var seen = new Dictionary<long[], (long[] Quiet, long[] Loudest)>();
         var least = AllocationWindows.Least(peers.Length, counts =>
         {
-            quiet = counts;
+            quiet = new long[peers.Length];
+            loudest = new long[peers.Length];
             int[] warmBlasts = (int[])blasts.Clone();
             Frames(h.Worlds.FramesFor(16f), counted: true);
+            for (int i = 0; i < counts.Length; i++)
+                counts[i] = quiet[i] + (loudest[i] < BlastFrameLimit ? 0 : loudest[i]);
+            seen[counts] = (quiet, loudest);
 
             // It was the steady fire asked for: rockets exploded on every copy, one blast each, nobody hurt.
             Assert.All(peers.Select((p, i) => blasts[i] - warmBlasts[i]), n => Assert.InRange(n, 5, 7));
             Assert.All(peers.Select((p, i) => blasts[i]), n => Assert.Equal(blasts[0], n));
             Assert.Equal(health, peers.Select(on => peers.Select(whose => on.StatsOf(whose)!.PlayerHealth).ToArray()).ToArray());
         });
+        var (leastQuiet, leastLoudest) = seen[least];
         Assert.All(peers.Select((p, i) => (p, i)), x =>
         {
-            Assert.True(least[x.i] == 0, $"{x.p} allocated {least[x.i]} B in frames without a rocket event");
-            Assert.True(loudest[x.i] < BlastFrameLimit, $"{x.p}'s blast frame allocated {loudest[x.i]} B");
+            Assert.True(leastQuiet[x.i] == 0, $"{x.p} allocated {leastQuiet[x.i]} B in frames without a rocket event");
+            Assert.True(leastLoudest[x.i] < BlastFrameLimit, $"{x.p}'s blast frame allocated {leastLoudest[x.i]} B");
             Assert.True(made[x.i].SetEquals(Explosions(x.p)), $"{x.p} made new explosions");
         });
     }
