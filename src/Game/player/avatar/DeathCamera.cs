@@ -157,7 +157,11 @@ public sealed class DeathCamera : Component
     // Up and back from where the player stood, pulled in where a wall or a ceiling is in the way.
     private Vector3 Settled()
     {
-        var ray = Offset(_away);
+        // A body that fell toward the view's side (forwards, from a wall behind) lies between where
+        // the player stood and the view: backing up from where it stood would put the view right
+        // over the head and the body under the death panel, so the view backs up from the body.
+        float fallen = Focus is null ? 0f : MathF.Max(0f, Vector3.Dot(Focus.Position - Anchor, _away));
+        var ray = Offset(_away) + _away * fallen;
         float length = ray.Length();
         var direction = ray / length;
         if (Physics.Raycast(Anchor, direction, out var hit, length + WallMargin, WallMask))
