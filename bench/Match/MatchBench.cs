@@ -97,7 +97,7 @@ public static class MatchBench
         {
             var world = new World(new WorldOptions { Name = $"p{i}", LogToConsole = false, Seed = 100 + i });
             var transport = service.Network.CreateClientTransport();
-            var client = new NetClient(transport, new NetClientOptions { Clock = service.Clock, Log = new QuietLog() });
+            var client = new NetClient(transport, new NetClientOptions { Clock = service.Clock, Log = new ErrorsOnlyLog() });
             using (world.Enter())
             {
                 NetworkBridge.Attach(world, client);
@@ -180,13 +180,6 @@ public static class MatchBench
         var sw = Stopwatch.StartNew();
         for (int f = 0; f < FramesPerRound; f++) bare.Step(Dt);
         return sw.Elapsed.TotalMilliseconds * 1000 / FramesPerRound;
-    }
-
-    private sealed class QuietLog : INetLog
-    {
-        public void Info(string message) { }
-        public void Warning(string message) { }
-        public void Error(string message) => Console.Error.WriteLine(message);
     }
 }
 

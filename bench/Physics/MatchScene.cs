@@ -146,5 +146,6 @@ internal sealed class MatchScene
         }
     }
 
-    private static float Spread(Random random, float half) => ((float)random.NextDouble() * 2 - 1) * half;
+    /// <summary>A random coordinate between -half and half.</summary>
+    internal static float Spread(Random random, float half) => ((float)random.NextDouble() * 2 - 1) * half;
 }

@@ -28,7 +28,7 @@ public static class FairnessBench
     public static void Run()
     {
         Console.WriteLine($"fairness: a bystander room of {BystanderPeers} while a room of {BusyPeers} sends at its share of deliveries, same server, UDP loopback");
-        var options = new ServerOptions { Log = new QuietLog() };
+        var options = new ServerOptions { Log = new ErrorsOnlyLog() };
         using var host = ServerHost.StartLocal(0, options);
         double share = (double)options.RoomDeliveriesPerSecond / BusyPeers / (BusyPeers - 1);
         var bystanders = new Bystanders(host.Port);
@@ -65,7 +65,7 @@ public static class FairnessBench
         {
             for (int i = 0; i < _clients.Length; i++)
             {
-                _clients[i] = new NetClient(new UdpClientTransport("127.0.0.1", port), new NetClientOptions { Log = new QuietLog() });
+                _clients[i] = new NetClient(new UdpClientTransport("127.0.0.1", port), new NetClientOptions { Log = new ErrorsOnlyLog() });
                 _views[i] = _clients[i].NewView();
                 _clients[i].RegisterSceneView(_views[i], 1);
                 _views[i].Target = new HandlerTable().On<int>("Ping", sent => _samples?.Add(RelayBench.NowUs - sent));
@@ -341,12 +341,5 @@ public static class FairnessBench
                 m.Stop();
             }
         }
-    }
-
-    private sealed class QuietLog : INetLog
-    {
-        public void Info(string message) { }
-        public void Warning(string message) { }
-        public void Error(string message) => Console.Error.WriteLine(message);
     }
 }

@@ -86,7 +86,14 @@ public sealed class NetTransformSync : Component, IStateStream
 
     protected override void OnUpdate()
     {
-        if (_poses.IsEmpty || _settled || _view is null || _view.IsMine || Transform.Parent is not null) return;
+        // A seated entity follows its seat; the poses from before it sat down (kept here also while
+        // this peer streamed it for the room) must not pull it back once it is out.
+        if (Transform.Parent is not null)
+        {
+            if (!_poses.IsEmpty) _poses.Clear();
+            return;
+        }
+        if (_poses.IsEmpty || _settled || _view is null || _view.IsMine) return;
         var client = _view.Core?.Client;
         if (client is null) return;
         int renderTime = unchecked(client.ServerTime - InterpolationDelayMs);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shooter.Engine;
 using Shooter.Engine.Physics;
+using Shooter.Game.Content.UI;
 using Shooter.Game.Player;
 using Shooter.Testing.Match;
 
@@ -56,6 +57,71 @@ public sealed class DeathCameraTests
         // Looking from the far side of the body toward the killer.
         Assert.True(Vector3.Dot(Flat(eye.Forward), Flat(killerAt - eye.Position)) > 0.9f);
         Assert.True(eye.Forward.Y < 0f);
+    }
+
+    // Where a point shows in the view, -1..1 each way, y up (16:9).
+    private static Vector2 OnScreen(Transform eye, float fieldOfView, Vector3 point)
+    {
+        var d = point - eye.Position;
+        float depth = Vector3.Dot(d, eye.Forward);
+        float t = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        return new Vector2(Vector3.Dot(d, eye.Right) / (depth * t * 16f / 9f), Vector3.Dot(d, eye.Up) / (depth * t));
+    }
+
+    // Killed by another player next to a wall, the body falls forwards toward the view's side and
+    // used to lie at the bottom of the picture, half under the death panel, the view right over
+    // its head. Every part of it shows above the panel, and the killer stays in the picture.
+    [Theory]
+    [InlineData(6f, false)]
+    [InlineData(15f, false)]
+    [InlineData(6f, true)]
+    [InlineData(15f, true)]
+    public void The_body_shows_above_the_death_panel_and_the_killer_in_the_picture(float killerDistance, bool boxedIn)
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob"]);
+        var (ann, bob) = (peers[0], peers[1]);
+        h.SpawnAll(peers);
+        // On the open south yard of the Dockyard, Bob north of Ann, facing each other.
+        var annFeet = new Vector3(-6f, 0.05f, -25f);
+        ann.StandAt(annFeet);
+        bob.StandAt(annFeet + new Vector3(0, 0, killerDistance));
+        ann.Do(() => ann.PlayerCopy(ann)!.Transform.Rotation = Rotations.LookRotation(Vector3.UnitZ, Vector3.UnitY));
+        bob.Do(() => bob.PlayerCopy(bob)!.Transform.Rotation = Rotations.LookRotation(-Vector3.UnitZ, Vector3.UnitY));
+        h.RunUntil(() => Vector3.Distance(ann.PlayerCopy(bob)!.Transform.Position, bob.PlayerCopy(bob)!.Transform.Position) < 0.3f, "Bob where Ann sees him");
+        if (boxedIn)
+        {
+            // Containers close behind her and on both sides: the view has to come in close.
+            ann.Do(() =>
+            {
+                foreach (var (at, size) in new[] { (new Vector3(0, 2, -1.6f), new Vector3(6, 4, 0.4f)), (new Vector3(-1.6f, 2, 0), new Vector3(0.4f, 4, 6)), (new Vector3(1.6f, 2, 0), new Vector3(0.4f, 4, 6)) })
+                {
+                    var wall = Entity.Create("TestWall");
+                    wall.Transform.Position = annFeet + at;
+                    wall.AddComponent<BoxCollider>(b => b.Size = size);
+                }
+            });
+            h.Step(2);
+        }
+        bob.SendDamage(ann, 150, "Pistol");
+        h.RunUntil(() => Camera(ann).IsActive, "Ann's death camera");
+        h.RunFor(2.5f);
+
+        var camera = Parts(ann).Camera!;
+        var eye = camera.Transform;
+        // The panel's top edge (desktop, the taller one), as a share of the 720-unit screen height.
+        float panelTop = -1f + 2f * (DeathScreenBuilder.PanelSize(false).Y + 24f) / 720f;
+        var body = ann.PlayerCopy(ann)!.GetComponent<PlayerThirdPersonController>()!.PlayerThirdPersonColliders;
+        foreach (var part in body)
+        {
+            var at = OnScreen(eye, camera.FieldOfView, part.Transform.Position);
+            Assert.True(at.Y > panelTop + 0.05f && at.Y < 0.95f && MathF.Abs(at.X) < 0.95f,
+                $"{part.Entity.Name} of the body shows at {at}, the panel's top at {panelTop:0.00} (killer {killerDistance} m away)");
+        }
+        // Boxed in, the only side with room is the killer's, so he is behind the view.
+        if (boxedIn) return;
+        var killer = OnScreen(eye, camera.FieldOfView, ann.PlayerCopy(bob)!.Transform.Position + new Vector3(0, 0.6f, 0));
+        Assert.True(MathF.Abs(killer.X) < 0.9f && killer.Y < 0.9f && killer.Y > panelTop, $"Bob's head shows at {killer}");
     }
 
     [Fact]

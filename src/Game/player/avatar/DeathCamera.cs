@@ -156,7 +156,11 @@ public sealed class DeathCamera : Component
     // margin is swept as a sphere, so a wall beside the way or met at a slant keeps it too.
     private Vector3 Settled()
     {
-        var ray = Offset(_away);
+        // A body that fell toward the view's side (forwards, from a wall behind) lies between where
+        // the player stood and the view: backing up from where it stood would put the view right
+        // over the head and the body under the death panel, so the view backs up from the body.
+        float fallen = Focus is null ? 0f : MathF.Max(0f, Vector3.Dot(Focus.Position - Anchor, _away));
+        var ray = Offset(_away) + _away * fallen;
         float length = ray.Length();
         var direction = ray / length;
         return Anchor + direction * ViewClearance.Room(World, Anchor, direction, length, WallMargin);

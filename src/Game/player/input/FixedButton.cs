@@ -40,9 +40,26 @@ public class FixedButton : Component, IPointerDown, IPointerUp
         if (!OnlyUp) Pressed = false;
     }
 
-    protected override void OnUpdate()
+    // A hidden button hears no pointer going up: it lets go (a toggle too), so it comes back released.
+    protected override void OnDisable()
     {
-        if (!FixedTouchField) return;
+        Pressed = false;
+        TouchDist = Vector2.Zero;
+    }
+
+    protected override void OnUpdate() => StepDrag();
+
+    private int _steppedFrame = -1;
+
+    /// <summary>
+    /// The drag step, once a frame: by this button's update or by the input manager's read,
+    /// whichever comes first. A button shown again updates after the manager, which would otherwise
+    /// read the drag a frame late.
+    /// </summary>
+    public void StepDrag()
+    {
+        if (!FixedTouchField || !IsActiveAndEnabled || _steppedFrame == Time.FrameCount) return;
+        _steppedFrame = Time.FrameCount;
         TouchDrag.Step(Input, Pressed, PointerId, ref PointerOld, ref TouchDist);
     }
 }
