@@ -53,6 +53,15 @@ public sealed class InputMobile : Component
         if (onFootControls is { } onFoot && onFoot.ActiveSelf == seated) onFoot.SetActive(!seated);
     }
 
+    /// <summary>
+    /// Shows or hides the on-foot buttons alone: on the desktop only the reload button of that group
+    /// shows, and it has nothing to reload in a seat.
+    /// </summary>
+    public void ShowOnFoot(bool shown)
+    {
+        if (onFootControls is { } onFoot && onFoot.ActiveSelf != shown) onFoot.SetActive(shown);
+    }
+
     /// <summary>The seat buttons are showing.</summary>
     public bool ShowsSeated => seatControls?.ActiveSelf ?? false;
 
