@@ -115,4 +115,30 @@ public sealed class PlayControlsInPlayTests
         Assert.Equal(2f, f.Manager.InputX, 3);
         Assert.Equal(0f, f.Manager.InputY, 3);
     }
+
+    // AIM and DUCK stay on after the finger lifts; nothing showed that they were on. They light up
+    // in the accent colour while on and go back to plain when pressed again.
+    [Fact]
+    public void A_toggle_that_is_on_lights_up()
+    {
+        using var f = new MatchUiFixture(touch: true);
+        f.Playing();
+        f.Step(2);
+        foreach (var toggle in new[] { f.Controls.aim!, f.Controls.down! })
+        {
+            var image = toggle.Entity.GetComponent<UiImage>()!;
+            Assert.Equal(Shooter.Engine.Rendering.Color.White, image.Color);
+            f.Peer.Do(() => { toggle.OnPointerDown(Mouse(0, 0)); toggle.OnPointerUp(Mouse(0, 0)); });
+            f.Step();
+            Assert.Equal(Shooter.Game.Content.UI.UiTheme.Accent, image.Color);
+            f.Peer.Do(() => { toggle.OnPointerDown(Mouse(0, 0)); toggle.OnPointerUp(Mouse(0, 0)); });
+            f.Step();
+            Assert.Equal(Shooter.Engine.Rendering.Color.White, image.Color);
+        }
+        // A plain button never lights up, pressed or not.
+        var fire = f.Controls.fire!;
+        f.Peer.Do(() => fire.OnPointerDown(Mouse(1100, 500)));
+        f.Step();
+        Assert.Equal(Shooter.Engine.Rendering.Color.White, fire.Entity.GetComponent<UiImage>()!.Color);
+    }
 }

@@ -77,6 +77,12 @@ internal static class TouchControlsBuilder
         {
             b.FixedTouchField = drag;
             b.OnlyUp = toggle;
+            // AIM and DUCK stay on after the finger lifts: they light up while on.
+            if (toggle)
+            {
+                b.ToggleImage = image;
+                b.ToggleOnTint = UiTheme.Accent;
+            }
         });
         e.SetActive(shown);
         return button;

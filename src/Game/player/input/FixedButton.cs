@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shooter.Engine;
+using Shooter.Engine.Rendering;
 using Shooter.Engine.UI;
 
 namespace Shooter.Game.Player;
@@ -22,6 +23,10 @@ public class FixedButton : Component, IPointerDown, IPointerUp
     public Vector2 TouchDist;
     public Vector2 PointerOld;
     protected int PointerId;
+
+    /// <summary>A toggle's picture: tinted with <see cref="ToggleOnTint"/> while on, so the player sees it is on.</summary>
+    public UiImage? ToggleImage;
+    public Color ToggleOnTint = Color.White;
 
     public virtual void OnPointerDown(PointerEvent pointer)
     {
@@ -47,7 +52,15 @@ public class FixedButton : Component, IPointerDown, IPointerUp
         TouchDist = Vector2.Zero;
     }
 
-    protected override void OnUpdate() => StepDrag();
+    protected override void OnUpdate()
+    {
+        StepDrag();
+        if (ToggleImage is { } image)
+        {
+            var tint = OnlyUp && Pressed ? ToggleOnTint : Color.White;
+            if (image.Color != tint) image.Color = tint;
+        }
+    }
 
     private int _steppedFrame = -1;
 

@@ -20,6 +20,8 @@ public sealed class PlayControlsInPlay : Component
         var game = GameManager.instance;
         var ui = InGameUI.instance;
         bool inPlay = game is { IsAlive: true } && ui is { Paused: false };
-        if (touch.ShowsInPlay != inPlay) touch.ShowInPlay(inPlay);
+        if (touch.ShowsInPlay == inPlay) return;
+        touch.ShowInPlay(inPlay);
+        Log.Info(inPlay ? "Play controls: shown" : "Play controls: hidden");
     }
 }
