@@ -151,6 +151,60 @@ public sealed class DeathCameraTests
         Assert.False(blocked, $"a wall stands between where Ann stood and the view at {eye}");
     }
 
+    [Theory]
+    // Boxes around where Ann dies, in her own space (x right of her view, z ahead): centre, size and a
+    // turn in degrees toward her right. The view backs away to her right (no killer).
+    [InlineData("in a corner", "0.9,1.5,0 0.4,3,6|0,1.5,-0.9 6,3,0.4")]
+    [InlineData("under a low roof", "0,2.45,0 12,0.3,12")]
+    [InlineData("in a narrow alley", "0.85,2,0 0.3,4,20|-0.85,2,0 0.3,4,20")]
+    [InlineData("in a narrow alley under a roof", "0.85,1.5,0 0.3,3,20|-0.85,1.5,0 0.3,3,20|0,3.1,0 2,0.2,20")]
+    [InlineData("beside a wall closing in at a slant on the side it backs away to", "3.974,2,-0.008 8,4,0.2 8")]
+    [InlineData("in a box just taller than her", "0.75,1.5,0 0.3,3,1.8|-0.75,1.5,0 0.3,3,1.8|0,1.5,0.75 1.8,3,0.3|0,1.5,-0.75 1.8,3,0.3|0,2.25,0 1.8,0.3,1.8")]
+    public void Walls_and_roofs_close_around_the_body_never_come_into_the_picture(string what, string boxes)
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob"]);
+        var ann = peers[0];
+        h.SpawnAll(peers);
+        ann.StandAt(new Vector3(-6f, 0.05f, -22f));
+        h.RunFor(0.3f);
+        var root = ann.PlayerCopy(ann)!.Transform;
+        var feet = root.Position - new Vector3(0, Shooter.Game.Content.Players.PlayerBuilder.FeetToRoot, 0);
+        var forward = Flat(Parts(ann).Camera!.Transform.Forward);
+        var right = Vector3.Cross(Vector3.UnitY, forward);
+        ann.Do(() =>
+        {
+            foreach (var box in boxes.Split('|'))
+            {
+                var parts = box.Split(' ').Select(v => v.Split(',').Select(float.Parse).ToArray()).ToArray();
+                var wall = Entity.Create("TestWall");
+                wall.Transform.Position = feet + right * parts[0][0] + Vector3.UnitY * parts[0][1] + forward * parts[0][2];
+                float turn = parts.Length > 2 ? parts[2][0] * MathF.PI / 180f : 0f;
+                wall.Transform.Rotation = Rotations.LookRotation(forward * MathF.Cos(turn) + right * MathF.Sin(turn), Vector3.UnitY);
+                wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(parts[1][0], parts[1][1], parts[1][2]));
+            }
+        });
+        h.Step(2);
+        ann.SendDamage(ann, 999, "World", selfInflicted: true);
+        for (int frame = 0; frame < 150; frame++)
+        {
+            h.Step();
+            var eye = Parts(ann).Camera!.Transform.Position;
+            var near = ann.Do(() =>
+            {
+                var found = new List<Component>();
+                Physics.OverlapSphere(eye, NearCorners, found, Solid, TriggerQuery.Ignore);
+                return string.Join(", ", found.Select(c => c.Entity.Name));
+            });
+            Assert.True(near.Length == 0, $"{what}: {frame} frames after the death the view at {eye} has {near} in its picture");
+        }
+    }
+
+    // The corners of the player camera's near plane (0.05 m) at a 90 degree field of view in a 21:9 window.
+    private const float NearCorners = 0.13f;
+
+    private static readonly int Solid = PhysicsLayers.GetMask("Default", "Ground", "Prop", "Vehicle");
+
     [Fact]
     public void Dead_in_a_seat_the_view_comes_back_outside_the_vehicle_looking_at_the_body()
     {

@@ -49,7 +49,7 @@ public sealed class NameTag : Component
         var label = Label;
         if (label is null || label.Text.Length == 0) return;
         var team = Player?.PlayerTeam ?? Team.none;
-        var rides = Player is { } player ? NameTagSight.RiddenBody(player.Transform) : null;
+        var rides = Player is { } player ? ViewClearance.RiddenBody(player.Transform) : null;
         // A dead player's tag would float at standing height over the body lying below it.
         label.Hidden = Player is { isAlive: false } || !NameTagSight.Shows(World, label, team, (Head ?? Transform).Position, rides);
     }
