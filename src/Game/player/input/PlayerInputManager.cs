@@ -93,7 +93,7 @@ public sealed class PlayerInputManager : Component
         // screen still shows the board while the control is held.
         if (!game.MatchActive)
         {
-            Scoreboard = CommandSource is not null ? _command.Scoreboard : Keys.Held(Input, GameControl.Scoreboard);
+            Scoreboard = CommandSource is not null ? _command.Scoreboard : ScoreboardHeld();
             return;
         }
 
@@ -137,7 +137,7 @@ public sealed class PlayerInputManager : Component
         Suicide = Keys.Down(input, GameControl.Suicide);
         Pause = IsPressed(inputMobile?.pause);
         UseButton = Keys.Down(input, GameControl.Use) || TouchDown(inputMobile?.use, ref _useWasPressed);
-        Scoreboard = Keys.Held(input, GameControl.Scoreboard);
+        Scoreboard = ScoreboardHeld();
         SwitchFireMode = IsTouchMode ? TouchDown(inputMobile?.fireMode, ref _fireModeWasPressed) : Keys.Down(input, GameControl.SwitchFireMode);
         Crouch = IsTouchMode ? IsPressed(inputMobile?.down) : Keys.Held(input, GameControl.Crouch);
         FirstSeat = false;
@@ -158,7 +158,7 @@ public sealed class PlayerInputManager : Component
         ChangeCamera = Keys.Down(input, GameControl.ChangeCamera) || TouchDown(inputMobile?.changeCamera, ref _cameraWasPressed);
         UseButton = Keys.Down(input, GameControl.Use) || TouchDown(inputMobile?.use, ref _useWasPressed);
         Pause = IsTouchMode ? IsPressed(inputMobile?.pause) : input.GetKeyDown(Key.Escape);
-        Scoreboard = Keys.Held(input, GameControl.Scoreboard);
+        Scoreboard = ScoreboardHeld();
         InputX = MoveX();
         InputY = MoveY();
         MouseX = LookX();
@@ -188,7 +188,7 @@ public sealed class PlayerInputManager : Component
         MouseX = 0;
         MouseY = 0;
         Pause = CommandSource is not null ? _command.Pause : Input.GetKeyDown(Key.Escape);
-        Scoreboard = CommandSource is not null ? _command.Scoreboard : Keys.Held(Input, GameControl.Scoreboard);
+        Scoreboard = CommandSource is not null ? _command.Scoreboard : ScoreboardHeld();
     }
 
     private float MoveX() => IsTouchMode ? JoystickDirection().X * factorMove : Keys.MoveX(Input);
@@ -222,6 +222,9 @@ public sealed class PlayerInputManager : Component
     private bool PointerOnButton() =>
         Shooter.Engine.UI.UiSystem.Of(World).HitTest(Input.MousePosition)?.Entity is { } hit
         && (hit.GetComponent<Shooter.Engine.UI.IPointerClick>() is not null || hit.GetComponent<Shooter.Engine.UI.IPointerDown>() is not null);
+
+    // Tab, or in touch mode the SCORE button (our addition: the touch set had no way to the board).
+    private bool ScoreboardHeld() => Keys.Held(Input, GameControl.Scoreboard) || (IsTouchMode && IsPressed(inputMobile?.scoreboard));
 
     private Vector2 JoystickDirection()
     {
