@@ -31,6 +31,8 @@ for who in gg-host gg-guest; do
 done
 expect gg-host "Gun game: step 2 of [0-9]+, next weapon Machine Pistol"
 expect gg-host "Gun game: Machine Pistol in hand \(step 2 of"
+# Until Gina draws it, a line under the step says how.
+expect gg-host "Gun game hint: PRESS 1 FOR THE MACHINE PISTOL"
 ! grep -q "Gun game: step 2" "$out/gg-guest.log" || fail "the victim moved along the order"
 for shot in tdm-spawn-menu tdm-scoreboard tdm-host-kill tdm-guest-kill tdm-host-end tdm-guest-end tdm-host-next tdm-guest-next gg-host gg-guest; do
   [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
