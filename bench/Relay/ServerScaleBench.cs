@@ -123,6 +123,7 @@ public static class ServerScaleBench
             Console.WriteLine(ratio ? line + $" ratio {Figure.Ratio(r, b).Text("F2")}" : line.TrimEnd());
         }
         Row("server CPU, all threads", w => w.Cpu, "F0", "%");
+        Row("server CPU per state delivered", w => w.CpuUsPerState, "F2", "us");
         Row("busiest thread", w => w.Busiest, "F0", "%");
         Console.WriteLine($"    {"busiest thread was",-30} room {Threads(room),-34} bare {Threads(bare)}");
         Console.WriteLine($"    {"B/pose/rcv, state stream",-30} room {Figure.Of(room.Select(w => w.StateBytesPerPose)).Text("F1", "B"),-34} bare n/a (its states and calls share datagrams)");

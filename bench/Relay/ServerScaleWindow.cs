@@ -33,6 +33,9 @@ internal sealed record ServerScaleWindow
     public required double RelayedShare { get; init; }
     public required double Load { get; init; }
 
+    /// <summary>The server's CPU time (all threads) per state delivered, in microseconds: its cost for the work actually done, where one server drops states.</summary>
+    public required double CpuUsPerState { get; init; }
+
     public double StatesLostShare => Lost(StatesExpected, States);
 
     public double CallsLostShare => Lost(CallsExpected, Calls);
@@ -126,6 +129,7 @@ internal sealed record ServerScaleWindow
             AgeP99 = Percentile(ages, 0.99),
             RelayedShare = 100.0 * (after.Relayed - before.Relayed) / Math.Max(1, statesExpected),
             Load = load,
+            CpuUsPerState = all * window * 1e6 / Math.Max(1, states),
         };
     }
 
