@@ -144,6 +144,7 @@ public static class AppRunner
         {
             "widgets" => DemoScenes.Widgets,
             "avatars" => DemoScenes.Avatars,
+            "cover" => DemoScenes.Cover,
             _ => DemoScenes.Yard,
         });
     }
