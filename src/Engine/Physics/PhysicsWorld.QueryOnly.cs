@@ -199,6 +199,10 @@ internal sealed partial class PhysicsWorld
             {
                 if (!NarrowPhase.Sweep(capsule, js, identity, orientation, center, position, direction, zero,
                         out _, out var pointB, out var normal, out var lambda)) continue;
+                // Started inside (no normal): walking out is free, only walking in is stopped. These are
+                // other characters' boxes, whose copies lag; being pushed out of them is what makes two
+                // players in one place chase each other's copies across the map.
+                if (normal.LengthSquared() < 1e-8f) continue;
                 if (lambda > distance || (haveBest && lambda >= best.Distance)) continue;
                 // The sweep's normal points from the capsule to the obstacle; ours points out of the obstacle.
                 best = new ShapeHit(q, pointB, -(Vector3)normal, lambda);
@@ -207,28 +211,6 @@ internal sealed partial class PhysicsWorld
             }
         }
         return found;
-    }
-
-    private void CapsulePenetrationsQueryOnly(PhysicsShape sweeper, float radius, float halfLength, JVector center,
-        List<(PhysicsShape Shape, Vector3 PushOut, float Depth, Vector3 Point)> results)
-    {
-        if (_queryOnly.Count == 0) return;
-        SyncQueryPoses((int)_layerCollides[sweeper.Layer]);
-        var extent = new JVector(radius, radius + halfLength, radius);
-        var box = new JBoundingBox(center - extent, center + extent);
-        foreach (var q in _queryOnly)
-        {
-            if (!SweepAccepts(sweeper, q)) continue;
-            var bounds = q.QueryBounds;
-            if (JBoundingBox.Disjoint(box, bounds)) continue;
-            var orientation = q.QueryOrientation;
-            var position = q.QueryPosition;
-            foreach (var js in q.JitterShapes)
-            {
-                if (CapsulePenetration.Find(radius, halfLength, center, js, orientation, position, out var pA, out var normal, out var depth) && depth > 0)
-                    results.Add((q, -(Vector3)normal, depth, pA));
-            }
-        }
     }
 
     /// <summary>Before Jitter's step: where each awake dynamic body starts, for the contact check after it.</summary>
