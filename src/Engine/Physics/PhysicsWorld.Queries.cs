@@ -146,7 +146,10 @@ internal sealed partial class PhysicsWorld
         return haveHit;
     }
 
-    /// <summary>Penetrations of an upright capsule with solid shapes the sweeper collides with (query-only shapes never push: see the sweep), push-out direction and depth.</summary>
+    /// <summary>
+    /// Penetrations of an upright capsule with solid shapes the sweeper collides with: push-out direction and
+    /// depth. Query-only shapes (other players' limbs) push nobody out; see SweepCapsuleQueryOnly.
+    /// </summary>
     internal int CapsulePenetrations(PhysicsShape sweeper, float radius, float halfLength, Vector3 center, List<(PhysicsShape Shape, Vector3 PushOut, float Depth, Vector3 Point)> results)
     {
         results.Clear();

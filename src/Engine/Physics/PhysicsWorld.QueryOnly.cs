@@ -176,7 +176,14 @@ internal sealed partial class PhysicsWorld
         return found;
     }
 
-    /// <summary>A character's capsule sweep against query-only shapes, if one is met sooner than <paramref name="best"/>.</summary>
+    /// <summary>
+    /// A character's capsule sweep against query-only shapes, if one is met sooner than <paramref name="best"/>.
+    /// These are other players' limbs: they stop a character walking into them, but one the capsule is already
+    /// inside (two players spawned on one point, a limb swung into it) never stops it, and nothing pushes it
+    /// out: it walks out as it likes. A push-out would move each peer's own player away from the other's copy,
+    /// which lags behind: both the same way, so an overlapping pair slid off across the map together, pressed
+    /// into walls and down through the floor.
+    /// </summary>
     private bool SweepCapsuleQueryOnly(PhysicsShape sweeper, float radius, float halfLength, JVector center, JVector direction, float distance, ref ShapeHit best, bool haveBest)
     {
         if (_queryOnly.Count == 0) return false;
@@ -197,12 +204,9 @@ internal sealed partial class PhysicsWorld
             var position = q.QueryPosition;
             foreach (var js in q.JitterShapes)
             {
+                if (CapsulePenetration.Find(radius, halfLength, center, js, orientation, position, out _, out _, out _)) continue;
                 if (!NarrowPhase.Sweep(capsule, js, identity, orientation, center, position, direction, zero,
                         out _, out var pointB, out var normal, out var lambda)) continue;
-                // Started inside (no normal): walking out is free, only walking in is stopped. These are
-                // other characters' boxes, whose copies lag; being pushed out of them is what makes two
-                // players in one place chase each other's copies across the map.
-                if (normal.LengthSquared() < 1e-8f) continue;
                 if (lambda > distance || (haveBest && lambda >= best.Distance)) continue;
                 // The sweep's normal points from the capsule to the obstacle; ours points out of the obstacle.
                 best = new ShapeHit(q, pointB, -(Vector3)normal, lambda);
