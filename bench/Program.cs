@@ -2,7 +2,7 @@ namespace Shooter.Bench;
 
 public static class Program
 {
-    // Runs every benchmark, or only those whose names are given ("engine", "physics", "relay", "server-scale", "fairness", "alloc", "render", "match", "vehicles", "hitscan", "streams").
+    // Runs every benchmark, or only those whose names are given ("engine", "physics", "sight", "relay", "server-scale", "fairness", "alloc", "render", "match", "vehicles", "hitscan", "streams").
     public static int Main(string[] args)
     {
         // The processes the server-scale benchmark starts for itself.
@@ -12,6 +12,7 @@ public static class Program
         bool All(string name) => args.Length == 0 || Array.IndexOf(args, name) >= 0;
         if (All("engine")) Engine.FrameLoopBench.Run();
         if (All("physics")) Physics.PhysicsBench.Run([]);
+        if (All("sight")) Physics.SightBench.Run();
         if (All("relay")) Relay.RelayBench.Run();
         if (All("server-scale")) Relay.ServerScaleBench.Run(args);
         if (All("fairness")) Relay.FairnessBench.Run();

@@ -7,13 +7,15 @@ namespace Shooter.Bench.Engine;
 
 // What the engine's frame loop costs over calling the same hooks directly: 2,000 components with
 // per-frame, per-physics-step and after-animation work, 500 waiting routines, 60 frames a second.
-// Prints the ratio against a bare loop over the same components measured in the same run, and the
-// bytes allocated per steady-state frame.
+// Prints the ratio against a bare loop over the same components measured in the same run, in
+// interleaved rounds (median and spread), and the bytes allocated per steady-state frame. Left out:
+// physics bodies, rendering, input devices and the network (none are attached).
 public static class FrameLoopBench
 {
     private const int Components = 2000;
     private const int Routines = 500;
-    private const int Frames = 3000;
+    private const int RoundCount = 7;
+    private const int FramesPerRound = 500;
 
     private sealed class Worker : Component
     {
@@ -45,23 +47,30 @@ public static class FrameLoopBench
         const float dt = 1f / 60f;
         for (int i = 0; i < 300; i++) world.Step(dt);
 
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++) world.Step(dt);
-        double engineUs = sw.Elapsed.TotalMilliseconds * 1000 / Frames;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-
         // Baseline: the same work called directly: hooks, physics steps at 50 Hz, one step of each routine.
         var physicsAcc = 0.0;
         var iterators = new List<IEnumerator>();
         for (int i = 0; i < Routines; i++) iterators.Add(workers[i].Idle());
-        for (int warm = 0; warm < 300; warm++) Bare(workers, iterators, ref physicsAcc, dt);
-        sw.Restart();
-        for (int i = 0; i < Frames; i++) Bare(workers, iterators, ref physicsAcc, dt);
-        double bareUs = sw.Elapsed.TotalMilliseconds * 1000 / Frames;
+        long bytes = 0;
+        var sw = new Stopwatch();
+        var rounds = Rounds.Interleave(RoundCount, () =>
+        {
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            for (int i = 0; i < FramesPerRound; i++) world.Step(dt);
+            sw.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            return sw.Elapsed.TotalMicroseconds / FramesPerRound;
+        }, () =>
+        {
+            sw.Restart();
+            for (int i = 0; i < FramesPerRound; i++) Bare(workers, iterators, ref physicsAcc, dt);
+            sw.Stop();
+            return sw.Elapsed.TotalMicroseconds / FramesPerRound;
+        });
 
-        Console.WriteLine($"engine frame loop ({Components} components, {Routines} routines): {engineUs:0.0} us/frame, " +
-                          $"bare loop {bareUs:0.0} us/frame, ratio {engineUs / bareUs:0.00}x, allocated {bytes / (double)Frames:0.0} bytes/frame");
+        Console.WriteLine($"engine frame loop ({Components} components, {Routines} routines, {RoundCount} interleaved rounds of {FramesPerRound} frames): {Figure.Of(rounds[0]).Text("0.0", "us/frame")}, "
+            + $"bare loop {Figure.Of(rounds[1]).Text("0.0", "us/frame")}, ratio {Figure.Ratio(rounds[0], rounds[1]).Text("0.00")}, allocated {bytes / (double)(FramesPerRound * (RoundCount + 1)):0.0} bytes/frame");
     }
 
     private static void Bare(List<Worker> workers, List<IEnumerator> iterators, ref double physicsAcc, float dt)

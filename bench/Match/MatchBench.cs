@@ -64,10 +64,10 @@ public static class MatchBench
         }
 
         Console.WriteLine($"match ({Peers} players spawned and moving, Dockyard deathmatch, renderer off, {Rounds} rounds of {FramesPerRound} frames):");
-        Console.WriteLine($"  one peer's frame      {Stats(matchUs, "us")}");
-        Console.WriteLine($"  scene alone (baseline) {Stats(bareUs, "us")}   ratio {Median(matchUs) / Median(bareUs):0.00}x");
-        Console.WriteLine($"  allocated per frame   {Stats(allocated, "bytes")} (peer 0)");
-        Console.WriteLine($"  wire per player       up {Stats(up, "B/s")}, down {Stats(down, "B/s")} (goals 3072 up, 10240 down)");
+        Console.WriteLine($"  one peer's frame      {Figure.Of(matchUs).Text("0.0", "us")}");
+        Console.WriteLine($"  scene alone (baseline) {Figure.Of(bareUs).Text("0.0", "us")}   ratio {Figure.Ratio(matchUs, bareUs).Text("0.00")}");
+        Console.WriteLine($"  allocated per frame   {Figure.Of(allocated).Text("0.0", "bytes")} (peer 0)");
+        Console.WriteLine($"  wire per player       up {Figure.Of(up).Text("0.0", "B/s")}, down {Figure.Of(down).Text("0.0", "B/s")} (goals 3072 up, 10240 down)");
         Console.WriteLine($"  peer 0's frame by phase (us, mean over every frame since set-up): {Phases.Report()}");
         if (Loads.Count > 0) Console.WriteLine($"  with: {string.Join(", ", Loads.Select(l => l.Name))}");
         foreach (var m in match) m.World.Dispose();
@@ -97,7 +97,7 @@ public static class MatchBench
         {
             var world = new World(new WorldOptions { Name = $"p{i}", LogToConsole = false, Seed = 100 + i });
             var transport = service.Network.CreateClientTransport();
-            var client = new NetClient(transport, new NetClientOptions { Clock = service.Clock, Log = new QuietLog() });
+            var client = new NetClient(transport, new NetClientOptions { Clock = service.Clock, Log = new ErrorsOnlyLog() });
             using (world.Enter())
             {
                 NetworkBridge.Attach(world, client);
@@ -180,22 +180,6 @@ public static class MatchBench
         var sw = Stopwatch.StartNew();
         for (int f = 0; f < FramesPerRound; f++) bare.Step(Dt);
         return sw.Elapsed.TotalMilliseconds * 1000 / FramesPerRound;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var s = values.OrderBy(v => v).ToList();
-        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
-    }
-
-    private static string Stats(List<double> values, string unit) =>
-        $"{Median(values),8:0.0} {unit} (spread {values.Min():0.0} to {values.Max():0.0})";
-
-    private sealed class QuietLog : INetLog
-    {
-        public void Info(string message) { }
-        public void Warning(string message) { }
-        public void Error(string message) => Console.Error.WriteLine(message);
     }
 }
 

@@ -120,6 +120,9 @@ internal sealed class MatchScene
     public PhysicsScene Scene { get; }
     public CharacterMover Mover { get; }
 
+    /// <summary>The remote players' avatar roots (their feet).</summary>
+    public IReadOnlyList<Entity> AvatarRoots => _avatars;
+
     /// <summary>Moves the avatars and their limbs as animation and the network stream would, and drives the vehicles.</summary>
     public void Animate()
     {
@@ -143,5 +146,6 @@ internal sealed class MatchScene
         }
     }
 
-    private static float Spread(Random random, float half) => ((float)random.NextDouble() * 2 - 1) * half;
+    /// <summary>A random coordinate between -half and half.</summary>
+    internal static float Spread(Random random, float half) => ((float)random.NextDouble() * 2 - 1) * half;
 }

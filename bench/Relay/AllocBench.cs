@@ -11,6 +11,9 @@ namespace Shooter.Bench.Relay;
 //   what it sends (so only the room server's own work is counted): per relayed state, per relayed call;
 // - the client: receiving calls, through a typed handler (values read where they lie) against the
 //   same calls through a handler that takes boxed values (the baseline, measured in the same run).
+// The server's goal is no allocation at all, so it has no baseline to be a ratio of. Each figure is
+// the median over rounds (the client's interleave typed and boxed) with the spread: an allocation of
+// the path shows in every round, a one-off (a pool growing) in one.
 // Leaves out: LiteNetLib's own allocations (see server-scale for the whole process).
 public static class AllocBench
 {
@@ -59,23 +62,28 @@ public static class AllocBench
 
         // From here the server's sends are dropped, not copied: only the room server's work is counted.
         transport.Drop = true;
-        const int Rounds = 200;
-        for (int round = 0; round < Rounds; round++)
+        // A round is one second: twenty ticks of a state from each peer, one call from each.
+        const int RoundCount = 10, TicksPerRound = 20;
+        var perMessage = new List<double>();
+        for (int round = 0; round < RoundCount; round++)
         {
-            clock.Advance(50);
-            foreach (var c in clients) c.Update();
-            if (round % 20 == 0) foreach (var v in views) v.Call("Ping", CallTarget.Others, round);
-            foreach (var c in clients) c.Flush();
-            long mark = GC.GetAllocatedBytesForCurrentThread();
-            server.Update();
-            _serverBytes += GC.GetAllocatedBytesForCurrentThread() - mark;
+            long bytes = 0;
+            for (int tick = 0; tick < TicksPerRound; tick++)
+            {
+                clock.Advance(50);
+                foreach (var c in clients) c.Update();
+                if (tick == 0) foreach (var v in views) v.Call("Ping", CallTarget.Others, round);
+                foreach (var c in clients) c.Flush();
+                long mark = GC.GetAllocatedBytesForCurrentThread();
+                server.Update();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - mark;
+            }
+            perMessage.Add(bytes / (double)(TicksPerRound * 16));
         }
-        Console.WriteLine($"  server relay path: {(double)_serverBytes / (Rounds * 16):F1} bytes per relayed message (16 peers: a state each per tick, a call each per second; {transport.Sent:N0} bytes handed to the transport)");
+        Console.WriteLine($"  server relay path: {Figure.Of(perMessage).Text("F1", "bytes per relayed message")} over {RoundCount} rounds (16 peers: a state each per tick, a call each per second; {transport.Sent:N0} bytes handed to the transport) (goal: none)");
         foreach (var c in clients) c.Dispose();
         server.Dispose();
     }
-
-    private static long _serverBytes;
 
     private static void ClientPath()
     {
@@ -97,23 +105,35 @@ public static class AllocBench
         var boxedView = boxed.NewView();
         boxed.RegisterSceneView(boxedView, 1);
         long sum = 0;
-        typedView.Target = new HandlerTable().On<int, float, bool>("Hit", (a, b, c) => sum += a + (int)b + (c ? 1 : 0));
-        boxedView.Target = new BoxedTarget(v => sum += (int)v[0]! + (int)(float)v[1]! + ((bool)v[2]! ? 1 : 0));
-        const int Calls = 20_000;
+        int typedCalls = 0, boxedCalls = 0;
+        typedView.Target = new HandlerTable().On<int, float, bool>("Hit", (a, b, c) => { sum += a + (int)b + (c ? 1 : 0); typedCalls++; });
+        boxedView.Target = new BoxedTarget(v => { sum += (int)v[0]! + (int)(float)v[1]! + ((bool)v[2]! ? 1 : 0); boxedCalls++; });
+        // Within the sender's message allowance: a second between rounds gives it back, so every call is delivered.
+        const int Calls = 1_000, RoundCount = 10;
         // Warm up: handler numbers announced, paths compiled.
         sendView.Call("Hit", CallTarget.Others, 1, 2f, true);
         for (int i = 0; i < 5; i++) service.Step();
-        for (int i = 0; i < Calls; i++) sendView.Call("Hit", CallTarget.Others, i, 0.5f, i % 2 == 0);
-        service.Server.Update();
-        typed.Poll();
-        boxed.Poll();
-        long t0 = GC.GetAllocatedBytesForCurrentThread();
-        typed.Dispatch();
-        long t1 = GC.GetAllocatedBytesForCurrentThread();
-        boxed.Dispatch();
-        long t2 = GC.GetAllocatedBytesForCurrentThread();
-        Console.WriteLine($"  client receive path, a call with an int, a float and a bool: typed handler {(double)(t1 - t0) / Calls:F1} bytes per call,"
-            + $" boxed baseline {(double)(t2 - t1) / Calls:F1} bytes per call (goal: none)");
+        var typedBytes = new List<double>();
+        var boxedBytes = new List<double>();
+        for (int round = 0; round < RoundCount; round++)
+        {
+            service.Clock.Advance(1000);
+            typedCalls = boxedCalls = 0;
+            for (int i = 0; i < Calls; i++) sendView.Call("Hit", CallTarget.Others, i, 0.5f, i % 2 == 0);
+            service.Server.Update();
+            typed.Poll();
+            boxed.Poll();
+            long t0 = GC.GetAllocatedBytesForCurrentThread();
+            typed.Dispatch();
+            long t1 = GC.GetAllocatedBytesForCurrentThread();
+            boxed.Dispatch();
+            long t2 = GC.GetAllocatedBytesForCurrentThread();
+            // Per call handled: a call the server refused would otherwise count as one that allocated nothing.
+            typedBytes.Add((double)(t1 - t0) / typedCalls);
+            boxedBytes.Add((double)(t2 - t1) / boxedCalls);
+        }
+        Console.WriteLine($"  client receive path, a call with an int, a float and a bool, {RoundCount} rounds of {Calls:N0}: typed handler {Figure.Of(typedBytes).Text("F1", "bytes per call")},"
+            + $" boxed baseline {Figure.Of(boxedBytes).Text("F1", "bytes per call")} (goal: none)");
         GC.KeepAlive(sum);
     }
 

@@ -13,9 +13,10 @@ namespace Shooter.Bench.Relay;
 // room's deliveries allows (and, in a second phase, five times faster: over the share, struck and
 // cut off as repeat offenders). The server runs its real limits. Rounds interleave idle and busy
 // phases; the bystander's p99 latency per phase is printed with its median and spread over the
-// rounds. The flooders run in a process of their own, so their work (and their garbage collections)
-// does not land on the bystanders' process. Leaves out: the flooders' own receive cost (they drop
-// what they get).
+// rounds, with the ratio of each round's busy phase to its idle phase. The flooders run in a process
+// of their own, so their work (and their garbage collections) does not land on the bystanders'
+// process. Leaves out: the flooders' own receive cost (they drop what they get), and rounds of the
+// five-times phase (it cuts the flooders off, so it runs once, at the end).
 public static class FairnessBench
 {
     private const int BusyPeers = 40;
@@ -27,14 +28,13 @@ public static class FairnessBench
     public static void Run()
     {
         Console.WriteLine($"fairness: a bystander room of {BystanderPeers} while a room of {BusyPeers} sends at its share of deliveries, same server, UDP loopback");
-        var options = new ServerOptions { Log = new QuietLog() };
+        var options = new ServerOptions { Log = new ErrorsOnlyLog() };
         using var host = ServerHost.StartLocal(0, options);
         double share = (double)options.RoomDeliveriesPerSecond / BusyPeers / (BusyPeers - 1);
         var bystanders = new Bystanders(host.Port);
         using var flood = new FloodProcess(host.Port, BusyPeers);
         var idle = new List<double>();
         var busy = new List<double>();
-        var over = new List<double>();
         int connectedAtStart = flood.Connected;
         for (int round = 0; round < Rounds; round++)
         {
@@ -46,11 +46,11 @@ public static class FairnessBench
         int connectedBefore = flood.Connected;
         Console.WriteLine($"  flooders connected: {connectedAtStart} at the start, {connectedBefore} after the rounds at their share; server rejected {host.Server.RejectedMessages} messages");
         flood.Start(share * 5);
-        over.Add(bystanders.MeasureP99(PhaseMs * 2));
+        double over = bystanders.MeasureP99(PhaseMs * 2);
         flood.Stop();
         Console.WriteLine($"  busy room: {BusyPeers} peers at {share * 0.95:F0} calls/s each ({share * 0.95 * BusyPeers * (BusyPeers - 1):N0} deliveries/s), {Rounds} rounds of {PhaseMs} ms");
-        Console.WriteLine($"  bystander p99 idle {Stats.Median(idle):F3} ms (spread {Stats.Spread(idle):F3}), busy {Stats.Median(busy):F3} ms (spread {Stats.Spread(busy):F3}) (goal <= 5 ms)");
-        Console.WriteLine($"  busy room at 5x its share: bystander p99 {over[0]:F3} ms; {connectedBefore - flood.Connected} of {connectedBefore} flooders cut off");
+        Console.WriteLine($"  bystander p99 idle {Figure.Of(idle).Text("F3", "ms")}, busy {Figure.Of(busy).Text("F3", "ms")} (goal <= 5 ms), ratio busy / idle {Figure.Ratio(busy, idle).Text("F2")}");
+        Console.WriteLine($"  busy room at 5x its share: bystander p99 {over:F3} ms (one phase: the cut-off flooders do not come back); {connectedBefore - flood.Connected} of {connectedBefore} flooders cut off");
         bystanders.Dispose();
     }
 
@@ -65,7 +65,7 @@ public static class FairnessBench
         {
             for (int i = 0; i < _clients.Length; i++)
             {
-                _clients[i] = new NetClient(new UdpClientTransport("127.0.0.1", port), new NetClientOptions { Log = new QuietLog() });
+                _clients[i] = new NetClient(new UdpClientTransport("127.0.0.1", port), new NetClientOptions { Log = new ErrorsOnlyLog() });
                 _views[i] = _clients[i].NewView();
                 _clients[i].RegisterSceneView(_views[i], 1);
                 _views[i].Target = new HandlerTable().On<int>("Ping", sent => _samples?.Add(RelayBench.NowUs - sent));
@@ -342,23 +342,4 @@ public static class FairnessBench
             }
         }
     }
-
-    private sealed class QuietLog : INetLog
-    {
-        public void Info(string message) { }
-        public void Warning(string message) { }
-        public void Error(string message) => Console.Error.WriteLine(message);
-    }
-}
-
-internal static class Stats
-{
-    public static double Median(List<double> values)
-    {
-        var sorted = values.OrderBy(v => v).ToList();
-        return sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
-    }
-
-    /// <summary>Highest minus lowest.</summary>
-    public static double Spread(List<double> values) => values.Count == 0 ? double.NaN : values.Max() - values.Min();
 }

@@ -55,17 +55,13 @@ public static class RelayBench
         }
         foreach (var s in subjects)
         {
-            Console.WriteLine($"  {s.Name,-31} flat out {Stats.Median(rates[s]),12:N0} deliveries/s (spread {Stats.Spread(rates[s]):N0});"
-                + $" under load p50 {Stats.Median(p50[s]):F3} ms, p99 {Stats.Median(p99[s]):F3} ms");
+            Console.WriteLine($"  {s.Name,-31} flat out {Figure.Of(rates[s]).Text("N0", "deliveries/s")};"
+                + $" under load p50 {Figure.Of(p50[s]).Text("F3", "ms")}, p99 {Figure.Of(p99[s]).Text("F3", "ms")}");
         }
         var ratios = rates[ours].Zip(rates[bare], (o, b) => o / b).ToList();
-        var addedP50 = p50[ours].Zip(p50[bare], (o, b) => o - b).ToList();
-        var addedP99 = p99[ours].Zip(p99[bare], (o, b) => o - b).ToList();
-        Console.WriteLine($"  throughput ratio room server / bare relay: median {Stats.Median(ratios):F2}, spread {Stats.Spread(ratios):F2} (rounds: {string.Join(" ", ratios.Select(r => r.ToString("F2")))}) (goal >= 1.00)");
-        var crcRatios = rates[bareCrc].Zip(rates[bare], (c, b) => c / b).ToList();
-        var crcP99 = p99[bareCrc].Zip(p99[bare], (c, b) => c - b).ToList();
-        Console.WriteLine($"  CRC32C's cost on the bare relay: throughput ratio median {Stats.Median(crcRatios):F2} (spread {Stats.Spread(crcRatios):F2}), added p99 under load median {Stats.Median(crcP99):F3} ms");
-        Console.WriteLine($"  added latency under load: p50 median {Stats.Median(addedP50):F3} ms, p99 median {Stats.Median(addedP99):F3} ms, spread {Stats.Spread(addedP99):F3} (goal p99 <= 1 ms)");
+        Console.WriteLine($"  throughput ratio room server / bare relay: {Figure.Of(ratios).Text("F2")} (rounds: {string.Join(" ", ratios.Select(r => r.ToString("F2")))}) (goal >= 1.00)");
+        Console.WriteLine($"  CRC32C's cost on the bare relay: throughput ratio {Figure.Ratio(rates[bareCrc], rates[bare]).Text("F2")}, added p99 under load {Figure.Difference(p99[bareCrc], p99[bare]).Text("F3", "ms")}");
+        Console.WriteLine($"  added latency under load: p50 {Figure.Difference(p50[ours], p50[bare]).Text("F3", "ms")}, p99 {Figure.Difference(p99[ours], p99[bare]).Text("F3", "ms")} (goal p99 <= 1 ms)");
     }
 
     private static double FlatOut(IRelaySubject subject)

@@ -17,14 +17,14 @@ internal sealed class RoomRelay : IRelaySubject
         // The per-peer rate limits sit far above what a game peer sends; a bench peer sends flat out.
         _host = ServerHost.StartLocal(0, new ServerOptions
         {
-            Log = new QuietLog(),
+            Log = new ErrorsOnlyLog(),
             MessagesPerSecond = 1_000_000,
             BytesPerSecond = 100_000_000,
             RoomDeliveriesPerSecond = 100_000_000,
         });
         for (int i = 0; i < _clients.Length; i++)
         {
-            _clients[i] = new NetClient(new UdpClientTransport("127.0.0.1", _host.Port), new NetClientOptions { Log = new QuietLog() });
+            _clients[i] = new NetClient(new UdpClientTransport("127.0.0.1", _host.Port), new NetClientOptions { Log = new ErrorsOnlyLog() });
             _views[i] = _clients[i].NewView();
             _clients[i].RegisterSceneView(_views[i], 1);
             _views[i].Target = new HandlerTable().On<int>("Ping", sentUs =>
@@ -79,12 +79,5 @@ internal sealed class RoomRelay : IRelaySubject
             c.Dispose();
         }
         _host.Dispose();
-    }
-
-    private sealed class QuietLog : INetLog
-    {
-        public void Info(string message) { }
-        public void Warning(string message) { }
-        public void Error(string message) => Console.Error.WriteLine(message);
     }
 }

@@ -45,10 +45,3 @@ internal static class ScaleServerProcess
         return 0;
     }
 }
-
-internal sealed class ErrorsOnlyLog : INetLog
-{
-    public void Info(string message) { }
-    public void Warning(string message) { }
-    public void Error(string message) => Console.Error.WriteLine(message);
-}

@@ -37,7 +37,7 @@ internal sealed class LiveMatch : IDisposable
             if (i == 0) windowDevices(world);
             using (world.Enter())
             {
-                NetworkBridge.Attach(world, _service.CreateClient(new QuietLog(), stepped: false));
+                NetworkBridge.Attach(world, _service.CreateClient(new ErrorsOnlyLog(), stepped: false));
                 GameBootstrap.Register(world, new GameOptions { Nickname = $"P{i}" });
                 world.Scenes.LoadNow(world.Scenes.NameOf(0));
             }
@@ -142,11 +142,4 @@ internal sealed class LiveMatch : IDisposable
 
     private const int TurnFrames = 60;
     private const float TurnPerFrame = 1f;
-
-    private sealed class QuietLog : INetLog
-    {
-        public void Info(string message) { }
-        public void Warning(string message) { }
-        public void Error(string message) => Console.Error.WriteLine(message);
-    }
 }

@@ -122,10 +122,10 @@ public static class RenderBench
             }
 
             Console.WriteLine($"render (1280x720, uncapped, {Rounds} rounds of {FramesPerRound} frames, median and spread):");
-            Console.WriteLine($"  empty Raylib loop (baseline) {Stats(empty, "fps", "0")}");
+            Console.WriteLine($"  empty Raylib loop (baseline) {Figure.Of(empty).Text("0", "fps")}");
             foreach (var scene in scenes)
-                Console.WriteLine($"  {scene.Name} ({scene.Meshes} meshes): {Stats(scene.Fps, "fps", "0")}, ratio {Median(scene.Fps) / Median(empty):0.00}; "
-                    + $"{Stats(scene.Bytes, "bytes allocated per frame", "0.0")}");
+                Console.WriteLine($"  {scene.Name} ({scene.Meshes} meshes): {Figure.Of(scene.Fps).Text("0", "fps")}, ratio {Figure.Ratio(scene.Fps, empty).Text("0.00")}; "
+                    + $"{Figure.Of(scene.Bytes).Text("0.0", "bytes allocated per frame")}");
             Console.WriteLine("  the firing scene's explosion every second shows a dormant one again (ImpactBudget), as the game does;");
             Console.WriteLine("  left out: set-up and warm-up, and in the live match the other peers' frames and the room server (headless, between frames)");
             if (shots is not null) Screenshots(window, scenes, shots);
@@ -201,13 +201,4 @@ public static class RenderBench
             Console.WriteLine($"  {(written ? "wrote" : "could not write")} {path}: {scene.Name}");
         }
     }
-
-    private static double Median(List<double> values)
-    {
-        var s = values.OrderBy(v => v).ToList();
-        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
-    }
-
-    private static string Stats(List<double> values, string unit, string format) =>
-        $"{Median(values).ToString(format)} {unit} (spread {values.Min().ToString(format)} to {values.Max().ToString(format)})";
 }

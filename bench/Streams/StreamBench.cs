@@ -22,7 +22,7 @@ namespace Shooter.Bench.Streams;
 /// </summary>
 internal static class StreamBench
 {
-    private const int Rounds = 9;
+    private const int RoundCount = 9;
     private const int StatesPerRound = 200_000;
     private const int TicksPerSecond = 20;
 
@@ -35,7 +35,7 @@ internal static class StreamBench
         VehicleTemplates.Register(world);
         var cases = Cases(world);
 
-        Console.WriteLine($"streams: bytes of one state and time to write it on the owner and read it on a copy, one core, median of {Rounds} interleaved rounds of {StatesPerRound} states (spread)");
+        Console.WriteLine($"streams: bytes of one state and time to write it on the owner and read it on a copy, one core, median of {RoundCount} interleaved rounds of {StatesPerRound} states (spread)");
         var writer = new StateWriter();
         var reader = new StateReader();
         var buffer = new byte[NetLimits.MaxStateMessageBytes];
@@ -43,19 +43,10 @@ internal static class StreamBench
         {
             int compact = Bytes(writer, c.Owner);
             int whole = Bytes(writer, c.FloatOwner);
-            // Warm both paths up (compiled, caches filled) before the measured rounds.
-            Nanoseconds(writer, reader, buffer, c.Owner, c.Receiver);
-            Nanoseconds(writer, reader, buffer, c.FloatOwner, c.FloatReceiver);
-            var a = new double[Rounds];
-            var b = new double[Rounds];
-            for (int r = 0; r < Rounds; r++)
-            {
-                a[r] = Nanoseconds(writer, reader, buffer, c.Owner, c.Receiver);
-                b[r] = Nanoseconds(writer, reader, buffer, c.FloatOwner, c.FloatReceiver);
-            }
-            var (t, tBase) = (Summary(a), Summary(b));
+            var times = Rounds.Interleave(RoundCount, () => Nanoseconds(writer, reader, buffer, c.Owner, c.Receiver),
+                () => Nanoseconds(writer, reader, buffer, c.FloatOwner, c.FloatReceiver));
             Console.WriteLine($"  {c.Name,-30} {compact,3} B (float form {whole,3} B, ratio {compact / (double)whole,4:0.00}, {compact * TicksPerSecond,4} B/s at {TicksPerSecond}/s)"
-                + $"   write+read {t.Median,6:0} ns ({t.Low:0}-{t.High:0})  ratio {t.Median / tBase.Median,4:0.00} to the float form ({tBase.Median:0} ns)");
+                + $"   write+read {Figure.Of(times[0]).Text("0", "ns")}  ratio {Figure.Ratio(times[0], times[1]).Text("0.00")} to the float form ({Figure.Of(times[1]).Text("0", "ns")})");
         }
         world.Dispose();
     }
@@ -141,14 +132,6 @@ internal static class StreamBench
         }
         clock.Stop();
         return clock.Elapsed.TotalNanoseconds / StatesPerRound;
-    }
-
-    private readonly record struct Figure(double Median, double Low, double High);
-
-    private static Figure Summary(double[] values)
-    {
-        Array.Sort(values);
-        return new Figure(values[values.Length / 2], values[0], values[^1]);
     }
 
     // The whole-float forms the streams wrote before, read into the receiver's copy as the components do.

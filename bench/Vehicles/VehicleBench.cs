@@ -22,46 +22,29 @@ namespace Shooter.Bench.Vehicles;
 /// </summary>
 internal static class VehicleBench
 {
-    private const int Rounds = 9;
+    private const int RoundCount = 9;
 
     public static void Run()
     {
         var oneCar = new Scene(1, wheeled: true);
         var oneBox = new Scene(1, wheeled: false);
-        var (step, stepBase) = Interleave(() => oneCar.StepUs(250), () => oneBox.StepUs(250));
+        var stepRounds = Rounds.Interleave(RoundCount, () => oneCar.StepUs(250), () => oneBox.StepUs(250));
 
         var eight = new Scene(8, wheeled: true);
         var eightBoxes = new Scene(8, wheeled: false);
-        var (frame, frameBase) = Interleave(() => eight.FrameUs(240), () => eightBoxes.FrameUs(240));
+        var frameRounds = Rounds.Interleave(RoundCount, () => eight.FrameUs(240), () => eightBoxes.FrameUs(240));
         long bytes = eight.AllocatedPerFrame(240);
 
-        Console.WriteLine($"vehicles: Dunes map, driven in circles at full throttle, one core, median of {Rounds} interleaved rounds (spread)");
-        Console.WriteLine($"  physics step, 1 car       {step.Median,8:0.0} us ({step.Low:0.0}-{step.High:0.0})  ratio {step.Median / stepBase.Median,5:0.00} to a box body on a force ({stepBase.Median:0.0} us)   wheels + driving add {step.Median - stepBase.Median:0.0} us   goal < 100 us");
-        Console.WriteLine($"  frame, 8 driven vehicles  {frame.Median,8:0.0} us ({frame.Low:0.0}-{frame.High:0.0})  ratio {frame.Median / frameBase.Median,5:0.00} to 8 box bodies ({frameBase.Median:0.0} us)   goal < 1000 us   {bytes} B allocated per frame");
+        var (step, stepBase) = (Figure.Of(stepRounds[0]), Figure.Of(stepRounds[1]));
+        var (frame, frameBase) = (Figure.Of(frameRounds[0]), Figure.Of(frameRounds[1]));
+        Console.WriteLine($"vehicles: Dunes map, driven in circles at full throttle, one core, median of {RoundCount} interleaved rounds (spread)");
+        Console.WriteLine($"  physics step, 1 car       {step.Text("0.0", "us")}  ratio {Figure.Ratio(stepRounds[0], stepRounds[1]).Text("0.00")} to a box body on a force ({stepBase.Text("0.0", "us")})"
+            + $"   wheels + driving add {Figure.Difference(stepRounds[0], stepRounds[1]).Text("0.0", "us")}   goal < 100 us");
+        Console.WriteLine($"  frame, 8 driven vehicles  {frame.Text("0.0", "us")}  ratio {Figure.Ratio(frameRounds[0], frameRounds[1]).Text("0.00")} to 8 box bodies ({frameBase.Text("0.0", "us")})   goal < 1000 us   {bytes} B allocated per frame");
         oneCar.Dispose();
         oneBox.Dispose();
         eight.Dispose();
         eightBoxes.Dispose();
-    }
-
-    private readonly record struct Figure(double Median, double Low, double High);
-
-    private static (Figure Subject, Figure Baseline) Interleave(Func<double> subject, Func<double> baseline)
-    {
-        var a = new double[Rounds];
-        var b = new double[Rounds];
-        for (int i = 0; i < Rounds; i++)
-        {
-            a[i] = subject();
-            b[i] = baseline();
-        }
-        return (Summary(a), Summary(b));
-    }
-
-    private static Figure Summary(double[] values)
-    {
-        Array.Sort(values);
-        return new Figure(values[values.Length / 2], values[0], values[^1]);
     }
 
     private sealed class Scene : IDisposable

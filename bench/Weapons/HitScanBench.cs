@@ -20,7 +20,7 @@ namespace Shooter.Bench.Weapons;
 /// </summary>
 public static class HitScanBench
 {
-    private const int Rounds = 9;
+    private const int RoundCount = 9;
     private const int ShotsPerRound = 20000;
     private const int EffectShotsPerRound = 2000;
 
@@ -52,29 +52,23 @@ public static class HitScanBench
         using (world.Enter()) hits = Shooter.Engine.Physics.Physics.Raycast(origin, direction, out _, 300f, WeaponTemplates.WeaponLayerMask);
 
         var outcomes = new int[Enum.GetValues<HitOutcome>().Length];
-        var shot = new List<double>();
-        var withEffect = new List<double>();
-        var ray = new List<double>();
-        for (int round = -1; round < Rounds; round++)
-        {
-            double s, e, r;
-            using (world.Enter())
+        var rounds = Rounds.Interleave(RoundCount,
+            () => { using (world.Enter()) return Time(ShotsPerRound, () => outcomes[(int)bare.FireOneBullet()]++); },
+            () => { using (world.Enter()) return Time(ShotsPerRound, () => Shooter.Engine.Physics.Physics.Raycast(origin, direction, out _, 300f, WeaponTemplates.WeaponLayerMask)); },
+            () =>
             {
-                s = Time(ShotsPerRound, () => outcomes[(int)bare.FireOneBullet()]++);
-                r = Time(ShotsPerRound, () => Shooter.Engine.Physics.Physics.Raycast(origin, direction, out _, 300f, WeaponTemplates.WeaponLayerMask));
-                e = Time(EffectShotsPerRound, () => full.FireOneBullet());
-            }
-            world.Step(1f / 60f);
-            if (round < 0) continue;
-            shot.Add(s);
-            withEffect.Add(e);
-            ray.Add(r);
-        }
-        Console.WriteLine($"hit-scan shot (Dockyard, 300 m range, the ray {(hits ? "strikes a wall" : "misses")}, {Rounds} rounds):");
-        Console.WriteLine($"  spread + ray + resolution  {Stats(shot)}   goal < 5 us");
-        Console.WriteLine($"  bare ray cast (baseline)   {Stats(ray)}   ratio {Median(shot) / Median(ray):0.00}x");
+                double us;
+                using (world.Enter()) us = Time(EffectShotsPerRound, () => full.FireOneBullet());
+                // A frame between rounds: the placed effects play on, as in the game.
+                world.Step(1f / 60f);
+                return us;
+            });
+        var (shot, ray, withEffect) = (rounds[0], rounds[1], rounds[2]);
+        Console.WriteLine($"hit-scan shot (Dockyard, 300 m range, the ray {(hits ? "strikes a wall" : "misses")}, {RoundCount} rounds):");
+        Console.WriteLine($"  spread + ray + resolution  {Figure.Of(shot).Text("0.00", "us")}   goal < 5 us");
+        Console.WriteLine($"  bare ray cast (baseline)   {Figure.Of(ray).Text("0.00", "us")}   ratio {Figure.Ratio(shot, ray).Text("0.00")}");
         Console.WriteLine($"  shots by outcome: {string.Join(", ", Enum.GetValues<HitOutcome>().Where(o => outcomes[(int)o] > 0).Select(o => $"{o} {outcomes[(int)o]}"))}");
-        Console.WriteLine($"  with the impact effect     {Stats(withEffect)} (places the concrete impact; past 48 live ones the oldest is reused)");
+        Console.WriteLine($"  with the impact effect     {Figure.Of(withEffect).Text("0.00", "us")} (places the concrete impact; past 48 live ones the oldest is reused)");
         world.Dispose();
     }
 
@@ -95,12 +89,4 @@ public static class HitScanBench
         for (int i = 0; i < count; i++) action();
         return sw.Elapsed.TotalMilliseconds * 1000 / count;
     }
-
-    private static double Median(List<double> v)
-    {
-        var s = v.OrderBy(x => x).ToList();
-        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
-    }
-
-    private static string Stats(List<double> v) => $"{Median(v),7:0.00} us (spread {v.Min():0.00} to {v.Max():0.00})";
 }

@@ -36,7 +36,9 @@ public sealed class LogWatch : IDisposable
 {
     private readonly DebugLog _log;
     private readonly string _worldName;
-    private readonly List<LogEntry> _all = new();
+    // Room for a long test's lines up front: growing would allocate in whichever frame logs the line that
+    // crosses a power of two, inside a measured zero-allocation window.
+    private readonly List<LogEntry> _all = new(4096);
     private readonly List<LogEntry> _unexpected = new();
     private readonly List<LogExpectation> _expected = new();
     private readonly object _gate = new();

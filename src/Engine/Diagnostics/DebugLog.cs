@@ -14,16 +14,35 @@ public readonly record struct LogEntry(LogLevel Level, string Message, int Frame
 /// </summary>
 public sealed class DebugLog
 {
-    private readonly List<LogEntry> _entries = new();
+    // Sized for the limit up front: a capture that grows would allocate its doubled list in whichever
+    // frame logs the line that crosses a power of two.
+    private readonly List<LogEntry> _entries;
     private readonly string _source;
     private readonly object _gate = new();
+    private int _captureLimit = 2000;
 
-    public DebugLog(string source) => _source = source;
+    public DebugLog(string source)
+    {
+        _source = source;
+        _entries = new List<LogEntry>(_captureLimit + 1);
+    }
 
     public bool WriteToConsole { get; set; } = true;
 
     /// <summary>How many lines the capture keeps; older ones are dropped.</summary>
-    public int CaptureLimit { get; set; } = 2000;
+    public int CaptureLimit
+    {
+        get => _captureLimit;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            lock (_gate)
+            {
+                _captureLimit = value;
+                _entries.EnsureCapacity(value + 1);
+            }
+        }
+    }
 
     /// <summary>Frame number to stamp on lines; set by the owning world.</summary>
     internal Func<int>? FrameSource { get; set; }

@@ -64,6 +64,19 @@ public sealed class PhysicsScene : IDisposable
         return TryMakeHit(shapeHit, out hit);
     }
 
+    /// <summary>
+    /// The same ray looking past every collider of <paramref name="ignore"/> and <paramref name="ignoreToo"/> (either
+    /// may be null): what a camera riding in a vehicle sees around its own vehicle. Query-only colliders belong
+    /// to no body (their hits name none), so they are never looked past.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, int layerMask, TriggerQuery triggers,
+        RigidBody? ignore, RigidBody? ignoreToo = null)
+    {
+        hit = default;
+        if (!Simulation.RayCast(origin, direction, maxDistance, layerMask, triggers, out var shapeHit, ignore?.Body, ignoreToo?.Body)) return false;
+        return TryMakeHit(shapeHit, out hit);
+    }
+
     /// <summary>Every collider along a ray, nearest first, into <paramref name="results"/> (cleared first).</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = PhysicsLayers.DefaultMask, TriggerQuery triggers = TriggerQuery.Ignore)

@@ -18,16 +18,19 @@ internal sealed partial class PhysicsWorld
     private int _queryMask;
     private TriggerQuery _queryTriggers;
     private PhysicsBody? _queryIgnore;
+    private PhysicsBody? _queryIgnoreToo;
     private PhysicsShape? _sweeper;
 
     /// <summary>
     /// Nearest hit along a ray. The direction need not be normalised; distances are in world units. A collider
     /// that contains the origin is not reported, so rays cast from inside a character's capsule see past it.
+    /// Shapes of <paramref name="ignore"/> and <paramref name="ignoreToo"/> are looked past.
     /// </summary>
-    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int mask, TriggerQuery triggers, out ShapeHit hit, PhysicsBody? ignore = null)
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, int mask, TriggerQuery triggers, out ShapeHit hit,
+        PhysicsBody? ignore = null, PhysicsBody? ignoreToo = null)
     {
         hit = default;
-        if (!PrepareRay(ref direction, maxDistance, mask, triggers, ignore)) return false;
+        if (!PrepareRay(ref direction, maxDistance, mask, triggers, ignore, ignoreToo)) return false;
         JVector o = origin, d = direction;
         IDynamicTreeProxy? proxy;
         JVector normal;
@@ -51,7 +54,7 @@ internal sealed partial class PhysicsWorld
     public int RayCastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, TriggerQuery triggers, List<ShapeHit> results, PhysicsBody? ignore = null)
     {
         results.Clear();
-        if (!PrepareRay(ref direction, maxDistance, mask, triggers, ignore)) return 0;
+        if (!PrepareRay(ref direction, maxDistance, mask, triggers, ignore, null)) return 0;
         JVector o = origin, d = direction;
         _allHits.Clear();
         _rayOrigin = origin;
@@ -87,7 +90,7 @@ internal sealed partial class PhysicsWorld
         {
             if (proxy is not IOwnedShape owned || proxy is not RigidBodyShape jshape) continue;
             var shape = owned.Owner;
-            if (!Accepts(shape, mask, triggers, null) || _seen.Contains(shape)) continue;
+            if (!Accepts(shape, mask, triggers, null, null) || _seen.Contains(shape)) continue;
             var body = jshape.RigidBody;
             var ori = body.Orientation;
             var pos = body.Position;
@@ -125,13 +128,11 @@ internal sealed partial class PhysicsWorld
     internal int CapsulePenetrations(PhysicsShape sweeper, float radius, float halfLength, Vector3 center, List<(PhysicsShape Shape, Vector3 PushOut, float Depth, Vector3 Point)> results)
     {
         results.Clear();
-        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
         var extent = new Vector3(radius, radius + halfLength, radius);
         var box = new JBoundingBox(center - extent, center + extent);
         _candidates.Clear();
         Jitter.DynamicTree.Query(_candidates, box);
         JVector c = center;
-        var identity = JQuaternion.Identity;
         foreach (var proxy in _candidates)
         {
             if (proxy is not IOwnedShape owned || proxy is not RigidBodyShape jshape) continue;
@@ -139,7 +140,7 @@ internal sealed partial class PhysicsWorld
             var body = jshape.RigidBody;
             var ori = body.Orientation;
             var pos = body.Position;
-            if (NarrowPhase.MprEpa(capsule, jshape, identity, ori, c, pos, out var pA, out _, out var normal, out var depth) && depth > 0)
+            if (CapsulePenetration.Find(radius, halfLength, c, jshape, ori, pos, out var pA, out var normal, out var depth) && depth > 0)
             {
                 results.Add((owned.Owner, -(Vector3)normal, depth, pA));
             }
@@ -153,7 +154,7 @@ internal sealed partial class PhysicsWorld
     private Vector3 _rayDirection;
     private float _rayMax;
 
-    private bool PrepareRay(ref Vector3 direction, float maxDistance, int mask, TriggerQuery triggers, PhysicsBody? ignore)
+    private bool PrepareRay(ref Vector3 direction, float maxDistance, int mask, TriggerQuery triggers, PhysicsBody? ignore, PhysicsBody? ignoreToo)
     {
         var len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance > 0)) return false;
@@ -161,6 +162,7 @@ internal sealed partial class PhysicsWorld
         _queryMask = mask;
         _queryTriggers = triggers;
         _queryIgnore = ignore;
+        _queryIgnoreToo = ignoreToo;
         _rayPre ??= RayPre;
         _rayPost ??= RayPost;
         _rayCollect ??= RayCollect;
@@ -168,7 +170,7 @@ internal sealed partial class PhysicsWorld
     }
 
     private bool RayPre(IDynamicTreeProxy proxy) =>
-        proxy is IOwnedShape owned && Accepts(owned.Owner, _queryMask, _queryTriggers, _queryIgnore);
+        proxy is IOwnedShape owned && Accepts(owned.Owner, _queryMask, _queryTriggers, _queryIgnore, _queryIgnoreToo);
 
     // A ray that starts inside a shape reports lambda 0 with a zero normal: look past that shape.
     private static bool RayPost(DynamicTree.RayCastResult result) =>
@@ -188,8 +190,9 @@ internal sealed partial class PhysicsWorld
     private bool SweepAccepts(PhysicsShape sweeper, PhysicsShape other) =>
         !ReferenceEquals(other.Body, sweeper.Body) && !other.IsTrigger && CanTouch(sweeper, other);
 
-    private static bool Accepts(PhysicsShape shape, int mask, TriggerQuery triggers, PhysicsBody? ignore) =>
+    private static bool Accepts(PhysicsShape shape, int mask, TriggerQuery triggers, PhysicsBody? ignore, PhysicsBody? ignoreToo) =>
         (mask & (1 << shape.Layer)) != 0
         && (triggers == TriggerQuery.Collide || !shape.IsTrigger)
-        && (ignore is null || !ReferenceEquals(shape.Body, ignore));
+        && (ignore is null || !ReferenceEquals(shape.Body, ignore))
+        && (ignoreToo is null || !ReferenceEquals(shape.Body, ignoreToo));
 }

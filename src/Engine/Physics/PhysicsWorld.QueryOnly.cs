@@ -78,7 +78,7 @@ internal sealed partial class PhysicsWorld
         SyncQueryPoses(_queryMask);
         foreach (var q in _queryOnly)
         {
-            if (!Accepts(q, _queryMask, _queryTriggers, _queryIgnore)) continue;
+            if (!Accepts(q, _queryMask, _queryTriggers, _queryIgnore, _queryIgnoreToo)) continue;
             var bounds = q.QueryBounds;
             if (!bounds.RayIntersect(origin, direction, out var enter) || enter > maxDistance || enter > best) continue;
             foreach (var js in q.JitterShapes)
@@ -100,7 +100,7 @@ internal sealed partial class PhysicsWorld
         SyncQueryPoses(_queryMask);
         foreach (var q in _queryOnly)
         {
-            if (!Accepts(q, _queryMask, _queryTriggers, _queryIgnore)) continue;
+            if (!Accepts(q, _queryMask, _queryTriggers, _queryIgnore, _queryIgnoreToo)) continue;
             var bounds = q.QueryBounds;
             if (!bounds.RayIntersect(origin, direction, out var enter) || enter > _rayMax) continue;
             foreach (var js in q.JitterShapes)
@@ -129,7 +129,7 @@ internal sealed partial class PhysicsWorld
         var identity = JQuaternion.Identity;
         foreach (var q in _queryOnly)
         {
-            if (!Accepts(q, mask, triggers, null)) continue;
+            if (!Accepts(q, mask, triggers, null, null)) continue;
             var bounds = q.QueryBounds;
             if (JBoundingBox.Disjoint(box, bounds)) continue;
             var orientation = q.QueryOrientation;
@@ -181,10 +181,8 @@ internal sealed partial class PhysicsWorld
     {
         if (_queryOnly.Count == 0) return;
         SyncQueryPoses((int)_layerCollides[sweeper.Layer]);
-        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
         var extent = new JVector(radius, radius + halfLength, radius);
         var box = new JBoundingBox(center - extent, center + extent);
-        var identity = JQuaternion.Identity;
         foreach (var q in _queryOnly)
         {
             if (!SweepAccepts(sweeper, q)) continue;
@@ -194,7 +192,7 @@ internal sealed partial class PhysicsWorld
             var position = q.QueryPosition;
             foreach (var js in q.JitterShapes)
             {
-                if (NarrowPhase.MprEpa(capsule, js, identity, orientation, center, position, out var pA, out _, out var normal, out var depth) && depth > 0)
+                if (CapsulePenetration.Find(radius, halfLength, center, js, orientation, position, out var pA, out var normal, out var depth) && depth > 0)
                     results.Add((q, -(Vector3)normal, depth, pA));
             }
         }

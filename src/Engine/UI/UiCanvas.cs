@@ -5,7 +5,9 @@ namespace Shooter.Engine.UI;
 /// <summary>
 /// A screen-space overlay drawn over the 3D view. Its widgets are laid out in canvas units and scaled
 /// to the window: the scale is the geometric mean of the width and height ratios to
-/// <see cref="ReferenceSize"/>, so the layout keeps its look at any window size.
+/// <see cref="ReferenceSize"/>, so the layout keeps its look at any window size. A canvas whose layout
+/// fills the whole reference area sets <see cref="FitWholeReference"/>: it then scales by the smaller
+/// ratio, so nothing of it falls outside a window of another shape (a 4:3 or an ultra-wide one).
 /// </summary>
 public sealed class UiCanvas : Component
 {
@@ -13,6 +15,9 @@ public sealed class UiCanvas : Component
 
     /// <summary>Canvases with a higher order draw later, on top, and take pointers first.</summary>
     public int SortOrder { get; set; }
+
+    /// <summary>Scale by the smaller of the width and height ratios instead of their mean.</summary>
+    public bool FitWholeReference { get; set; }
 
     /// <summary>Canvas units to window pixels, from the last layout pass.</summary>
     public float Scale { get; internal set; } = 1f;
@@ -23,7 +28,8 @@ public sealed class UiCanvas : Component
         {
             return 1f;
         }
-        return MathF.Sqrt(screen.X / ReferenceSize.X * (screen.Y / ReferenceSize.Y));
+        float wide = screen.X / ReferenceSize.X, high = screen.Y / ReferenceSize.Y;
+        return FitWholeReference ? MathF.Min(wide, high) : MathF.Sqrt(wide * high);
     }
 
     protected override void OnCreate()

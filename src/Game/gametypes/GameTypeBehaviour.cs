@@ -1,6 +1,7 @@
 using System.Collections;
 using Shooter.Engine;
 using Shooter.Game.Match;
+using Shooter.Game.Network;
 using Shooter.Game.Player;
 using Shooter.Game.UI;
 using Shooter.Net;
@@ -28,8 +29,7 @@ public abstract class GameTypeBehaviour : Component, INetListener
     protected override void OnEnable()
     {
         RegisterListeners();
-        _listeningTo = MatchNet.Client;
-        _listeningTo?.AddListener(this);
+        Networking.Listen(ref _listeningTo, MatchNet.Client, this);
         StartGameLogic();
     }
 
@@ -55,8 +55,7 @@ public abstract class GameTypeBehaviour : Component, INetListener
         EventManager.StopListening("ShowSpawnMenu", ShowSpawnMenu);
         RemoveExtraListeners();
         EventManager.StopListening("GameTypeEndGame", GameTypeEndGame);
-        _listeningTo?.RemoveListener(this);
-        _listeningTo = null;
+        Networking.Listen(ref _listeningTo, null, this);
         Enabled = false;
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Shooter.Engine;
+using Shooter.Game.Network;
 using Shooter.Game.UI;
 using Shooter.Net;
 
@@ -39,30 +40,20 @@ public sealed class NetworkManager : Component, INetListener
         instance = this;
         _isInstance = true;
         Entity.SurviveSceneLoads();
-        Listen();
+        Networking.Listen(ref _listeningTo, MatchNet.Client, this);
     }
 
     protected override void OnDestroy()
     {
         if (!_isInstance) return;
-        _listeningTo?.RemoveListener(this);
-        _listeningTo = null;
+        Networking.Listen(ref _listeningTo, null, this);
         s_instance.Set(World, null);
     }
 
     // The client can be replaced (a reconnect builds a new one); follow the current one.
     protected override void OnUpdate()
     {
-        if (_isInstance && !ReferenceEquals(_listeningTo, MatchNet.Client)) Listen();
-    }
-
-    private void Listen()
-    {
-        var client = MatchNet.Client;
-        if (ReferenceEquals(client, _listeningTo)) return;
-        _listeningTo?.RemoveListener(this);
-        _listeningTo = client;
-        client?.AddListener(this);
+        if (_isInstance) Networking.Listen(ref _listeningTo, MatchNet.Client, this);
     }
 
     void INetListener.OnLobbyEntered()

@@ -1,4 +1,5 @@
 using Shooter.Engine;
+using Shooter.Game.Network;
 using Shooter.Net;
 
 namespace Shooter.Game.Match;
@@ -26,16 +27,11 @@ public sealed class TeamRoster : Component, INetListener
 
     protected override void OnEnable()
     {
-        _listeningTo = MatchNet.Client;
-        _listeningTo?.AddListener(this);
+        Networking.Listen(ref _listeningTo, MatchNet.Client, this);
         if (_listeningTo?.InRoom == true) RebuildTeamLists();
     }
 
-    protected override void OnDisable()
-    {
-        _listeningTo?.RemoveListener(this);
-        _listeningTo = null;
-    }
+    protected override void OnDisable() => Networking.Listen(ref _listeningTo, null, this);
 
     public void RebuildTeamLists()
     {

@@ -42,9 +42,7 @@ public sealed class NetAnimatorSync : Component, IStateStream
                 {
                     // One that is not a number (our own fault somewhere) streams the last good one instead:
                     // the room would refuse the whole state, and count it against this peer.
-                    float v = _animator.GetFloat(name);
-                    if (float.IsFinite(v)) _lastGood[i] = v;
-                    else v = _lastGood[i];
+                    float v = Usable.OrLast(ref _lastGood[i], _animator.GetFloat(name));
                     if (graph.TryGetRange(i, out float min, out float max)) writer.WriteRanged(v, min, max);
                     else writer.Write(v);
                     break;

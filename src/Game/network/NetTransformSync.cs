@@ -47,19 +47,10 @@ public sealed class NetTransformSync : Component, IStateStream
     /// </summary>
     public void WriteState(StateWriter writer)
     {
-        var position = Transform.Position;
-        var rotation = Transform.Rotation;
-        if (float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z))
-        {
-            _lastGoodPosition = position;
-        }
-        if (float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) && float.IsFinite(rotation.Z) && float.IsFinite(rotation.W) && rotation.LengthSquared() > 1e-6f)
-        {
-            _lastGoodRotation = rotation;
-        }
-        writer.WritePosition(_lastGoodPosition);
-        if (YawOnly) writer.WriteRanged(Rotations.Wrap180(Rotations.ToEuler(_lastGoodRotation).Y), -180f, 180f);
-        else writer.WriteRotation(_lastGoodRotation);
+        writer.WritePosition(Engine.Usable.OrLast(ref _lastGoodPosition, Transform.Position));
+        var rotation = Engine.Usable.OrLast(ref _lastGoodRotation, Transform.Rotation);
+        if (YawOnly) writer.WriteRanged(Rotations.Wrap180(Rotations.ToEuler(rotation).Y), -180f, 180f);
+        else writer.WriteRotation(rotation);
     }
 
     public void ReadState(StateReader reader)
@@ -91,14 +82,18 @@ public sealed class NetTransformSync : Component, IStateStream
     }
 
     public static bool Usable(Vector3 position, Quaternion rotation) =>
-        float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z)
-        && MathF.Abs(position.X) < MaxCoordinate && MathF.Abs(position.Y) < MaxCoordinate && MathF.Abs(position.Z) < MaxCoordinate
-        && float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) && float.IsFinite(rotation.Z) && float.IsFinite(rotation.W)
-        && rotation.LengthSquared() > 1e-6f;
+        Engine.Usable.Position(position, MaxCoordinate) && Engine.Usable.Rotation(rotation);
 
     protected override void OnUpdate()
     {
-        if (_poses.IsEmpty || _settled || _view is null || _view.IsMine || Transform.Parent is not null) return;
+        // A seated entity follows its seat; the poses from before it sat down (kept here also while
+        // this peer streamed it for the room) must not pull it back once it is out.
+        if (Transform.Parent is not null)
+        {
+            if (!_poses.IsEmpty) _poses.Clear();
+            return;
+        }
+        if (_poses.IsEmpty || _settled || _view is null || _view.IsMine) return;
         var client = _view.Core?.Client;
         if (client is null) return;
         int renderTime = unchecked(client.ServerTime - InterpolationDelayMs);

@@ -12,6 +12,18 @@ public static class Networking
 
     public static NetClient? ClientOf(World world) => world.GetService<NetClient>();
 
+    /// <summary>
+    /// Moves <paramref name="listener"/> from <paramref name="current"/> to <paramref name="client"/> (null: to none),
+    /// so a component can follow a replaced client (a reconnect builds a new one) and let the old one go.
+    /// </summary>
+    public static void Listen(ref NetClient? current, NetClient? client, INetListener listener)
+    {
+        if (ReferenceEquals(client, current)) return;
+        current?.RemoveListener(listener);
+        current = client;
+        client?.AddListener(listener);
+    }
+
     /// <summary>Creates a template network-wide, owned by the local peer; every peer in the room builds its copy.</summary>
     public static Entity Create(string template, Vector3 position, Quaternion rotation) =>
         EntityOf(Client.Create(template, position, rotation));

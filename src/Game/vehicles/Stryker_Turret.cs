@@ -52,10 +52,8 @@ public sealed class Stryker_Turret : Component, IStateStream
         // A rotation that is not a number (our own fault somewhere) streams the last good angle instead.
         float yaw = Stryker_Turret_Base is { } b ? Rotations.Wrap180(Rotations.ToEuler(b.LocalRotation).Y) : 0f;
         float pitch = Stryker_Turret_Gun is { } g ? Rotations.Wrap180(Rotations.ToEuler(g.LocalRotation).X) : 0f;
-        if (float.IsFinite(yaw)) _lastGoodYaw = yaw;
-        if (float.IsFinite(pitch)) _lastGoodPitch = pitch;
-        writer.WriteRanged(_lastGoodYaw, -180f, 180f);
-        writer.WriteRanged(_lastGoodPitch, -MaxGunPitch, MaxGunPitch);
+        writer.WriteRanged(Usable.OrLast(ref _lastGoodYaw, yaw), -180f, 180f);
+        writer.WriteRanged(Usable.OrLast(ref _lastGoodPitch, pitch), -MaxGunPitch, MaxGunPitch);
     }
 
     public void ReadState(StateReader reader)

@@ -152,19 +152,19 @@ public sealed class VehicleMotionSync : Component, IStateStream
         // pose far out is clamped to the stream's range and dropped by the readers with their log line.
         var position = Transform.Position;
         var rotation = Transform.Rotation;
-        if (Finite(position) && IsRotation(rotation))
+        if (Usable.Vector(position) && Usable.Rotation(rotation))
         {
             _lastGoodPosition = position;
             _lastGoodRotation = rotation;
             _hadGoodPose = true;
         }
-        if (Finite(Body.Velocity)) _lastGoodVelocity = Body.Velocity;
-        if (Finite(Body.AngularVelocity)) _lastGoodSpin = Body.AngularVelocity;
+        var velocity = Usable.OrLast(ref _lastGoodVelocity, Body.Velocity);
+        var spin = Usable.OrLast(ref _lastGoodSpin, Body.AngularVelocity);
         // Nothing good to repeat yet: the followers keep what they have.
         if (!_hadGoodPose) return;
         writer.WritePose(_lastGoodPosition, _lastGoodRotation);
-        WriteVector(writer, _lastGoodVelocity, MaxSpeed);
-        WriteVector(writer, _lastGoodSpin, MaxAngularSpeed);
+        WriteVector(writer, velocity, MaxSpeed);
+        WriteVector(writer, spin, MaxAngularSpeed);
     }
 
     private static void WriteVector(StateWriter writer, Vector3 v, float limit)
@@ -214,16 +214,8 @@ public sealed class VehicleMotionSync : Component, IStateStream
     }
 
     public static bool Plausible(Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 spin) =>
-        Finite(position) && Finite(velocity) && Finite(spin)
-        && float.IsFinite(rotation.X) && float.IsFinite(rotation.Y) && float.IsFinite(rotation.Z) && float.IsFinite(rotation.W)
-        && MathF.Abs(position.X) <= MaxCoordinate && MathF.Abs(position.Y) <= MaxCoordinate && MathF.Abs(position.Z) <= MaxCoordinate
-        && velocity.Length() <= MaxSpeed && spin.Length() <= MaxAngularSpeed
-        && MathF.Abs(rotation.Length() - 1) < 0.1f;
-
-    private static bool IsRotation(Quaternion q) =>
-        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-6f;
-
-    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+        Usable.Position(position, MaxCoordinate) && Usable.Rotation(rotation)
+        && Usable.Vector(velocity, MaxSpeed) && Usable.Vector(spin, MaxAngularSpeed);
 }
 
 /// <summary>The driver seat's share of the vehicle stream: the driver's peer writes the body on the seat's view.</summary>

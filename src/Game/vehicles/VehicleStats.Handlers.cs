@@ -112,7 +112,9 @@ public sealed partial class VehicleStats
         bool local = player.IsLocal;
         // Death takes the rider out too; a dead player gets no controls, camera or weapons back.
         bool alive = !local || GameManager.instance is not { } g || g.IsAlive;
-        if (local && rider is not null && seat.SeatExit is { } exit) rider.Transform.Position = exit.Position;
+        // A dead rider's own stream has stopped, so every peer sets the body down where its owner does.
+        bool dead = rider?.GetComponent<Player.PlayerStats>() is { isAlive: false };
+        if ((local || dead) && rider is not null && seat.SeatExit is { } exit) rider.Transform.Position = exit.Position;
         rider?.Transform.SetParent((Transform?)null, keepWorldPose: true);
         ShowRider(rider);
         if (local)

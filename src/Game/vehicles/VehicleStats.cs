@@ -48,15 +48,10 @@ public sealed partial class VehicleStats : Component, IVehicleSeats, IVehicleEnt
     {
         VehicleStatistics.Object = Entity;
         VehicleNetView ??= GetComponent<NetView>();
-        _listeningTo = Networking.ClientOf(World);
-        _listeningTo?.AddListener(this);
+        Networking.Listen(ref _listeningTo, Networking.ClientOf(World), this);
     }
 
-    protected override void OnDestroy()
-    {
-        _listeningTo?.RemoveListener(this);
-        _listeningTo = null;
-    }
+    protected override void OnDestroy() => Networking.Listen(ref _listeningTo, null, this);
 
     protected override void OnUpdate()
     {

@@ -11,12 +11,6 @@ internal static class StateCodec
             var tag = (ValueTag)r.ReadByte();
             switch (tag)
             {
-                case ValueTag.Int: r.Skip(4); break;
-                case ValueTag.Float: r.SkipFloats(1); break;
-                case ValueTag.Bool: r.ReadBool(); break;
-                case ValueTag.Byte: r.Skip(1); break;
-                case ValueTag.Vector3: r.SkipFloats(3); break;
-                case ValueTag.Quaternion: r.SkipFloats(4); break;
                 case ValueTag.Ranged: r.Skip(2); break;
                 case ValueTag.Position:
                     if (!Quantize.TryUnpackPosition(r.ReadULong(), out _) && !r.Failed)
@@ -38,7 +32,9 @@ internal static class StateCodec
                         r.Fail(position ? "an out-of-range rotation" : "an out-of-range position");
                     }
                     break;
-                default: r.Fail($"value tag {(byte)tag} in a state"); break;
+                default:
+                    if (!ValueCodec.TrySkipNumber(ref r, tag)) r.Fail($"value tag {(byte)tag} in a state");
+                    break;
             }
         }
         error = r.Error;

@@ -222,21 +222,35 @@ internal static partial class ValueCodec
         SkipScalar(ref r, tag, ref dirty);
     }
 
+    /// <summary>
+    /// Skips a number, a flag or a vector (the values calls and states share), checking floats are
+    /// finite; false, with nothing read, for a tag of another kind.
+    /// </summary>
+    internal static bool TrySkipNumber(ref WireReader r, ValueTag tag)
+    {
+        switch (tag)
+        {
+            case ValueTag.Int: r.Skip(4); return true;
+            case ValueTag.Float: r.SkipFloats(1); return true;
+            case ValueTag.Bool: r.ReadBool(); return true;
+            case ValueTag.Byte: r.Skip(1); return true;
+            case ValueTag.Vector3: r.SkipFloats(3); return true;
+            case ValueTag.Quaternion: r.SkipFloats(4); return true;
+            default: return false;
+        }
+    }
+
     private static void SkipScalar(ref WireReader r, ValueTag tag, ref bool dirty)
     {
         switch (tag)
         {
             case ValueTag.Null: break;
             case ValueTag.String: dirty |= DisplayText.NeedsCleaning(r.ReadStringBytes(NetLimits.MaxStringBytes)); break;
-            case ValueTag.Int: r.Skip(4); break;
-            case ValueTag.Float: r.SkipFloats(1); break;
-            case ValueTag.Bool: r.ReadBool(); break;
-            case ValueTag.Byte: r.Skip(1); break;
-            case ValueTag.Vector3: r.SkipFloats(3); break;
-            case ValueTag.Quaternion: r.SkipFloats(4); break;
             case ValueTag.Enum8: r.Skip(1); break;
             case ValueTag.Player: r.Skip(4); break;
-            default: r.Fail($"unknown value tag {(byte)tag}"); break;
+            default:
+                if (!TrySkipNumber(ref r, tag)) r.Fail($"unknown value tag {(byte)tag}");
+                break;
         }
     }
 

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Shooter.Engine.Input;
+using Shooter.Testing;
 
 namespace Shooter.Engine.Tests.Core;
 
+[Collection(AllocationCounts.Name)]
 public class AllocationTests
 {
     private sealed class Busy : Component
@@ -47,11 +49,10 @@ public class AllocationTests
         input.Hold(Key.D);
         for (int i = 0; i < 300; i++) world.Step(i % 3 == 0 ? 0.05f : 1f / 60f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) world.Step(i % 3 == 0 ? 0.05f : 1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, AllocationWindows.Least(() =>
+        {
+            for (int i = 0; i < 300; i++) world.Step(i % 3 == 0 ? 0.05f : 1f / 60f);
+        }));
         Assert.True(hookCalls > 0);
     }
 

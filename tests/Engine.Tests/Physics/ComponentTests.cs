@@ -162,6 +162,49 @@ public class ComponentTests
     }
 
     [Fact]
+    public void RaysLookPastTheBodiesTheyAreToldToIgnoreAndNothingElse()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        peer.Do(() =>
+        {
+            // Three bodies along the ray, each a hull part on a child (the way a vehicle carries them); the
+            // middle one also carries a query-only box in front of its hull, which belongs to no body (its
+            // hits name none) and so is never looked past.
+            RigidBody Body(string name, float z, bool queryOnlyPart = false)
+            {
+                var root = Entity.Create(name);
+                root.Transform.Position = new Vector3(0, 0, z);
+                var body = root.AddComponent<RigidBody>(rb => rb.IsKinematic = true);
+                var hull = Entity.Create(name + " hull", root);
+                hull.AddComponent<BoxCollider>();
+                if (queryOnlyPart)
+                {
+                    var part = Entity.Create(name + " part", root);
+                    part.Transform.LocalPosition = new Vector3(0, 0, -1);
+                    part.AddComponent<BoxCollider>(b => { b.QueryOnly = true; b.Size = new Vector3(1, 1, 0.2f); });
+                }
+                return body;
+            }
+            var near = Body("near", 3);
+            var middle = Body("middle", 6, queryOnlyPart: true);
+            var far = Body("far", 9);
+            string First(RigidBody? ignore, RigidBody? ignoreToo) =>
+                Physics.Scene.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20, PhysicsLayers.AllMask, TriggerQuery.Ignore, ignore, ignoreToo)
+                    ? hit.Collider.Entity.Name : "nothing";
+
+            Assert.Equal("near hull", First(null, null));
+            Assert.Equal("middle part", First(near, null));
+            Assert.Equal("middle part", First(null, near));
+            Assert.Equal("middle part", First(near, middle));
+            Assert.Equal("near hull", First(middle, far));
+            middle.Entity.Transform.Find("middle part")!.Entity.SetActive(false);
+            Assert.Equal("far hull", First(near, middle));
+            Assert.Equal("far hull", First(middle, near));
+        });
+    }
+
+    [Fact]
     public void KinematicHitBoxesFollowTheirAnimatedTransforms()
     {
         var (h, peer) = Start();

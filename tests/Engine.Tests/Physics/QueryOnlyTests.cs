@@ -10,6 +10,7 @@ using Physics = Shooter.Engine.Physics.Physics;
 /// Query-only colliders (an avatar's hit boxes): out of the simulation, yet every query finds them where
 /// their entity is at the moment of the query, even when it moved since the last physics step.
 /// </summary>
+[Collection(AllocationCounts.Name)]
 public class QueryOnlyTests
 {
     private static (WorldHarness Harness, TestWorld Peer) Start()
@@ -92,9 +93,10 @@ public class QueryOnlyTests
                 Physics.OverlapSphere(new Vector3(0, 0, 4.5f), 1f, results, HitboxMask);
             }
             Query(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 1; i <= 50; i++) Query(i);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, AllocationWindows.Least(() =>
+            {
+                for (int i = 1; i <= 50; i++) Query(i);
+            }));
         });
     }
 

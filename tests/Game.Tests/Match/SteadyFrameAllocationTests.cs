@@ -1,3 +1,4 @@
+using Shooter.Testing;
 using Shooter.Game.Player;
 using Shooter.Game.Weapons;
 using Shooter.Testing.Match;
@@ -77,13 +78,12 @@ public sealed class SteadyFrameAllocationTests
         Frames(h.Worlds.FramesFor(14f), counted: false);
         var walked = peers.Skip(1).Select(p => p.PlayerCopy(p)!.Transform.Position).ToArray();
 
-        // Up to three windows of four seconds: an allocation of the frame itself shows in every one of
-        // them, while a collection started by another test's thread can make a runtime pool drop a buffer
-        // now and then (seen as one refill in one window when the whole suite runs in parallel).
-        var windows = new List<string>();
-        for (int window = 0; window < 3; window++)
+        // Windows of four seconds: an allocation of the frame itself shows in every one of them, while a
+        // collection started by another test's thread can make a runtime pool drop a buffer now and then
+        // (seen as one refill in one window when the whole suite runs in parallel).
+        var least = AllocationWindows.Least(peers.Length, counts =>
         {
-            Array.Clear(bytes);
+            bytes = counts;
             shots = 0;
             Frames(h.Worlds.FramesFor(4f), counted: true);
 
@@ -92,10 +92,8 @@ public sealed class SteadyFrameAllocationTests
             Assert.All(peers.Skip(1).Select((p, i) => (p, i)), x => Assert.True(
                 System.Numerics.Vector3.Distance(x.p.PlayerCopy(x.p)!.Transform.Position, walked[x.i]) > 0.5f, $"{x.p} walked"));
             Assert.All(peers, on => Assert.All(peers, whose => Assert.True(on.StatsOf(whose)!.isAlive, $"{whose} alive on {on}")));
-            if (bytes.All(b => b == 0)) return;
-            windows.Add(string.Join(", ", peers.Select((p, i) => $"{p} {bytes[i]} B")));
             walked = peers.Skip(1).Select(p => p.PlayerCopy(p)!.Transform.Position).ToArray();
-        }
-        Assert.Fail("Every window allocated: " + string.Join("; ", windows));
+        });
+        Assert.True(least.All(b => b == 0), "Every window allocated, the least: " + string.Join(", ", peers.Select((p, i) => $"{p} {least[i]} B")));
     }
 }

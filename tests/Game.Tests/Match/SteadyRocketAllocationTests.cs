@@ -1,3 +1,4 @@
+using Shooter.Testing;
 using System.Numerics;
 using Shooter.Engine;
 using Shooter.Game.Content.Weapons;
@@ -71,18 +72,15 @@ public sealed class SteadyRocketAllocationTests
         Frames(h.Worlds.FramesFor(10f), counted: false);
         var made = peers.Select(Explosions).ToArray();
         Assert.All(made, m => Assert.InRange(m.Count, 3, 4));
-        // Up to three windows, as in SteadyFrameAllocationTests: a collection started by another test's
+        // Windows of six seconds, as in SteadyFrameAllocationTests: a collection started by another test's
         // thread can make a runtime pool drop a buffer now and then; an allocation of the frame shows in all.
-        var windows = new List<string>();
-        for (int window = 0; window < 3; window++)
+        var least = AllocationWindows.Least(peers.Length, counts =>
         {
-            Array.Clear(bytes);
+            bytes = counts;
             Frames(h.Worlds.FramesFor(6f), counted: true);
             Assert.All(peers.Select((p, i) => (p, i)), x => Assert.True(made[x.i].SetEquals(Explosions(x.p)), $"{x.p} made new explosions"));
-            if (bytes.All(b => b == 0)) return;
-            windows.Add(string.Join(", ", peers.Select((p, i) => $"{p} {bytes[i]} B")));
-        }
-        Assert.Fail("Every window allocated: " + string.Join("; ", windows));
+        });
+        Assert.True(least.All(b => b == 0), "Every window allocated, the least: " + string.Join(", ", peers.Select((p, i) => $"{p} {least[i]} B")));
     }
 
     // With real rockets the launch and the removal are network creations and the blast writes its log
@@ -133,17 +131,30 @@ public sealed class SteadyRocketAllocationTests
         Frames(h.Worlds.FramesFor(12f), counted: false);
         var health = peers.Select(on => peers.Select(whose => on.StatsOf(whose)!.PlayerHealth).ToArray()).ToArray();
         var made = peers.Select(Explosions).ToArray();
-        int[] warmBlasts = (int[])blasts.Clone();
-        Frames(h.Worlds.FramesFor(16f), counted: true);
+        // Windows of sixteen seconds: an allocation of the quiet frames, or a blast frame over its limit,
+        // shows in every one of them; a runtime one-off (a promotion by the JIT, the log's list doubling in
+        // a blast frame) in one at most. A window counts its quiet bytes plus any blast frame over the limit.
+        var seen = new Dictionary<long[], (long[] Quiet, long[] Loudest)>();
+        var least = AllocationWindows.Least(peers.Length, counts =>
+        {
+            quiet = new long[peers.Length];
+            loudest = new long[peers.Length];
+            int[] warmBlasts = (int[])blasts.Clone();
+            Frames(h.Worlds.FramesFor(16f), counted: true);
+            for (int i = 0; i < counts.Length; i++)
+                counts[i] = quiet[i] + (loudest[i] < BlastFrameLimit ? 0 : loudest[i]);
+            seen[counts] = (quiet, loudest);
 
-        // It was the steady fire asked for: rockets exploded on every copy, one blast each, nobody hurt.
-        Assert.All(peers.Select((p, i) => blasts[i] - warmBlasts[i]), n => Assert.InRange(n, 5, 7));
-        Assert.All(peers.Select((p, i) => blasts[i]), n => Assert.Equal(blasts[0], n));
-        Assert.Equal(health, peers.Select(on => peers.Select(whose => on.StatsOf(whose)!.PlayerHealth).ToArray()).ToArray());
+            // It was the steady fire asked for: rockets exploded on every copy, one blast each, nobody hurt.
+            Assert.All(peers.Select((p, i) => blasts[i] - warmBlasts[i]), n => Assert.InRange(n, 5, 7));
+            Assert.All(peers.Select((p, i) => blasts[i]), n => Assert.Equal(blasts[0], n));
+            Assert.Equal(health, peers.Select(on => peers.Select(whose => on.StatsOf(whose)!.PlayerHealth).ToArray()).ToArray());
+        });
+        var (leastQuiet, leastLoudest) = seen[least];
         Assert.All(peers.Select((p, i) => (p, i)), x =>
         {
-            Assert.True(quiet[x.i] == 0, $"{x.p} allocated {quiet[x.i]} B in frames without a rocket event");
-            Assert.True(loudest[x.i] < BlastFrameLimit, $"{x.p}'s blast frame allocated {loudest[x.i]} B");
+            Assert.True(leastQuiet[x.i] == 0, $"{x.p} allocated {leastQuiet[x.i]} B in frames without a rocket event");
+            Assert.True(leastLoudest[x.i] < BlastFrameLimit, $"{x.p}'s blast frame allocated {leastLoudest[x.i]} B");
             Assert.True(made[x.i].SetEquals(Explosions(x.p)), $"{x.p} made new explosions");
         });
     }

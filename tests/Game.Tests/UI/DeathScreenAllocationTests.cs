@@ -1,3 +1,4 @@
+using Shooter.Testing;
 using Shooter.Engine.Rendering;
 using Shooter.Engine.UI;
 using Shooter.Game.UI;
@@ -46,11 +47,11 @@ public sealed class DeathScreenAllocationTests
         }
         string Drawn() => string.Join(" ", list.Commands.Where(c => c.Kind == UiDrawKind.Text).Select(c => c.Text.ToString()));
 
-        // Up to three deaths: the frame's own allocation shows in each, a runtime pool refilled after
+        // A death per window: the frame's own allocation shows in each, a runtime pool refilled after
         // another test's collection in one at most.
-        var deaths = new List<long>();
-        for (int death = 0; death < 3; death++)
+        long least = AllocationWindows.Least(1, counts =>
         {
+            h.RunUntil(() => ann.GameManager.IsAlive, "Ann alive", 300);
             Frames(1f, counted: false);
             bob.SendDamage(ann, 150, "Pistol");
             Frames(2.5f, counted: false);
@@ -65,10 +66,8 @@ public sealed class DeathScreenAllocationTests
             }
             Assert.True(seen.Count >= 2, "the countdown did not count: " + string.Join(", ", seen));
             Assert.True(ann.Do(() => DeathScreen.instance!.IsShown));
-            if (bytes == 0) return;
-            deaths.Add(bytes);
-            h.RunUntil(() => ann.GameManager.IsAlive, "Ann back", 300);
-        }
-        Assert.Fail("Every death's countdown allocated: " + string.Join(", ", deaths.Select(b => $"{b} B")));
+            counts[0] = bytes;
+        })[0];
+        Assert.True(least == 0, $"Every death's countdown allocated, the least {least} B");
     }
 }

@@ -1,3 +1,4 @@
+using Shooter.Testing;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Shooter.Engine.Platform;
@@ -107,16 +108,17 @@ public sealed class HudDrawAllocationTests
         // Warm up past everything a match does once (the impact pool, the first reloads, the first calls).
         Frames(h.Worlds.FramesFor(14f), counted: false);
 
-        // Up to three windows of four seconds: an allocation of the frame itself shows in every one of
-        // them, a runtime pool refilled after another test's collection in one at most.
-        var windows = new List<string>();
-        for (int window = 0; window < 3; window++)
+        // Windows of four seconds: an allocation of the frame itself shows in every one of them, a runtime
+        // pool refilled after another test's collection in one at most.
+        int window = -1;
+        var least = AllocationWindows.Least(peers.Length, counts =>
         {
+            window++;
             // Fresh feed lines (they stay up eight seconds), laid out once before counting starts.
             foreach (var p in peers)
                 p.Do(() => GameManager.instance!.AddKillFeedEntry("Ann", "Assault Rifle", $"Bob{window}"));
             Frames(2, counted: false);
-            Array.Clear(bytes);
+            bytes = counts;
             Array.Clear(tags);
             foreach (var d in drawn) d.Clear();
             int ammoBefore = rifle.Ammoleft;
@@ -143,9 +145,7 @@ public sealed class HudDrawAllocationTests
             });
             Assert.NotEqual(ammoBefore, rifle.Ammoleft);
             Assert.All(peers, on => Assert.All(peers, whose => Assert.True(on.StatsOf(whose)!.isAlive, $"{whose} alive on {on}")));
-            if (bytes.All(b => b == 0)) return;
-            windows.Add(string.Join(", ", peers.Select((p, i) => $"{p} {bytes[i]} B")));
-        }
-        Assert.Fail("Every window allocated: " + string.Join("; ", windows));
+        });
+        Assert.True(least.All(b => b == 0), "Every window allocated, the least: " + string.Join(", ", peers.Select((p, i) => $"{p} {least[i]} B")));
     }
 }

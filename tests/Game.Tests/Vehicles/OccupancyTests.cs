@@ -292,6 +292,32 @@ public sealed class OccupancyTests
         Assert.Equal(["-", "-", "-", "-"], SeatNames(Vehicle(late, 0)));
     }
 
+    // A rider who died in a seat used to stand upright where the seat had been: the seat set the body
+    // down, but the avatar's fall is skipped while seated and the dead player's stream had stopped, so
+    // the other peers kept it standing inside the car. Once out of the seat the body lies beside the
+    // vehicle, fallen, on every peer.
+    [Fact]
+    public void ARiderWhoDiesInASeatFallsBesideTheVehicleOnEveryPeer()
+    {
+        using var m = new Match();
+        var car = m.Vehicle(m.B, 0);
+        Enter(m.H, m.B, car);
+        m.H.RunFor(1.1f);
+        m.A.SendDamage(m.B, 999, "Pistol");
+        m.H.RunFor(1f);
+        foreach (var p in m.Peers)
+        {
+            var exit = Vehicle(p, 0).VehicleStatistics.Seats[0].SeatExit!.Position;
+            var bob = p.PlayerCopy(m.B)!;
+            Assert.Null(bob.Transform.Parent);
+            var flat = bob.Transform.Position - exit;
+            flat.Y = 0;
+            Assert.True(flat.Length() < 0.5f, $"{p}: Bob's body is at {bob.Transform.Position}, the seat's exit at {exit}, the car at {Vehicle(p, 0).Transform.Position}, Bob own at {m.B.PlayerCopy(m.B)!.Transform.Position}");
+            Assert.Contains(p.Log.Lines, l => l.Message == "Avatar of Bob falls." || l.Message == "Avatar of Bob falls forward.");
+            Assert.Contains(bob.GetComponentsInChildren<Engine.Rendering.MeshVisual>(), v => v.Enabled);
+        }
+    }
+
     [Fact]
     public void LeavingAfterSittingAWhileLandsOnTheGroundWithoutFallDamage()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shooter.Testing;
 
 namespace Shooter.Net.Tests.InMemory;
 
@@ -36,34 +37,37 @@ public class ServerAllocationTests
             v.Stream = new Pose();
         }
         var service = room.Service;
-        long serverBytes = 0;
-        long updates = 0;
-        // Two seconds to learn the handler numbers and grow every list to its size, then four
-        // seconds counted: four housekeeping turns, two of them with round trips.
-        for (int frame = 0; frame < 120; frame++)
+        int frame = 0;
+        // The server's own bytes over a number of frames; the clients between its updates are not counted.
+        long Frames(int count)
         {
-            if (frame % 20 == 0)
+            long bytes = 0;
+            for (int end = frame + count; frame < end; frame++)
             {
-                foreach (var v in views)
+                if (frame % 20 == 0)
                 {
-                    v.Call("Step", CallTarget.Others, frame);
+                    foreach (var v in views)
+                    {
+                        v.Call("Step", CallTarget.Others, frame);
+                    }
+                }
+                service.Clock.Advance(FrameMs);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                service.Server.Update();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                foreach (var client in service.Clients)
+                {
+                    client.Update();
                 }
             }
-            service.Clock.Advance(FrameMs);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            service.Server.Update();
-            if (frame >= 40)
-            {
-                serverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                updates++;
-            }
-            foreach (var client in service.Clients)
-            {
-                client.Update();
-            }
+            return bytes;
         }
+        // Two seconds to learn the handler numbers and grow every list to its size, then windows of four
+        // seconds counted: four housekeeping turns each, two of them with round trips.
+        Frames(40);
+        long serverBytes = AllocationWindows.Least(1, bytes => bytes[0] += Frames(80))[0];
         Assert.True(service.Server.StatesRelayed > 80 * 4 * 3 / 2, $"only {service.Server.StatesRelayed} states relayed");
         Assert.Contains(room[1].Calls, c => c.EndsWith("Step 100", StringComparison.Ordinal));
-        Assert.True(serverBytes == 0, $"the server allocated {serverBytes} bytes in {updates} steady updates");
+        Assert.True(serverBytes == 0, $"the server allocated {serverBytes} bytes in 80 steady updates");
     }
 }

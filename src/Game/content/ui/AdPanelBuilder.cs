@@ -13,7 +13,7 @@ internal static class AdPanelBuilder
 {
     public static AdPanel Build(World world)
     {
-        var root = UiKit.Canvas("AdPanel", sortOrder: 60);
+        var root = UiKit.Canvas("AdPanel", sortOrder: 60, fitWhole: true);
         root.AddComponent<AdInitialize>();
         var content = UiKit.Fill(root, "AdContent");
         UiKit.FillPanel(content, "AdCover", new Color(0.02f, 0.02f, 0.03f, 1f));

@@ -15,7 +15,7 @@ internal static class EconomyScreenBuilder
     public static Entity Build(World world)
     {
         EconomyTemplates.Register(world);
-        var root = UiKit.Canvas(ScreenName, sortOrder: 20);
+        var root = UiKit.Canvas(ScreenName, sortOrder: 20, fitWhole: true);
         // Opaque, and taking every pointer: the menu below must neither show through nor be clicked.
         UiKit.FillPanel(root, "Cover", UiTheme.Backdrop);
         var backdrop = UiKit.FillPanel(root, "Backdrop", Engine.Rendering.Color.White);

@@ -20,7 +20,7 @@ internal static class MainMenuScreen
     public static MainMenuUI Build(World world)
     {
         MenuTemplates.Register(world);
-        var root = UiKit.Canvas("MainMenu", sortOrder: 0);
+        var root = UiKit.Canvas("MainMenu", sortOrder: 0, fitWhole: true);
         var menu = root.AddComponent<MainMenuUI>();
         menu.ServerListEntryTemplate = ServerListEntry;
 

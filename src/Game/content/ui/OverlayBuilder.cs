@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shooter.Engine;
+using Shooter.Engine.Rendering;
 using Shooter.Engine.UI;
 using Shooter.Game.UI;
 
@@ -25,12 +26,7 @@ public static class OverlayBuilder
         UiKit.Label(loading, "Hint", "Joining the match...", UiTheme.Body, UiTheme.TextDim, Anchors.Center, new Vector2(0, 44), new Vector2(600, 36), TextAlign.MiddleCenter);
         loading.SetActive(false);
 
-        var error = UiKit.FillPanel(canvas, "ErrorMessagePanel", UiTheme.Shadow).Entity;
-        var box = UiKit.Panel(error, "Box", Anchors.Center, Vector2.Zero, new Vector2(560, 230), UiTheme.Panel).Entity;
-        UiKit.Panel(box, "Band", Anchors.Top, Vector2.Zero, new Vector2(560, 6), UiTheme.Bad).PointerHit = false;
-        UiKit.Label(box, "Title", "SOMETHING WENT WRONG", UiTheme.Body, UiTheme.Bad, Anchors.Top, new Vector2(0, 22), new Vector2(500, 32), TextAlign.MiddleCenter);
-        var text = UiKit.Label(box, "ErrorMessageText", "", UiTheme.Body, UiTheme.Text, Anchors.Top, new Vector2(0, 62), new Vector2(500, 80), TextAlign.MiddleCenter);
-        text.Wrap = true;
+        var (error, box, text) = Dialog(canvas, "ErrorMessagePanel", new Vector2(560, 230), UiTheme.Bad, "SOMETHING WENT WRONG", "ErrorMessageText");
         UiKit.Button(box, "Ok", "OK", Anchors.Bottom, new Vector2(0, -20), new Vector2(200, 48), () => error.SetActive(false), UiTheme.Accent);
         // Enter and Escape close it too.
         error.AddComponent<ModalPopup>();
@@ -55,15 +51,23 @@ public static class OverlayBuilder
         panel.SetActive(false);
     }
 
+    // A box in the middle of a dimmed screen: a band and a title in the accent colour, then a text that wraps.
+    private static (Entity Panel, Entity Box, UiText Text) Dialog(Entity canvas, string name, Vector2 size, Color accent, string title, string textName)
+    {
+        var panel = UiKit.FillPanel(canvas, name, UiTheme.Shadow).Entity;
+        var box = UiKit.Panel(panel, "Box", Anchors.Center, Vector2.Zero, size, UiTheme.Panel).Entity;
+        UiKit.Panel(box, "Band", Anchors.Top, Vector2.Zero, new Vector2(size.X, 6), accent).PointerHit = false;
+        var width = size.X - 60;
+        UiKit.Label(box, "Title", title, UiTheme.Body, accent, Anchors.Top, new Vector2(0, 22), new Vector2(width, 32), TextAlign.MiddleCenter);
+        var text = UiKit.Label(box, textName, "", UiTheme.Body, UiTheme.Text, Anchors.Top, new Vector2(0, 62), new Vector2(width, 80), TextAlign.MiddleCenter);
+        text.Wrap = true;
+        return (panel, box, text);
+    }
+
     // "N players are connected to your server": asked before the hosting game quits.
     private static void BuildQuitQuestion(Entity canvas)
     {
-        var panel = UiKit.FillPanel(canvas, "QuitQuestion", UiTheme.Shadow).Entity;
-        var box = UiKit.Panel(panel, "Box", Anchors.Center, Vector2.Zero, new Vector2(600, 240), UiTheme.Panel).Entity;
-        UiKit.Panel(box, "Band", Anchors.Top, Vector2.Zero, new Vector2(600, 6), UiTheme.Accent).PointerHit = false;
-        UiKit.Label(box, "Title", "QUIT THE GAME?", UiTheme.Body, UiTheme.Accent, Anchors.Top, new Vector2(0, 22), new Vector2(540, 32), TextAlign.MiddleCenter);
-        var text = UiKit.Label(box, "QuestionText", "", UiTheme.Body, UiTheme.Text, Anchors.Top, new Vector2(0, 62), new Vector2(540, 80), TextAlign.MiddleCenter);
-        text.Wrap = true;
+        var (panel, box, text) = Dialog(canvas, "QuitQuestion", new Vector2(600, 240), UiTheme.Accent, "QUIT THE GAME?", "QuestionText");
         var question = canvas.AddComponent<QuitQuestion>(q =>
         {
             q.Panel = panel;

@@ -20,7 +20,7 @@ internal static class RouletteBuilder
     public static OpenCase Build(World world)
     {
         EconomyTemplates.Register(world);
-        var root = UiKit.Canvas("Roulette", sortOrder: 40);
+        var root = UiKit.Canvas("Roulette", sortOrder: 40, fitWhole: true);
         var cover = root.AddComponent<UiImage>();
         cover.Color = new Color(0.01f, 0.02f, 0.03f, 0.86f);
 

@@ -94,13 +94,17 @@ public static class UiKit
         return e;
     }
 
-    /// <summary>A canvas root for one screen.</summary>
-    public static Entity Canvas(string name, int sortOrder)
+    /// <summary>
+    /// A canvas root for one screen. A screen laid out across the whole 1280x720 reference area (the
+    /// menus) fits it whole, so a 4:3 or an ultra-wide window does not cut its right or lower edge off.
+    /// </summary>
+    public static Entity Canvas(string name, int sortOrder, bool fitWhole = false)
     {
         var e = Entity.Create(name);
         e.AddComponent<UiRect>();
         var canvas = e.AddComponent<UiCanvas>();
         canvas.SortOrder = sortOrder;
+        canvas.FitWholeReference = fitWhole;
         return e;
     }
 

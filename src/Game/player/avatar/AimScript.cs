@@ -26,8 +26,7 @@ public sealed class AimScript : Component
         float goal = _animator.GetBool(AvatarParameters.Crouched) ? -0.5f : 0f;
         PlayerPoseModifier += (goal - PlayerPoseModifier) * Math.Clamp(Time.DeltaTime * 10f, 0f, 1f);
         if (Target is null) return;
-        float aim = _animator.GetFloat(AvatarParameters.Aim);
-        if (!float.IsFinite(aim)) aim = 0f;
+        float aim = Usable.OrZero(_animator.GetFloat(AvatarParameters.Aim));
         var p = Target.LocalPosition;
         Target.LocalPosition = new Vector3(p.X, PlayerPoseModifier + aim + TargetStartHeight, p.Z);
     }

@@ -11,7 +11,7 @@ public static class AvatarArms
     // blends from the current pose by weight.
     public static void Reach(Transform upper, Transform lower, Vector3 target, Vector3 elbowHint, float upperLength, float lowerLength, float weight)
     {
-        if (weight <= 0f || !IsFinite(target)) return;
+        if (weight <= 0f || !Usable.Vector(target)) return;
         var shoulder = upper.Position;
         var toTarget = target - shoulder;
         float distance = toTarget.Length();
@@ -46,6 +46,4 @@ public static class AvatarArms
             0f, 0f, 0f, 1f);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

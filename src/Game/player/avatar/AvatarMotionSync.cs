@@ -12,8 +12,6 @@ public sealed class AvatarMotionSync : Component, IStateStream
     public Transform? LeanPivot;
     public float MaxLeanAngle = 20f;
 
-    private int _badCount;
-
     protected override void OnUpdate()
     {
         if (Animator is null || LeanPivot is null || !LeanPivot.Entity.ActiveInHierarchy) return;
@@ -36,9 +34,9 @@ public sealed class AvatarMotionSync : Component, IStateStream
         writer.Write(flags);
         // 16 bits each: the receiver needs the pose, not the float. A value that is not a number (our
         // own fault somewhere) streams the last good one instead.
-        writer.WriteRanged(LastGood(ref _lastVertical, a?.GetFloat(AvatarParameters.Vertical) ?? 0f), -MaxMove, MaxMove);
-        writer.WriteRanged(LastGood(ref _lastHorizontal, a?.GetFloat(AvatarParameters.Horizontal) ?? 0f), -MaxMove, MaxMove);
-        writer.WriteRanged(LastGood(ref _lastLean, a?.GetFloat(AvatarParameters.Lean) ?? 0f), -MaxLean, MaxLean);
+        writer.WriteRanged(Usable.OrLast(ref _lastVertical, a?.GetFloat(AvatarParameters.Vertical) ?? 0f), -MaxMove, MaxMove);
+        writer.WriteRanged(Usable.OrLast(ref _lastHorizontal, a?.GetFloat(AvatarParameters.Horizontal) ?? 0f), -MaxMove, MaxMove);
+        writer.WriteRanged(Usable.OrLast(ref _lastLean, a?.GetFloat(AvatarParameters.Lean) ?? 0f), -MaxLean, MaxLean);
     }
 
     public void ReadState(StateReader reader)
@@ -47,12 +45,8 @@ public sealed class AvatarMotionSync : Component, IStateStream
         float vertical = reader.ReadRanged(-MaxMove, MaxMove);
         float horizontal = reader.ReadRanged(-MaxMove, MaxMove);
         float lean = reader.ReadRanged(-MaxLean, MaxLean);
+        // Ranged values arrive finite and within their ranges.
         if (reader.Failed || Animator is null) return;
-        if (!Usable(vertical) || !Usable(horizontal) || !Usable(lean))
-        {
-            if (_badCount++ % 100 == 0) Log.Warning($"Movement values ({vertical}, {horizontal}, {lean}) for {Transform.Root.Entity.Name} are not usable; dropped ({_badCount} so far).");
-            return;
-        }
         Animator.SetBool(AvatarParameters.Grounded, (flags & 1) != 0);
         Animator.SetBool(AvatarParameters.Jump, (flags & 2) != 0);
         Animator.SetBool(AvatarParameters.Crouched, (flags & 4) != 0);
@@ -68,11 +62,7 @@ public sealed class AvatarMotionSync : Component, IStateStream
     private const float MaxMove = 2.5f;
     private const float MaxLean = 1.5f;
 
-    private static bool Usable(float v) => float.IsFinite(v) && MathF.Abs(v) <= MaxMove;
-
     private float _lastVertical;
     private float _lastHorizontal;
     private float _lastLean;
-
-    private static float LastGood(ref float last, float v) => float.IsFinite(v) ? last = v : last;
 }

@@ -62,13 +62,13 @@ public sealed class AvatarRig : Component
         float k = Math.Clamp(dt * 10f, 0f, 1f);
         bool grounded = a.GetBool(AvatarParameters.Grounded);
         bool airborne = !grounded || a.GetBool(AvatarParameters.Jump);
-        float v = Finite(a.GetFloat(AvatarParameters.Vertical));
-        float h = Finite(a.GetFloat(AvatarParameters.Horizontal));
+        float v = Usable.OrZero(a.GetFloat(AvatarParameters.Vertical));
+        float h = Usable.OrZero(a.GetFloat(AvatarParameters.Horizontal));
         bool sprinting = a.GetBool(AvatarParameters.Sprinting);
         _crouch = Lerp(_crouch, a.GetBool(AvatarParameters.Crouched) ? 1f : 0f, k);
         _air = Lerp(_air, airborne ? 1f : 0f, k);
         _sprint = Lerp(_sprint, sprinting ? 1f : 0f, k);
-        _lean = Lerp(_lean, Math.Clamp(Finite(a.GetFloat(AvatarParameters.Lean)), -1f, 1f), k);
+        _lean = Lerp(_lean, Math.Clamp(Usable.OrZero(a.GetFloat(AvatarParameters.Lean)), -1f, 1f), k);
         _reload = Lerp(_reload, a.GetBool(AvatarParameters.Reloading) ? 1f : 0f, k);
         _shootKick = MathF.Max(0f, _shootKick - dt * 12f);
         _drawTime += dt;
@@ -128,6 +128,4 @@ public sealed class AvatarRig : Component
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
-
-    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
 }

@@ -12,8 +12,6 @@ public sealed partial class PlayerThirdPersonController : IStateStream
     // Aim values stay within what a view pitched straight up or down gives (1.5 x sin 45 degrees).
     public const float MaxAim = 1.1f;
 
-    private int _badAimCount;
-
     protected override void OnUpdate()
     {
         if (!IsOwnAvatar || Target is null || PlayerThirdPersonAnimator is null) return;
@@ -73,20 +71,13 @@ public sealed partial class PlayerThirdPersonController : IStateStream
     public void WriteState(StateWriter writer)
     {
         float aim = PlayerThirdPersonAnimator?.GetFloat(AvatarParameters.Aim) ?? 0f;
-        if (float.IsFinite(aim)) _lastGoodAim = aim;
-        writer.WriteRanged(_lastGoodAim, -MaxAim, MaxAim);
+        writer.WriteRanged(Usable.OrLast(ref _lastGoodAim, aim), -MaxAim, MaxAim);
     }
 
     public void ReadState(StateReader reader)
     {
         float aim = reader.ReadRanged(-MaxAim, MaxAim);
-        if (reader.Failed) return;
-        if (!float.IsFinite(aim) || MathF.Abs(aim) > MaxAim)
-        {
-            // Said once and then every 100th time, so a broken peer cannot flood the log.
-            if (_badAimCount++ % 100 == 0) Log.Warning($"Aim value {aim} for {Transform.Root.Entity.Name} is not usable; dropped ({_badAimCount} so far).");
-            return;
-        }
-        SyncedAimangle = aim;
+        // A ranged value arrives finite and within its range.
+        if (!reader.Failed) SyncedAimangle = aim;
     }
 }

@@ -29,11 +29,9 @@ public sealed class MouseLook : Component
     /// <summary>Applies this frame's look input (degrees = input × sensitivity).</summary>
     public void LookRotation(Transform character, Transform camera, float mouseX, float mouseY)
     {
-        float yaw = mouseX * XSensitivity;
-        float pitch = mouseY * YSensitivity;
         // Look input can come from a peer-free script or a computer player; a NaN would poison the pose for good.
-        if (!float.IsFinite(yaw)) yaw = 0;
-        if (!float.IsFinite(pitch)) pitch = 0;
+        float yaw = Usable.OrZero(mouseX * XSensitivity);
+        float pitch = Usable.OrZero(mouseY * YSensitivity);
 
         m_CharacterTargetRot *= Rotations.AngleAxis(yaw, Vector3.UnitY);
         m_CameraTargetRot *= Rotations.AngleAxis(-pitch, Vector3.UnitX);

@@ -149,8 +149,8 @@ public sealed partial class PlayerMovementController : Component
     /// <summary>The per-player command as this component reads it: a copy of the input manager's fields.</summary>
     private readonly struct Command(PlayerInputManager m)
     {
-        public readonly float InputX = Finite(m.InputX);
-        public readonly float InputY = Finite(m.InputY);
+        public readonly float InputX = Usable.OrZero(m.InputX);
+        public readonly float InputY = Usable.OrZero(m.InputY);
         public readonly float MouseX = m.MouseX;
         public readonly float MouseY = m.MouseY;
         public readonly bool Jump = m.Jump;
@@ -158,7 +158,5 @@ public sealed partial class PlayerMovementController : Component
         public readonly bool Crouch = m.Crouch;
         public readonly bool LeanLeft = m.LeanLeft;
         public readonly bool LeanRight = m.LeanRight;
-
-        private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
     }
 }

@@ -40,7 +40,7 @@ public sealed partial class PlayerStats
             Log.Warning($"PlayFXAtPosition: no effect {EffectID} (the match has {game.IngameEffectsReferences.Length}); ignored.");
             return;
         }
-        if (!IsFinite(Position) || Position.Length() > MaxEffectDistance || !IsFinite(EffectDirection))
+        if (!Usable.Vector(Position, MaxEffectDistance) || !Usable.Vector(EffectDirection))
         {
             Log.Warning($"PlayFXAtPosition: position {Position} or direction {EffectDirection} is not usable; ignored.");
             return;
@@ -51,6 +51,4 @@ public sealed partial class PlayerStats
         // Reused like the weapons' effects: a dormant copy of the same effect is shown again.
         Weapons.ImpactBudget.Spawn(World, game.IngameEffectsReferences[EffectID], Position, rotation, null);
     }
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

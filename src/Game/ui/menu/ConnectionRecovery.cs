@@ -3,6 +3,7 @@ using System.Net;
 using Shooter.Engine;
 using Shooter.Engine.UI;
 using Shooter.Game.Match;
+using Shooter.Game.Network;
 using Shooter.Net;
 
 namespace Shooter.Game.UI;
@@ -51,22 +52,9 @@ public sealed class ConnectionRecovery : Component, INetListener
     /// <summary>The wait before the next automatic attempt, in seconds.</summary>
     public float CurrentDelay { get; private set; }
 
-    protected override void OnEnable() => Listen();
+    protected override void OnEnable() => Networking.Listen(ref _listeningTo, MatchNet.Client, this);
 
-    protected override void OnDisable()
-    {
-        _listeningTo?.RemoveListener(this);
-        _listeningTo = null;
-    }
-
-    private void Listen()
-    {
-        var client = MatchNet.Client;
-        if (ReferenceEquals(client, _listeningTo)) return;
-        _listeningTo?.RemoveListener(this);
-        _listeningTo = client;
-        client?.AddListener(this);
-    }
+    protected override void OnDisable() => Networking.Listen(ref _listeningTo, null, this);
 
     void INetListener.OnLobbyEntered() => _wasConnected = true;
 
@@ -81,7 +69,7 @@ public sealed class ConnectionRecovery : Component, INetListener
 
     protected override void OnUpdate()
     {
-        Listen();
+        Networking.Listen(ref _listeningTo, MatchNet.Client, this);
         var client = MatchNet.Client;
         if (client is null || GameManager.instance is { Ingame: true }) return;
         // Create and quick join need the lobby, also while the first connection is still on its way.

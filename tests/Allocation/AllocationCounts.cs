@@ -1,4 +1,4 @@
-namespace Shooter.Game.Tests;
+namespace Shooter.Testing;
 
 // Tests that count allocations run alone, after the parallel ones: other tests' collections make the
 // runtime's shared pools drop buffers, and the refill then shows up in the count although the code under

@@ -1,0 +1,24 @@
+namespace Shooter.Bench;
+
+/// <summary>
+/// Interleaved rounds: each round runs every measurement once, in turn, so the machine's noise (another
+/// process, a frequency change) lands on the subject and its baseline alike. One round first warms
+/// everything up (compiled, caches and pools filled) and is not counted.
+/// </summary>
+internal static class Rounds
+{
+    /// <summary>Every counted round's value of each measurement, in the order given.</summary>
+    public static List<double>[] Interleave(int count, params Func<double>[] measures)
+    {
+        var values = measures.Select(_ => new List<double>(count)).ToArray();
+        for (int round = -1; round < count; round++)
+        {
+            for (int m = 0; m < measures.Length; m++)
+            {
+                double value = measures[m]();
+                if (round >= 0) values[m].Add(value);
+            }
+        }
+        return values;
+    }
+}
