@@ -21,6 +21,8 @@ expect ann "Loadout of Ann: Knife, Rocket Launcher, Pistol"
 # Bob's death screen: Ann and the pistol, the 5 s countdown, gone when he is back; never on Ann's.
 expect bob "Death screen: killed by Ann \[Pistol\], respawn in 5 s"
 expect bob "Death screen: hidden, respawned"
+# The reload button (and the touch set) hides while Bob is dead and shows again with his next life.
+awk '/Play controls: shown/{up=1} up && /Death screen: killed by/{dead=1} dead && /Play controls: hidden/{hid=1} hid && /Play controls: shown/{back=1} END{exit !back}' "$out/bob.log" || fail "Bob's controls did not hide while he was dead and come back"
 ! grep -q "Death screen: killed by Bob" "$out/ann.log" || fail "Ann's screen claims Bob killed her"
 # Bob's loadout on his first spawn and again on the respawn after his death.
 [ "$(grep -c 'Loadout of Bob: Knife, Assault Rifle, Pistol' "$out/bob.log")" -ge 2 ] || fail "Bob did not get his loadout twice"

@@ -143,6 +143,39 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A sphere cast against query-only shapes, if one is met sooner than <paramref name="best"/>.</summary>
+    private bool SphereCastQueryOnly(float radius, JVector origin, JVector direction, float maxDistance, ref ShapeHit best, bool haveBest)
+    {
+        if (_queryOnly.Count == 0) return false;
+        SyncQueryPoses(_queryMask);
+        if ((_queryMask & _queryOnlyLayers) == 0) return false;
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var extent = new JVector(radius);
+        var end = origin + direction * maxDistance;
+        var box = new JBoundingBox(JVector.Min(origin, end) - extent, JVector.Max(origin, end) + extent);
+        var identity = JQuaternion.Identity;
+        var zero = JVector.Zero;
+        var found = false;
+        foreach (var q in _queryOnly)
+        {
+            if (!Accepts(q, _queryMask, _queryTriggers, _queryIgnore, null)) continue;
+            var bounds = q.QueryBounds;
+            if (JBoundingBox.Disjoint(box, bounds)) continue;
+            var orientation = q.QueryOrientation;
+            var position = q.QueryPosition;
+            foreach (var js in q.JitterShapes)
+            {
+                if (!NarrowPhase.Sweep(sphere, js, identity, orientation, origin, position, direction, zero,
+                        out _, out var pointB, out var normal, out var lambda)) continue;
+                if (lambda > maxDistance || (haveBest && lambda >= best.Distance)) continue;
+                best = new ShapeHit(q, pointB, -(Vector3)normal, lambda);
+                haveBest = true;
+                found = true;
+            }
+        }
+        return found;
+    }
+
     /// <summary>A character's capsule sweep against query-only shapes, if one is met sooner than <paramref name="best"/>.</summary>
     private bool SweepCapsuleQueryOnly(PhysicsShape sweeper, float radius, float halfLength, JVector center, JVector direction, float distance, ref ShapeHit best, bool haveBest)
     {

@@ -39,6 +39,26 @@ public class QueryOnlyTests
     private static readonly int HitboxMask = PhysicsLayers.MaskOf(PhysicsLayers.PlayerHitbox);
 
     [Fact]
+    public void SphereCastsMeetAQueryOnlyBoxWhereItsBoneIsNow()
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        Entity bone = null!;
+        BoxCollider limb = null!;
+        peer.Do(() => (bone, limb) = Limb("arm", new Vector3(0, 0, 5)));
+        h.Step(3);
+        peer.Do(() =>
+        {
+            bone.Transform.Position = new Vector3(0.6f, 0, 5);
+            // The box's near side is 0.35 off the line: a 0.2 sphere passes it, a 0.5 one meets it a little before its face.
+            Assert.False(Physics.Scene.SphereCast(Vector3.Zero, 0.2f, Vector3.UnitZ, out var miss, 20, HitboxMask));
+            Assert.True(Physics.Scene.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit, 20, HitboxMask));
+            Assert.Same(limb, hit.Collider);
+            Assert.InRange(hit.Distance, 4.3f, 4.75f);
+        });
+    }
+
+    [Fact]
     public void RaysAndOverlapsFindAQueryOnlyBoxWhereItsBoneIsNowNotWhereTheLastStepSawIt()
     {
         var (h, peer) = Start();

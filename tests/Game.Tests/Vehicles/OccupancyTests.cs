@@ -187,6 +187,44 @@ public sealed class OccupancyTests
         Assert.Equal("Bob", m.Vehicle(m.A, 0).VehicleStatistics.Seats[0].SeatOwnerName);
     }
 
+    // On the desktop the touch set's reload button stays on screen; in a seat it reloads nothing and
+    // only covered the view. The hint at the vehicle and the seat's key line name the keys the player
+    // bound, not the defaults (they used to say F and V whatever the settings held).
+    [Fact]
+    public void OnTheDesktopTheSeatHidesTheReloadButtonAndTheHintsNameTheBoundKeys()
+    {
+        using var m = new Match();
+        var input = m.B.Do(() => Player.PlayerInputManager.instance!);
+        var touch = input.inputMobile!;
+        m.B.Do(() =>
+        {
+            var keys = Shooter.Game.UI.PlayerSettings.Of(m.B.World).Bindings;
+            keys.Set(Shooter.Game.UI.GameControl.Use, Key.G);
+            keys.Set(Shooter.Game.UI.GameControl.ChangeCamera, Key.C);
+        });
+        var car = m.Vehicle(m.B, 0);
+        m.B.Do(() => m.B.PlayerCopy(m.B)!.Transform.Position = car.Transform.Position + new Vector3(-2.2f, 0.3f, 0));
+        m.H.RunFor(0.3f);
+        var useText = m.B.Do(() => Shooter.Game.UI.InGameUI.instance!.PlayerUseText!);
+        Assert.Equal("Press G to get in", useText.Text);
+        Assert.True(touch.reload!.Entity.ActiveInHierarchy);
+
+        m.Press(m.B, Key.G);
+        m.H.RunFor(0.3f);
+        Assert.Equal("Bob", car.VehicleStatistics.Seats[0].SeatOwnerName);
+        Assert.False(touch.reload.Entity.ActiveInHierarchy);
+        Assert.False(touch.seatControls!.ActiveInHierarchy);
+        var keysLine = m.B.Do(() => m.B.World.FindComponents<VehicleHud>().Single().KeysText!.Text);
+        Assert.Contains("C camera", keysLine);
+        Assert.Contains("G get out", keysLine);
+
+        m.H.RunFor(1f);
+        m.Press(m.B, Key.G);
+        m.H.RunFor(0.3f);
+        Assert.Equal(["-", "-", "-", "-"], SeatNames(car));
+        Assert.True(touch.reload.Entity.ActiveInHierarchy);
+    }
+
     [Fact]
     public void AVehicleKeepsTheTeamOfItsFirstOccupant()
     {

@@ -27,7 +27,9 @@ public static class VehicleHudBuilder
         hud.SpeedText = UiKit.Label(box.Entity, "Speed", "0 km/h", UiTheme.Hud, UiTheme.Text, Anchors.TopLeft, new Vector2(16, 40), new Vector2(300, 44), TextAlign.MiddleLeft);
         hud.SeatsText = UiKit.Label(box.Entity, "Seats", "", UiTheme.Small, UiTheme.TextDim, Anchors.TopLeft, new Vector2(16, 88), new Vector2(300, 84), TextAlign.UpperLeft);
 
-        hud.KeysText = UiKit.Label(panel, "Keys", "", UiTheme.Small, UiTheme.TextDim, Anchors.Bottom, new Vector2(0, -16), new Vector2(900, 28), TextAlign.MiddleCenter);
+        // On its own dark backing: the road and the sky behind it are as light as the text.
+        hud.KeysText = UiKit.Label(panel, "Keys", "", UiTheme.Small, UiTheme.Text, Anchors.Bottom, new Vector2(0, -16), new Vector2(900, 28), TextAlign.MiddleCenter);
+        hud.KeysText.Backing = UiTheme.LineBacking;
         hud.GunText = UiKit.Label(panel, "Gun", "MAIN GUN READY", UiTheme.Body, UiTheme.Good, Anchors.Center, new Vector2(0, 60), new Vector2(400, 30), TextAlign.MiddleCenter);
         // A small sight for the seat cameras.
         UiKit.Label(panel, "Sight", "+", UiTheme.Hud, UiTheme.Text.WithAlpha(0.8f), Anchors.Center, Vector2.Zero, new Vector2(40, 40), TextAlign.MiddleCenter);
