@@ -6,7 +6,7 @@ using Shooter.Game.Vehicles;
 
 namespace Shooter.Game.Content.Vehicles;
 
-// The seated HUD: a panel at the bottom left (beside the joystick in touch mode) with the vehicle,
+// The seated HUD: a panel at the bottom right (beside the joystick in touch mode) with the vehicle,
 // seat, speed and occupants, the keys along the bottom, and the gun's readiness above the centre for
 // the gunner.
 public static class VehicleHudBuilder
@@ -19,9 +19,12 @@ public static class VehicleHudBuilder
         var panel = UiKit.Fill(root, "VehicleHUDPanel").Hidden();
         hud.Panel = panel;
 
-        // With the touch set the joystick holds the bottom-left corner: the panel sits to its right.
-        var boxAt = world.Host.TouchMode ? new Vector2(280, -56) : new Vector2(24, -56);
-        var box = UiKit.Panel(panel, "Vehicle", Anchors.BottomLeft, boxAt, new Vector2(330, 176), UiTheme.Panel);
+        // With the touch set the joystick holds the bottom-left corner: the panel sits to its right. On
+        // the desktop the chat lines and the chat field hold the bottom left, and the ammunition panel's
+        // corner is free in a seat.
+        var box = world.Host.TouchMode
+            ? UiKit.Panel(panel, "Vehicle", Anchors.BottomLeft, new Vector2(280, -56), new Vector2(330, 176), UiTheme.Panel)
+            : UiKit.Panel(panel, "Vehicle", Anchors.BottomRight, new Vector2(-24, -56), new Vector2(330, 176), UiTheme.Panel);
         box.PointerHit = false;
         hud.TitleText = UiKit.Label(box.Entity, "Title", "", UiTheme.Body, UiTheme.Accent, Anchors.TopLeft, new Vector2(16, 8), new Vector2(300, 30), TextAlign.MiddleLeft);
         hud.SpeedText = UiKit.Label(box.Entity, "Speed", "0 km/h", UiTheme.Hud, UiTheme.Text, Anchors.TopLeft, new Vector2(16, 40), new Vector2(300, 44), TextAlign.MiddleLeft);

@@ -43,11 +43,15 @@ public sealed class DeathCamera : Component
     // is out of it (the seat sets the rider down beside the vehicle a frame later).
     private bool _waitingForExit;
     private NetPlayer? _seatKiller;
+    private Vector3? _vehicle;
 
-    public void BeginWhenOutOfSeat(NetPlayer? killer)
+    // `vehicle`: where the vehicle stood; without a killer to back away from, the view backs away
+    // from it (over the vehicle its roof would hide the body).
+    public void BeginWhenOutOfSeat(NetPlayer? killer, Vector3? vehicle = null)
     {
         _waitingForExit = true;
         _seatKiller = killer;
+        _vehicle = vehicle;
     }
 
     // The horizontal direction, from the body, the camera backs away to.
@@ -59,7 +63,10 @@ public sealed class DeathCamera : Component
     {
         if (Eye is null || Focus is null) return;
         var killerAt = KillerPosition(killer);
-        var preferred = AwayFrom(killerAt, Focus.Position, Eye.Forward, Transform.Forward);
+        var preferred = killerAt is null && _vehicle is { } vehicle && Flat(Transform.Position - vehicle) is { } fromVehicle
+            ? fromVehicle
+            : AwayFrom(killerAt, Focus.Position, Eye.Forward, Transform.Forward);
+        _vehicle = null;
         _lookPast = killerAt is null ? 0f : LookPast;
         _away = ClearestSide(preferred);
         _position = Eye.Position;
