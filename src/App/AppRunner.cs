@@ -145,6 +145,7 @@ public static class AppRunner
         {
             "widgets" => DemoScenes.Widgets,
             "avatars" => DemoScenes.Avatars,
+            "cover" => DemoScenes.Cover,
             _ => DemoScenes.Yard,
         });
     }
