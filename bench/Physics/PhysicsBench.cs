@@ -13,7 +13,8 @@ namespace Shooter.Bench.Physics;
 /// transform sync, wheels, contacts and trigger bookkeeping around Jitter's step) against Jitter's own
 /// step; one character move against one bare capsule sweep of the same motion (the mover sweeps
 /// several times: up, along with slides, down to the ground); ray casts against Jitter's tree rays;
-/// sphere overlaps against Jitter's broad-phase query of the same boxes (no narrow phase). Each figure
+/// sphere overlaps against Jitter's broad-phase query of the same boxes (no narrow phase); the mover's
+/// push-out measure against Jitter's MPR/EPA on the same pairs. Each figure
 /// is the median of the rounds with the spread. Left out: rendering, the network, the game's
 /// components (the hit boxes and props are moved by the scene, not by players).
 /// </summary>
@@ -165,7 +166,58 @@ internal static class PhysicsBench
         Console.WriteLine($"  mover move       {Figure.Of(move[0]).Text("0.0", "us")}  ratio {Figure.Ratio(move[0], move[1]).Text("0.00")} to one bare Jitter2 capsule sweep ({Figure.Of(move[1]).Text("0.0", "us")})   goal < 50 us   grounded {grounded}");
         Console.WriteLine($"  1000 ray casts   {Figure.Of(ray[0]).Text("0.0", "us")}  ratio {Figure.Ratio(ray[0], ray[1]).Text("0.00")} to bare Jitter2 tree rays ({Figure.Of(ray[1]).Text("0.0", "us")})  goal < 2 us/ray  {hits}/{rays} hit, 100 units");
         Console.WriteLine($"  100 overlaps     {Figure.Of(overlap[0]).Text("0.0", "us")}  ratio {Figure.Ratio(overlap[0], overlap[1]).Text("0.00")} to Jitter2's broad-phase query ({Figure.Of(overlap[1]).Text("0.0", "us")})  r = {radius}, {total / (double)overlaps:0.0} colliders found on average");
+        var (pushOut, epa, cases) = PushOut(clock);
+        Console.WriteLine($"  {cases} push-outs  {Figure.Of(pushOut).Text("0.0", "us")}  ratio {Figure.Ratio(pushOut, epa).Text("0.00")} to Jitter2's MPR/EPA on the same pairs ({Figure.Of(epa).Text("0.0", "us")})  shallow and deep, boxes and hit boxes");
         return 0;
+    }
+
+    /// <summary>
+    /// The character mover's push-out measure (the capsule's core against boxes, spheres and capsules, in
+    /// shallow and deep overlaps) against Jitter2's MPR/EPA test of the same pairs.
+    /// </summary>
+    private static (List<double> PushOut, List<double> Epa, int Cases) PushOut(Stopwatch clock)
+    {
+        const float radius = 0.35f, halfLength = 0.55f;
+        Jitter2.Collision.Shapes.RigidBodyShape[] shapes = [new Jitter2.Collision.Shapes.BoxShape(2f, 1f, 4f), new Jitter2.Collision.Shapes.SphereShape(0.3f), new Jitter2.Collision.Shapes.CapsuleShape(0.2f, 0.6f)];
+        (int Shape, Vector3 At, Quaternion Turn)[] pairs =
+        [
+            (0, new Vector3(1.3f, 0.2f, 0f), Quaternion.Identity), (0, new Vector3(1.1f, 0.3f, 0f), Quaternion.Identity),
+            (0, new Vector3(1.05f, 0.4f, 1.9f), Rotations.Euler(0, 25, 0)), (0, new Vector3(0f, -1.3f, 0f), Quaternion.Identity),
+            (1, new Vector3(0.6f, 0.4f, 0f), Quaternion.Identity), (1, new Vector3(0.1f, 0.3f, 0.05f), Quaternion.Identity),
+            (2, new Vector3(0.45f, 0.3f, 0f), Rotations.Euler(90, 0, 0)), (2, new Vector3(0.15f, 0f, 0.05f), Rotations.Euler(10, 0, 0)),
+        ];
+        const int repeats = 125;
+        JVector centre = JVector.Zero;
+        var capsule = SupportPrimitives.CreateCapsule(radius, halfLength);
+        var identity = JQuaternion.Identity;
+        var sink = 0f;
+        var result = Rounds.Interleave(RoundCount, () =>
+        {
+            clock.Restart();
+            for (var r = 0; r < repeats; r++)
+                foreach (var (shape, at, turn) in pairs)
+                {
+                    JVector position = at;
+                    JQuaternion orientation = turn;
+                    if (CapsulePenetration.Find(radius, halfLength, centre, shapes[shape], orientation, position, out _, out _, out var depth)) sink += depth;
+                }
+            clock.Stop();
+            return clock.Elapsed.TotalMicroseconds;
+        }, () =>
+        {
+            clock.Restart();
+            for (var r = 0; r < repeats; r++)
+                foreach (var (shape, at, turn) in pairs)
+                {
+                    JVector position = at;
+                    JQuaternion orientation = turn;
+                    if (NarrowPhase.MprEpa(capsule, shapes[shape], identity, orientation, centre, position, out _, out _, out _, out var depth)) sink += depth;
+                }
+            clock.Stop();
+            return clock.Elapsed.TotalMicroseconds;
+        });
+        GC.KeepAlive(sink);
+        return (result[0], result[1], repeats * pairs.Length);
     }
 
     private static Vector3 Motion(int frame) => new Vector3(MathF.Sin(frame * 0.05f), -0.05f, MathF.Cos(frame * 0.03f)) * 0.12f;

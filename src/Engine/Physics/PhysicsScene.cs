@@ -77,6 +77,19 @@ public sealed class PhysicsScene : IDisposable
         return TryMakeHit(shapeHit, out hit);
     }
 
+    /// <summary>
+    /// First collider a sphere meets when swept along a ray (skipping triggers unless asked, looking past the colliders
+    /// of <paramref name="ignore"/>); the hit's distance is how far the centre travelled, 0 when the sphere overlaps a
+    /// collider where it starts. What keeps a camera, whose picture has width, off a wall.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit, float maxDistance,
+        int layerMask = PhysicsLayers.DefaultMask, TriggerQuery triggers = TriggerQuery.Ignore, RigidBody? ignore = null)
+    {
+        hit = default;
+        if (!Simulation.SphereCast(origin, radius, direction, maxDistance, layerMask, triggers, out var shapeHit, ignore?.Body)) return false;
+        return TryMakeHit(shapeHit, out hit);
+    }
+
     /// <summary>Every collider along a ray, nearest first, into <paramref name="results"/> (cleared first).</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = PhysicsLayers.DefaultMask, TriggerQuery triggers = TriggerQuery.Ignore)

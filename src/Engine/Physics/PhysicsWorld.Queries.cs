@@ -15,6 +15,7 @@ internal sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPost? _rayPost;
     private DynamicTree.RayCastFilterPost? _rayCollect;
     private DynamicTree.SweepCastFilterPre? _sweepPre;
+    private DynamicTree.SweepCastFilterPre? _castPre;
     private int _queryMask;
     private TriggerQuery _queryTriggers;
     private PhysicsBody? _queryIgnore;
@@ -48,6 +49,27 @@ internal sealed partial class PhysicsWorld
         if (shape is null) return false;
         hit = new ShapeHit(shape, origin + direction * lambda, normal, lambda);
         return true;
+    }
+
+    /// <summary>
+    /// First shape a sphere of <paramref name="radius"/> meets when swept from <paramref name="origin"/> along
+    /// <paramref name="direction"/> (need not be normalised) up to <paramref name="maxDistance"/>; the hit's distance
+    /// is how far the centre travelled. A shape the sphere overlaps where it starts is met at distance 0.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, TriggerQuery triggers, out ShapeHit hit,
+        PhysicsBody? ignore = null)
+    {
+        hit = default;
+        if (!(radius > 0) || !float.IsFinite(radius) || !float.IsFinite(origin.X + origin.Y + origin.Z) || !float.IsFinite(maxDistance)) return false;
+        if (!PrepareRay(ref direction, maxDistance, mask, triggers, ignore, null)) return false;
+        _castPre ??= CastPre;
+        JVector o = origin, d = direction;
+        bool found = Jitter.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, _castPre, null, out var proxy, out _, out var pointB, out var normal, out var lambda)
+            && proxy is IOwnedShape;
+        // Jitter's sweep normal points from the sphere to the obstacle; ours points out of the obstacle.
+        if (found) hit = new ShapeHit(((IOwnedShape)proxy!).Owner, pointB, -(Vector3)normal, lambda);
+        if (SphereCastQueryOnly(radius, o, d, maxDistance, ref hit, found)) found = true;
+        return found;
     }
 
     /// <summary>Every collider along a ray (one hit each, the nearest), sorted by distance.</summary>
@@ -124,7 +146,10 @@ internal sealed partial class PhysicsWorld
         return haveHit;
     }
 
-    /// <summary>Penetrations of an upright capsule with solid shapes the sweeper collides with: push-out direction and depth.</summary>
+    /// <summary>
+    /// Penetrations of an upright capsule with solid shapes the sweeper collides with: push-out direction and
+    /// depth. Query-only shapes (other players' limbs) push nobody out; see SweepCapsuleQueryOnly.
+    /// </summary>
     internal int CapsulePenetrations(PhysicsShape sweeper, float radius, float halfLength, Vector3 center, List<(PhysicsShape Shape, Vector3 PushOut, float Depth, Vector3 Point)> results)
     {
         results.Clear();
@@ -146,7 +171,6 @@ internal sealed partial class PhysicsWorld
             }
         }
         _candidates.Clear();
-        CapsulePenetrationsQueryOnly(sweeper, radius, halfLength, c, results);
         return results.Count;
     }
 
@@ -183,6 +207,9 @@ internal sealed partial class PhysicsWorld
             _allHits.Add(new ShapeHit(owned.Owner, _rayOrigin + _rayDirection * result.Lambda, result.Normal, result.Lambda));
         return false;
     }
+
+    private bool CastPre(IDynamicTreeProxy proxy) =>
+        proxy is IOwnedShape owned && Accepts(owned.Owner, _queryMask, _queryTriggers, _queryIgnore, null);
 
     private bool SweepPre(IDynamicTreeProxy proxy) =>
         proxy is IOwnedShape owned && _sweeper is not null && SweepAccepts(_sweeper, owned.Owner);

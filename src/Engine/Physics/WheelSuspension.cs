@@ -142,7 +142,10 @@ internal sealed class WheelSuspension
         var brakeLimit = MathF.Max(0, BrakeTorque) / radius;
         var stopForce = -(vForward + Vector3.Dot(gravityStep, forward)) * brakeShare / dt;
         var brakeForce = Math.Clamp(stopForce, -brakeLimit, brakeLimit);
-        var rolling = -vForward * share * RollingResistance;
+        // Rolling resistance is a small friction, not a drag: it stops a slow roll outright, so a car
+        // on level ground with nobody pressing anything stands still instead of creeping.
+        var rollingLimit = load * RollingResistance;
+        var rolling = Math.Clamp(-(vForward + Vector3.Dot(gravityStep, forward)) * share / dt, -rollingLimit, rollingLimit);
         var maxForward = load * ForwardFriction;
         var forwardForce = Math.Clamp(driveForce + brakeForce + rolling, -maxForward, maxForward);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shooter.Engine;
+using Shooter.Engine.Physics;
 using Shooter.Game.Match;
 using Shooter.Game.Player;
 
@@ -9,6 +10,8 @@ namespace Shooter.Game.Vehicles;
 /// The seat camera rig, switched on for the occupant: a third- or first-person camera (V toggles),
 /// and a look rig turned by the look input with clamped, smoothed angles. With a separate pitch
 /// transform the rig is a yaw part and a pitch part, which is how the gunner's seat aims the turret.
+/// The third-person camera backs away from the rig only as far as nothing stands in the way: its place
+/// may be inside a wall behind the vehicle, or under the ground while the rig looks up.
 /// </summary>
 public sealed class VehicleCamera : Component
 {
@@ -40,6 +43,15 @@ public sealed class VehicleCamera : Component
     public Entity? FPCamera;
     public bool FPCameraStatic = true;
 
+    // The third-person camera's place in its parent as the template sets it, and how far from the
+    // parent it stands now (less where a wall is in the way; float.MaxValue until first placed).
+    private Vector3 _tpRest;
+    private float _tpDistance = float.MaxValue;
+    private RigidBody? _ownBody;
+
+    // Rate (1/s) at which the camera eases back out once the way is clear again (it moves in at once).
+    private const float ComeBackRate = 6f;
+
     /// <summary>Target angles in degrees (x pitch, y yaw), for tests and the HUD.</summary>
     public Vector3 TargetAngles => m_TargetAngles;
 
@@ -50,6 +62,7 @@ public sealed class VehicleCamera : Component
     {
         if (TPCamera is null || FPCamera is null || CameraAnchor is null)
             throw new InvalidOperationException($"{Entity.Name}: a seat camera needs TPCamera, FPCamera and CameraAnchor.");
+        _tpRest = TPCamera.Transform.LocalPosition;
     }
 
     protected override void OnEnable()
@@ -58,6 +71,8 @@ public sealed class VehicleCamera : Component
         if (SeperateObject is not null) s_OriginalRotation = Quaternion.Identity;
         TPCamera!.SetActive(true);
         TpCamActive = true;
+        _tpDistance = float.MaxValue;
+        _ownBody = ViewClearance.RiddenBody(Transform);
     }
 
     protected override void OnDisable()
@@ -71,6 +86,21 @@ public sealed class VehicleCamera : Component
     {
         CameraSetController();
         ThirdPersonCamera();
+        KeepThirdPersonCameraClear();
+    }
+
+    // Along the line from the camera's parent (inside the vehicle, which the sweep looks past) to its place.
+    private void KeepThirdPersonCameraClear()
+    {
+        if (!TpCamActive || TPCamera!.Transform is not { Parent: { } rig } camera) return;
+        var pivot = rig.Position;
+        var offset = rig.TransformPoint(_tpRest) - pivot;
+        float length = offset.Length();
+        if (!(length > 1e-3f) || !float.IsFinite(length)) return;
+        var direction = offset / length;
+        float room = ViewClearance.Room(World, pivot, direction, length, own: _ownBody);
+        _tpDistance = room <= _tpDistance ? room : MathF.Min(room, _tpDistance + (room - _tpDistance) * (1f - MathF.Exp(-ComeBackRate * Time.DeltaTime)));
+        camera.Position = pivot + direction * _tpDistance;
     }
 
     private void CameraSetController()

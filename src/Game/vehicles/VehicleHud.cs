@@ -38,6 +38,7 @@ public sealed class VehicleHud : Component
         {
             bool show = seated && input.IsTouchMode;
             if (touch.ShowsSeated != show) touch.ShowSeated(show);
+            if (!input.IsTouchMode) touch.ShowOnFoot(!seated);
         }
         if (!seated)
         {
@@ -54,7 +55,7 @@ public sealed class VehicleHud : Component
             _shownSeats = int.MinValue;
             var s = record.Seats[seat];
             if (TitleText is not null) TitleText.Text = $"{record.VehicleName.ToUpperInvariant()}  ·  {s.SeatName}";
-            if (KeysText is not null) KeysText.Text = KeysFor(s, PlayerInputManager.instance?.IsTouchMode ?? false);
+            if (KeysText is not null) KeysText.Text = KeysFor(s, PlayerInputManager.instance?.IsTouchMode ?? false, PlayerSettings.Of(World).Bindings);
             bool gunner = Gun(s) is not null;
             GunText?.Entity.SetActive(gunner);
             _shownReady = !gunner;
@@ -112,7 +113,8 @@ public sealed class VehicleHud : Component
         return string.Join("\n", parts);
     }
 
-    private static string KeysFor(VehicleSeat seat, bool touch)
+    // The seat's controls as the player has them bound (built once per seat taken).
+    public static string KeysFor(VehicleSeat seat, bool touch, KeyBindings keys)
     {
         bool drives = false;
         bool guns = false;
@@ -123,7 +125,16 @@ public sealed class VehicleHud : Component
         }
         if (touch)
             return (drives ? "STICK drive   JUMP brake   " : guns ? "DRAG aim   FIRE shoot   " : "DRAG look   ") + "CAM camera   SEAT 1/2   USE get out";
-        string keys = drives ? "WASD drive   SPACE brake   " : guns ? "MOUSE aim   CLICK fire   " : "MOUSE look   ";
-        return keys + "V camera   F1/F2 seat   F get out   ESC pause";
+        string Of(GameControl control) => GameControls.KeyLabel(keys.KeyFor(control)).ToUpperInvariant();
+        string seatKeys = drives ? $"{MoveKeys(keys)} drive   {Of(GameControl.Jump)} brake   " : guns ? "MOUSE aim   CLICK fire   " : "MOUSE look   ";
+        return seatKeys + $"{Of(GameControl.ChangeCamera)} camera   {Of(GameControl.FirstSeat)}/{Of(GameControl.SecondSeat)} seat   {Of(GameControl.Use)} get out   ESC pause";
+    }
+
+    // "WASD" while each of the four is one letter, else the four names apart ("UP/LEFT/DOWN/RIGHT").
+    private static string MoveKeys(KeyBindings keys)
+    {
+        var names = new[] { GameControl.MoveForward, GameControl.MoveLeft, GameControl.MoveBack, GameControl.MoveRight }
+            .Select(c => GameControls.KeyLabel(keys.KeyFor(c)).ToUpperInvariant()).ToArray();
+        return names.All(n => n.Length == 1) ? string.Concat(names) : string.Join("/", names);
     }
 }

@@ -15,8 +15,10 @@ internal struct WeaponHudTexts
     private int? _ammo;
     private int? _clips;
 
-    public void Write(string name, int ammo, int clips)
+    /// <summary>Writes the texts that changed; a weapon without rounds (the knife) shows no counts.</summary>
+    public void Write(string name, int ammo, int clips, bool counted = true)
     {
+        if (!counted) ammo = clips = NoCount;
         var ui = InGameUI.instance;
         if (ui is null) return;
         if (!ReferenceEquals(_name, name) && ui.WeaponNameText is { } nameText)
@@ -38,6 +40,9 @@ internal struct WeaponHudTexts
 
     public void Forget() => this = default;
 
+    // Not a count: a knife showed "0 0", which reads as an empty gun.
+    private const int NoCount = int.MinValue;
+
     private static string Number(int value) =>
-        (uint)value < Cached ? s_numbers[value] : value.ToString(CultureInfo.InvariantCulture);
+        value == NoCount ? "" : (uint)value < Cached ? s_numbers[value] : value.ToString(CultureInfo.InvariantCulture);
 }

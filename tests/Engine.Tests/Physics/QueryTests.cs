@@ -96,6 +96,38 @@ public class QueryTests
     }
 
     [Fact]
+    public void SphereCastsMeetWhatTheSphereTouchesNotOnlyWhatItsCentreLineCrosses()
+    {
+        using var f = new PhysicsFixture();
+        var ahead = f.StaticBox(new Vector3(0, 0, 5), Vector3.One, name: "ahead");
+        // Beside the line: its near side is 0.3 off the centre line, inside a 0.5 sphere, outside a ray.
+        var beside = f.StaticBox(new Vector3(0.8f, 0, 3), Vector3.One, name: "beside");
+        var other = f.World.CreateBody(BodyMotion.Static, "other");
+
+        Assert.True(f.World.SphereCast(Vector3.Zero, 0.5f, new Vector3(0, 0, 2), 20, PhysicsLayers.AllMask, TriggerQuery.Ignore, out var hit));
+        Assert.Same(beside, hit.Shape);
+        Assert.InRange(hit.Distance, 2.0f, 2.5f);
+        Assert.True(f.World.RayCast(Vector3.Zero, Vector3.UnitZ, 20, PhysicsLayers.AllMask, TriggerQuery.Ignore, out var ray));
+        Assert.Same(ahead, ray.Shape);
+
+        // Past the side box's body, the box ahead is met a radius before its face.
+        Assert.True(f.World.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, 20, PhysicsLayers.AllMask, TriggerQuery.Ignore, out hit, beside.Body));
+        Assert.Same(ahead, hit.Shape);
+        Assert.Equal(4f, hit.Distance, 3);
+        Assert.Equal(-1f, hit.Normal.Z, 3);
+        // Not far enough, another body ignored, a mask without the layer, or nonsense: nothing.
+        Assert.False(f.World.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, 3.9f, PhysicsLayers.AllMask, TriggerQuery.Ignore, out _, beside.Body));
+        Assert.False(f.World.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, 20, ~1, TriggerQuery.Ignore, out _));
+        Assert.False(f.World.SphereCast(Vector3.Zero, float.NaN, Vector3.UnitZ, 20, PhysicsLayers.AllMask, TriggerQuery.Ignore, out _));
+        Assert.False(f.World.SphereCast(Vector3.Zero, 0.5f, Vector3.Zero, 20, PhysicsLayers.AllMask, TriggerQuery.Ignore, out _));
+        Assert.True(f.World.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, 20, PhysicsLayers.AllMask, TriggerQuery.Ignore, out _, other));
+        // Starting inside the box ahead: met where it starts.
+        Assert.True(f.World.SphereCast(new Vector3(0, 0, 5), 0.2f, Vector3.UnitZ, 20, PhysicsLayers.AllMask, TriggerQuery.Ignore, out hit));
+        Assert.Same(ahead, hit.Shape);
+        Assert.Equal(0f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void RayCastAllReportsEveryColliderOnceNearestFirst()
     {
         using var f = new PhysicsFixture();

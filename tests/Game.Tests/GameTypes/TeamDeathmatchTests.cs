@@ -106,10 +106,12 @@ public sealed class TeamDeathmatchTests
         bob.Do(() => Ui(bob).JoinBlueTeam());
         h.Step(3);
         var first = bob.GameManager.LocalPlayerEntity!;
-        // The respawn step: the old entity goes, "OnPlayerRespawn" spawns again.
+        // The respawn step: the old entity goes, "OnPlayerRespawn" spawns again. Its capsule left play at the
+        // death, as a killed player's does, or the new player would be pushed out of it on the spawn point.
         bob.Do(() =>
         {
             bob.GameManager.IsAlive = false;
+            Player.PlayerLifeHooks.StopMovement(first);
             EventManager.TriggerEvent("OnPlayerRespawn");
             Networking.Destroy(first);
         });

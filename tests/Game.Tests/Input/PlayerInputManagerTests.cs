@@ -65,6 +65,7 @@ public class PlayerInputManagerTests
     {
         using var f = new MatchUiFixture();
         f.Game.MatchActive = true;
+        f.Game.IsAlive = true; // the reload button shows only with a living player
         f.Manager.IsAuto = true;
         f.Step(2);
         var rect = f.Peer.World.Find(button)!.GetComponent<UiRect>()!.ScreenRect;
@@ -221,6 +222,9 @@ public class PlayerInputManagerTests
     {
         using var f = new MatchUiFixture(touch: true);
         f.Game.MatchActive = true;
+        f.Game.IsAlive = true;
+        // Frames for the controls of a living player to show and be laid out.
+        f.Step(2);
         // Thumb pushed to the top edge of the stick's circle: full forward.
         var stick = f.Controls.joystick!;
         var rect = stick.GetComponent<UiRect>()!.ScreenRect;
@@ -245,6 +249,9 @@ public class PlayerInputManagerTests
     {
         using var f = new MatchUiFixture(touch);
         f.Game.MatchActive = true;
+        f.Game.IsAlive = true;
+        // A frame for the controls of a living player to show.
+        f.Step();
         var input = f.Peer.Input;
         input.SetMousePosition(new Vector2(900, 400));
         f.Step();
@@ -259,6 +266,9 @@ public class PlayerInputManagerTests
     {
         using var f = new MatchUiFixture(touch: true);
         f.Game.MatchActive = true;
+        f.Game.IsAlive = true;
+        // A frame for the controls of a living player to show.
+        f.Step();
         f.Manager.Sensevity = 1.5f;
         var input = f.Peer.Input;
         input.SetMousePosition(new Vector2(700, 300));

@@ -10,6 +10,8 @@ public class ScreenJoystickTests
     public void Direction_is_zero_in_the_dead_zone_at_most_one_long_and_zero_after_release()
     {
         using var f = new MatchUiFixture(touch: true);
+        f.Playing();
+        f.Step(2);
         var stick = f.Controls.joystick!;
         var rect = stick.GetComponent<UiRect>()!.ScreenRect;
         var centre = rect.Center;

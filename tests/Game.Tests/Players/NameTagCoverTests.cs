@@ -125,6 +125,7 @@ public sealed class NameTagCoverTests
     [InlineData("Bob in the armoured car's rear seat, the turret between", false)]
     [InlineData("Ann in a car's driver seat, first person", true)]
     [InlineData("Ann in a car's driver seat, third person", true)]
+    [InlineData("Ann in a car backed against the quay wall, third person", true)]
     [InlineData("Ann and Bob in the same car", true)]
     [InlineData("Ann in a car's driver seat, first person, an armoured car between", false)]
     public void AVehicleHidesTheEnemyButNotTheOneHeOrTheViewerSitsIn(string what, bool named)
@@ -165,6 +166,11 @@ public sealed class NameTagCoverTests
             case "Ann in a car's driver seat, first person":
                 y.Sit(y.Ann, y.Park(VehicleTemplates.Car, AnnFeet with { Y = 0.8f }, 180), 0);
                 y.FirstPerson();
+                break;
+            case "Ann in a car backed against the quay wall, third person":
+                // The seat camera's place is behind the wall; it stops on the car's side of it.
+                y.Sit(y.Ann, y.Park(VehicleTemplates.Car, new Vector3(-6f, 0.9f, -29.8f), 0), 0);
+                Assert.True(y.AnnEye.Z > -32f, $"Ann's camera at {y.AnnEye} is in or behind the wall");
                 break;
             case "Ann in a car's driver seat, third person":
                 y.Sit(y.Ann, y.Park(VehicleTemplates.Car, AnnFeet with { Y = 0.8f }, 180), 0);

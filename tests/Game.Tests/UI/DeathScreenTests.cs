@@ -205,6 +205,8 @@ public sealed class DeathScreenTests
     public void The_panel_keeps_clear_of_the_kill_feed_the_chat_and_every_touch_control(bool touch, int width, int height)
     {
         using var f = new MatchUiFixture(touch);
+        // The controls hide while the player is dead; shown here, the layout still keeps them apart.
+        f.Playing();
         f.Peer.Do(() => ((Engine.Platform.HeadlessHost)f.Peer.World.Host).SetResolution(width, height, false));
         var panel = f.Peer.Do(() => DeathScreen.instance!.Panel!);
         f.Peer.Do(() => panel.SetActive(true));

@@ -16,6 +16,7 @@ public sealed class TouchLayoutTests
     public void No_two_shown_touch_controls_overlap(bool seated)
     {
         using var f = new MatchUiFixture(touch: true);
+        f.Playing();
         f.Controls.ShowSeated(seated);
         f.Step(2);
         var shown = f.Controls.Entity.GetComponentsInChildren<FixedButton>()
@@ -45,6 +46,7 @@ public sealed class TouchLayoutTests
     public void Touch_controls_keep_clear_of_the_kill_feed_the_clock_and_each_other(int width, int height)
     {
         using var f = new MatchUiFixture(touch: true);
+        f.Playing();
         f.Peer.Do(() => ((HeadlessHost)f.Peer.World.Host).SetResolution(width, height, fullScreen: false));
         f.Ui.TimerScoreHolder!.SetActive(true);
         // The seated HUD as shown in a seat; its own update (which hides it on foot) is held.

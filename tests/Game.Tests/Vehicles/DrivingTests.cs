@@ -29,6 +29,27 @@ public sealed class DrivingTests
         Assert.All(v.GetComponentsInChildren<WheelCollider>(), w => Assert.True(w.IsGrounded, $"{w.Entity.Name} off the ground"));
     }
 
+    // With a driver in the seat the parking brake is off; a car whose driver pressed nothing used to
+    // creep forward (about 2 cm/s, half a metre while a player looked around), because rolling
+    // resistance was a drag that never quite stops a slow roll. Level floor and the proving ground's bay.
+    [Theory]
+    [InlineData(VehicleTemplates.Car, null)]
+    [InlineData(VehicleTemplates.Armoured, null)]
+    [InlineData(VehicleTemplates.Car, "Proving")]
+    [InlineData(VehicleTemplates.Armoured, "Proving")]
+    public void StandsStillWithADriverWhoPressesNothing(string template, string? map)
+    {
+        using var f = new DrivingFixture(map);
+        var v = f.Spawn(template, map is null ? new Vector3(0, 1.3f, 0) : new Vector3(15, 1.3f, -20));
+        f.Run(3);
+        var parked = v.Transform.Position;
+        f.Drive(v);
+        f.Set(0, 0);
+        f.Run(6);
+        float moved = Vector3.Distance(parked, v.Transform.Position);
+        Assert.True(moved < 0.01f, $"{template} on {map ?? "a floor"} rolled {moved:0.000} m with nothing pressed");
+    }
+
     [Theory]
     [MemberData(nameof(Vehicles))]
     public void AcceleratesForwardAndBackAndBrakesToAStop(string template)

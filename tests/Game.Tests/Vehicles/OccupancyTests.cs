@@ -187,6 +187,44 @@ public sealed class OccupancyTests
         Assert.Equal("Bob", m.Vehicle(m.A, 0).VehicleStatistics.Seats[0].SeatOwnerName);
     }
 
+    // On the desktop the touch set's reload button stays on screen; in a seat it reloads nothing and
+    // only covered the view. The hint at the vehicle and the seat's key line name the keys the player
+    // bound, not the defaults (they used to say F and V whatever the settings held).
+    [Fact]
+    public void OnTheDesktopTheSeatHidesTheReloadButtonAndTheHintsNameTheBoundKeys()
+    {
+        using var m = new Match();
+        var input = m.B.Do(() => Player.PlayerInputManager.instance!);
+        var touch = input.inputMobile!;
+        m.B.Do(() =>
+        {
+            var keys = Shooter.Game.UI.PlayerSettings.Of(m.B.World).Bindings;
+            keys.Set(Shooter.Game.UI.GameControl.Use, Key.G);
+            keys.Set(Shooter.Game.UI.GameControl.ChangeCamera, Key.C);
+        });
+        var car = m.Vehicle(m.B, 0);
+        m.B.Do(() => m.B.PlayerCopy(m.B)!.Transform.Position = car.Transform.Position + new Vector3(-2.2f, 0.3f, 0));
+        m.H.RunFor(0.3f);
+        var useText = m.B.Do(() => Shooter.Game.UI.InGameUI.instance!.PlayerUseText!);
+        Assert.Equal("Press G to get in", useText.Text);
+        Assert.True(touch.reload!.Entity.ActiveInHierarchy);
+
+        m.Press(m.B, Key.G);
+        m.H.RunFor(0.3f);
+        Assert.Equal("Bob", car.VehicleStatistics.Seats[0].SeatOwnerName);
+        Assert.False(touch.reload.Entity.ActiveInHierarchy);
+        Assert.False(touch.seatControls!.ActiveInHierarchy);
+        var keysLine = m.B.Do(() => m.B.World.FindComponents<VehicleHud>().Single().KeysText!.Text);
+        Assert.Contains("C camera", keysLine);
+        Assert.Contains("G get out", keysLine);
+
+        m.H.RunFor(1f);
+        m.Press(m.B, Key.G);
+        m.H.RunFor(0.3f);
+        Assert.Equal(["-", "-", "-", "-"], SeatNames(car));
+        Assert.True(touch.reload.Entity.ActiveInHierarchy);
+    }
+
     [Fact]
     public void AVehicleKeepsTheTeamOfItsFirstOccupant()
     {
@@ -295,7 +333,9 @@ public sealed class OccupancyTests
     // A rider who died in a seat used to stand upright where the seat had been: the seat set the body
     // down, but the avatar's fall is skipped while seated and the dead player's stream had stopped, so
     // the other peers kept it standing inside the car. Once out of the seat the body lies beside the
-    // vehicle, fallen, on every peer.
+    // vehicle, fallen, on every peer. The dead player's own view used to show the first-person gun
+    // floating in the air and, facing so that it backed away over the car, the car's roof instead of
+    // the body: now the gun goes and the view backs away from the vehicle, looking at the body.
     [Fact]
     public void ARiderWhoDiesInASeatFallsBesideTheVehicleOnEveryPeer()
     {
@@ -303,19 +343,32 @@ public sealed class OccupancyTests
         var car = m.Vehicle(m.B, 0);
         Enter(m.H, m.B, car);
         m.H.RunFor(1.1f);
-        m.A.SendDamage(m.B, 999, "Pistol");
-        m.H.RunFor(1f);
+        var own = m.B.PlayerCopy(m.B)!;
+        // Facing so that the right of the view, where a view backs away to without a killer, is the car.
+        var exitPoint = car.VehicleStatistics.Seats[0].SeatExit!.Position;
+        var toCar = Vector3.Normalize(Flat(car.Transform.Position - exitPoint));
+        m.B.Do(() => own.Transform.Rotation = Rotations.LookRotation(Vector3.Cross(toCar, Vector3.UnitY), Vector3.UnitY));
+        m.B.SendDamage(m.B, 999, "World", selfInflicted: true);
+        m.H.RunFor(1.5f);
         foreach (var p in m.Peers)
         {
             var exit = Vehicle(p, 0).VehicleStatistics.Seats[0].SeatExit!.Position;
             var bob = p.PlayerCopy(m.B)!;
             Assert.Null(bob.Transform.Parent);
-            var flat = bob.Transform.Position - exit;
-            flat.Y = 0;
-            Assert.True(flat.Length() < 0.5f, $"{p}: Bob's body is at {bob.Transform.Position}, the seat's exit at {exit}, the car at {Vehicle(p, 0).Transform.Position}, Bob own at {m.B.PlayerCopy(m.B)!.Transform.Position}");
+            var flat = Flat(bob.Transform.Position - exit);
+            Assert.True(flat.Length() < 0.5f, $"{p}: Bob's body is at {bob.Transform.Position}, the seat's exit at {exit}");
             Assert.Contains(p.Log.Lines, l => l.Message == "Avatar of Bob falls." || l.Message == "Avatar of Bob falls forward.");
             Assert.Contains(bob.GetComponentsInChildren<Engine.Rendering.MeshVisual>(), v => v.Enabled);
         }
+        var parts = own.GetComponent<Player.PlayerParts>()!;
+        var view = own.GetComponent<Player.DeathCamera>()!;
+        Assert.True(view.IsActive);
+        Assert.False(parts.FirstPersonWeapons!.Entity.ActiveInHierarchy);
+        var eye = view.Eye!;
+        var body = view.Focus!.Position;
+        Assert.True(Vector3.Dot(Vector3.Normalize(body - eye.Position), eye.Forward) > 0.95f, "the view does not look at the body");
+        float camera = Flat(eye.Position - car.Transform.Position).Length(), lying = Flat(body - car.Transform.Position).Length();
+        Assert.True(camera > lying + 1f, $"the view stands {camera:0.0} m from the car, the body lies {lying:0.0} m from it");
     }
 
     [Fact]

@@ -9,6 +9,8 @@ public sealed class TouchFireModeTests
     {
         using var f = new MatchUiFixture(touch: true);
         f.Game.MatchActive = true;
+        f.Game.IsAlive = true;
+        f.Step();
         var button = f.Controls.fireMode!;
         Assert.True(button.Entity.ActiveInHierarchy);
         var seen = new List<bool>();

@@ -153,7 +153,15 @@ public sealed class WeaponHandlingTests
         f.Step();
         f.Held.NextWeapon = false;
         f.Step();
-        Assert.Equal(("Knife", "0", "0"), (f.Ui.Ui.WeaponNameText!.Text, f.Ui.Ui.WeaponCurrentMagazineAmmoText!.Text, f.Ui.Ui.WeaponReserveClipsText!.Text));
+        // The knife has no rounds: no counts ("0 0" read as an empty gun).
+        Assert.Equal(("Knife", "", ""), (f.Ui.Ui.WeaponNameText!.Text, f.Ui.Ui.WeaponCurrentMagazineAmmoText!.Text, f.Ui.Ui.WeaponReserveClipsText!.Text));
+        // After the knife's draw, the next press is taken.
+        f.Step(60);
+        f.Held.NextWeapon = true;
+        f.Step();
+        f.Held.NextWeapon = false;
+        f.Step(2);
+        Assert.Equal(("Assault Rifle", "30", "4"), (f.Ui.Ui.WeaponNameText!.Text, f.Ui.Ui.WeaponCurrentMagazineAmmoText!.Text, f.Ui.Ui.WeaponReserveClipsText!.Text));
         _ = rifle;
     }
 

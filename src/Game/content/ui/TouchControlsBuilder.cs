@@ -3,6 +3,7 @@ using Shooter.Engine;
 using Shooter.Engine.Rendering;
 using Shooter.Engine.UI;
 using Shooter.Game.Player;
+using Shooter.Game.UI;
 
 namespace Shooter.Game.Content.UI;
 
@@ -12,14 +13,19 @@ internal sealed record TouchControls(InputMobile Set, OpenChat Chat);
 /// <summary>
 /// The touch control set. It exists in every match scene: the pause, reload and chat buttons show
 /// on every platform (reload and on-foot pause are read only from them); the joystick, look area
-/// and the other buttons show in touch mode.
+/// and the other buttons show in touch mode. Everything but pause and chat sits under one
+/// "PlayControls" node that shows only while there is a player to control (<see cref="PlayControlsInPlay"/>).
 /// </summary>
 internal static class TouchControlsBuilder
 {
     public static TouchControls Build(Entity root, bool touchMode)
     {
-        var set = UiKit.Fill(root, "TouchControls");
-        var controls = set.AddComponent<InputMobile>();
+        var touchSet = UiKit.Fill(root, "TouchControls");
+        var controls = touchSet.AddComponent<InputMobile>();
+        touchSet.AddComponent<PlayControlsInPlay>();
+        controls.pause = Square(touchSet, "Pause", "II", Anchors.TopLeft, new Vector2(20, 20), new Vector2(56, 48));
+        var set = UiKit.Fill(touchSet, "PlayControls").Hidden();
+        controls.playControls = set;
 
         var look = UiKit.Node(set, "LookArea", Anchors.TopRight, Vector2.Zero, new Vector2(640, 720));
         look.GetComponent<UiRect>()!.AnchorMin = new Vector2(0.5f, 0);
@@ -33,7 +39,6 @@ internal static class TouchControlsBuilder
         controls.joystick = Joystick(set, touchMode);
         controls.fire = Round(set, "Fire", "FIRE", Anchors.BottomRight, new Vector2(-60, -150), 130, touchMode, drag: true);
         controls.jump = Round(set, "Jump", "JUMP", Anchors.BottomRight, new Vector2(-60, -300), 84, touchMode);
-        controls.pause = Square(set, "Pause", "II", Anchors.TopLeft, new Vector2(20, 20), new Vector2(56, 48));
         // Vehicles (our addition): use gets in and out.
         controls.use = Round(set, "Use", "USE", Anchors.BottomRight, new Vector2(-330, -310), 72, touchMode);
 
@@ -54,7 +59,7 @@ internal static class TouchControlsBuilder
         controls.secondSeat = Round(seats, "Seat2", "SEAT 2", Anchors.BottomRight, new Vector2(-330, -120), 80, true);
         controls.changeCamera = Round(seats, "Camera", "CAM", Anchors.BottomRight, new Vector2(-210, -190), 84, true);
 
-        var chatEntity = UiKit.Node(set, "ChatButton", Anchors.TopLeft, new Vector2(86, 20), new Vector2(84, 48));
+        var chatEntity = UiKit.Node(touchSet, "ChatButton", Anchors.TopLeft, new Vector2(86, 20), new Vector2(84, 48));
         chatEntity.AddComponent<UiImage>().Color = UiTheme.Panel;
         UiKit.FillLabel(chatEntity, "Label", "CHAT", UiTheme.Small, UiTheme.Text);
         var chat = chatEntity.AddComponent<OpenChat>();
@@ -72,6 +77,12 @@ internal static class TouchControlsBuilder
         {
             b.FixedTouchField = drag;
             b.OnlyUp = toggle;
+            // AIM and DUCK stay on after the finger lifts: they light up while on.
+            if (toggle)
+            {
+                b.ToggleImage = image;
+                b.ToggleOnTint = UiTheme.Accent;
+            }
         });
         e.SetActive(shown);
         return button;

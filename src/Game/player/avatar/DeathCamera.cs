@@ -32,8 +32,6 @@ public sealed class DeathCamera : Component
     public Transform? Eye;
     public Transform? Focus;
 
-    private static readonly int WallMask = AvatarFallRoom.WallMask;
-
     private bool _active;
     private Vector3 _away;
     private Vector3 _position;
@@ -45,11 +43,15 @@ public sealed class DeathCamera : Component
     // is out of it (the seat sets the rider down beside the vehicle a frame later).
     private bool _waitingForExit;
     private NetPlayer? _seatKiller;
+    private Vector3? _vehicle;
 
-    public void BeginWhenOutOfSeat(NetPlayer? killer)
+    // `vehicle`: where the vehicle stood; without a killer to back away from, the view backs away
+    // from it (over the vehicle its roof would hide the body).
+    public void BeginWhenOutOfSeat(NetPlayer? killer, Vector3? vehicle = null)
     {
         _waitingForExit = true;
         _seatKiller = killer;
+        _vehicle = vehicle;
     }
 
     // The horizontal direction, from the body, the camera backs away to.
@@ -61,7 +63,10 @@ public sealed class DeathCamera : Component
     {
         if (Eye is null || Focus is null) return;
         var killerAt = KillerPosition(killer);
-        var preferred = AwayFrom(killerAt, Focus.Position, Eye.Forward, Transform.Forward);
+        var preferred = killerAt is null && _vehicle is { } vehicle && Flat(Transform.Position - vehicle) is { } fromVehicle
+            ? fromVehicle
+            : AwayFrom(killerAt, Focus.Position, Eye.Forward, Transform.Forward);
+        _vehicle = null;
         _lookPast = killerAt is null ? 0f : LookPast;
         _away = ClearestSide(preferred);
         _position = Eye.Position;
@@ -95,7 +100,7 @@ public sealed class DeathCamera : Component
     {
         var ray = Offset(side);
         float length = ray.Length();
-        return Physics.Raycast(Anchor, ray / length, out var hit, length, WallMask) ? hit.Distance : length;
+        return ViewClearance.Room(World, Anchor, ray / length, length, WallMargin);
     }
 
     private Vector3 Offset(Vector3 side) => side * Distance + new Vector3(0, Height - AnchorHeight, 0);
@@ -154,14 +159,17 @@ public sealed class DeathCamera : Component
         Eye.Rotation = Rotations.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
     }
 
-    // Up and back from where the player stood, pulled in where a wall or a ceiling is in the way.
+    // Up and back from where the player stood, pulled in where a wall or a ceiling is in the way: the
+    // margin is swept as a sphere, so a wall beside the way or met at a slant keeps it too.
     private Vector3 Settled()
     {
-        var ray = Offset(_away);
+        // A body that fell toward the view's side (forwards, from a wall behind) lies between where
+        // the player stood and the view: backing up from where it stood would put the view right
+        // over the head and the body under the death panel, so the view backs up from the body.
+        float fallen = Focus is null ? 0f : MathF.Max(0f, Vector3.Dot(Focus.Position - Anchor, _away));
+        var ray = Offset(_away) + _away * fallen;
         float length = ray.Length();
         var direction = ray / length;
-        if (Physics.Raycast(Anchor, direction, out var hit, length + WallMargin, WallMask))
-            return Anchor + direction * MathF.Max(0.2f, hit.Distance - WallMargin);
-        return Anchor + ray;
+        return Anchor + direction * ViewClearance.Room(World, Anchor, direction, length, WallMargin);
     }
 }

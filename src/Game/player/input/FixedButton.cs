@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shooter.Engine;
+using Shooter.Engine.Rendering;
 using Shooter.Engine.UI;
 
 namespace Shooter.Game.Player;
@@ -23,6 +24,10 @@ public class FixedButton : Component, IPointerDown, IPointerUp
     public Vector2 PointerOld;
     protected int PointerId;
 
+    /// <summary>A toggle's picture: tinted with <see cref="ToggleOnTint"/> while on, so the player sees it is on.</summary>
+    public UiImage? ToggleImage;
+    public Color ToggleOnTint = Color.White;
+
     public virtual void OnPointerDown(PointerEvent pointer)
     {
         if (OnlyUp)
@@ -40,9 +45,34 @@ public class FixedButton : Component, IPointerDown, IPointerUp
         if (!OnlyUp) Pressed = false;
     }
 
+    // A hidden button hears no pointer going up: it lets go (a toggle too), so it comes back released.
+    protected override void OnDisable()
+    {
+        Pressed = false;
+        TouchDist = Vector2.Zero;
+    }
+
     protected override void OnUpdate()
     {
-        if (!FixedTouchField) return;
+        StepDrag();
+        if (ToggleImage is { } image)
+        {
+            var tint = OnlyUp && Pressed ? ToggleOnTint : Color.White;
+            if (image.Color != tint) image.Color = tint;
+        }
+    }
+
+    private int _steppedFrame = -1;
+
+    /// <summary>
+    /// The drag step, once a frame: by this button's update or by the input manager's read,
+    /// whichever comes first. A button shown again updates after the manager, which would otherwise
+    /// read the drag a frame late.
+    /// </summary>
+    public void StepDrag()
+    {
+        if (!FixedTouchField || !IsActiveAndEnabled || _steppedFrame == Time.FrameCount) return;
+        _steppedFrame = Time.FrameCount;
         TouchDrag.Step(Input, Pressed, PointerId, ref PointerOld, ref TouchDist);
     }
 }

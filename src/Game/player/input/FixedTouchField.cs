@@ -22,6 +22,22 @@ public sealed class FixedTouchField : Component, IPointerDown, IPointerUp
 
     public void OnPointerUp(PointerEvent pointer) => Pressed = false;
 
-    protected override void OnUpdate() =>
+    // Hidden, it hears no pointer going up: the drag ends.
+    protected override void OnDisable()
+    {
+        Pressed = false;
+        TouchDist = Vector2.Zero;
+    }
+
+    protected override void OnUpdate() => StepDrag();
+
+    private int _steppedFrame = -1;
+
+    /// <summary>The drag step, once a frame, by whichever of this update and the input manager's read comes first.</summary>
+    public void StepDrag()
+    {
+        if (!IsActiveAndEnabled || _steppedFrame == Time.FrameCount) return;
+        _steppedFrame = Time.FrameCount;
         TouchDrag.Step(Input, Pressed, PointerId, ref PointerOld, ref TouchDist);
+    }
 }

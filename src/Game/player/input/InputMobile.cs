@@ -34,11 +34,32 @@ public sealed class InputMobile : Component
     public Entity? seatControls;
     public Entity? onFootControls;
 
+    /// <summary>Everything but pause and chat: shown only while there is a player to control.</summary>
+    public Entity? playControls;
+
+    /// <summary>Shows or hides the controls that act on the player (buttons let go as they hide).</summary>
+    public void ShowInPlay(bool inPlay)
+    {
+        if (playControls is { } play && play.ActiveSelf != inPlay) play.SetActive(inPlay);
+    }
+
+    /// <summary>The controls that act on the player are showing.</summary>
+    public bool ShowsInPlay => playControls?.ActiveSelf ?? true;
+
     /// <summary>Shows the seat buttons in place of the on-foot ones, or the other way round.</summary>
     public void ShowSeated(bool seated)
     {
         if (seatControls is { } seats && seats.ActiveSelf != seated) seats.SetActive(seated);
         if (onFootControls is { } onFoot && onFoot.ActiveSelf == seated) onFoot.SetActive(!seated);
+    }
+
+    /// <summary>
+    /// Shows or hides the on-foot buttons alone: on the desktop only the reload button of that group
+    /// shows, and it has nothing to reload in a seat.
+    /// </summary>
+    public void ShowOnFoot(bool shown)
+    {
+        if (onFootControls is { } onFoot && onFoot.ActiveSelf != shown) onFoot.SetActive(shown);
     }
 
     /// <summary>The seat buttons are showing.</summary>

@@ -223,14 +223,23 @@ public sealed class PlayerInputManager : Component
         Shooter.Engine.UI.UiSystem.Of(World).HitTest(Input.MousePosition)?.Entity is { } hit
         && (hit.GetComponent<Shooter.Engine.UI.IPointerClick>() is not null || hit.GetComponent<Shooter.Engine.UI.IPointerDown>() is not null);
 
-    private Vector2 JoystickDirection() => inputMobile?.joystick?.Direction ?? Vector2.Zero;
+    private Vector2 JoystickDirection()
+    {
+        var stick = inputMobile?.joystick;
+        if (stick is null) return Vector2.Zero;
+        stick.Step();
+        return stick.Direction;
+    }
 
     /// <summary>Dragging the fire button aims while firing; otherwise the look area turns the view.</summary>
     private Vector2 TouchLook()
     {
         var fire = inputMobile?.fire;
+        fire?.StepDrag();
         if (fire is not null && fire.TouchDist.LengthSquared() >= 1e-10f) return fire.TouchDist;
-        return inputMobile?.rotate?.TouchDist ?? Vector2.Zero;
+        var look = inputMobile?.rotate;
+        look?.StepDrag();
+        return look?.TouchDist ?? Vector2.Zero;
     }
 
     private static bool IsPressed(FixedButton? button) => button is not null && button.Pressed;

@@ -38,8 +38,25 @@ public sealed class ScreenJoystick : Component, IPointerDown, IPointerUp
         Refresh();
     }
 
-    protected override void OnUpdate()
+    // Hidden, it hears no pointer going up: the thumb lets go.
+    protected override void OnDisable()
     {
+        _pressed = false;
+        Refresh();
+    }
+
+    protected override void OnUpdate() => Step();
+
+    private int _steppedFrame = -1;
+
+    /// <summary>
+    /// Follows the pressing pointer, once a frame: by this update or by the input manager's read,
+    /// whichever comes first (a stick shown again updates after the manager).
+    /// </summary>
+    public void Step()
+    {
+        if (!IsActiveAndEnabled || _steppedFrame == Time.FrameCount) return;
+        _steppedFrame = Time.FrameCount;
         if (_pressed)
             _pointer = _pointerId >= 0 && _pointerId < Input.TouchCount ? Input.GetTouch(_pointerId).Position : Input.MousePosition;
         Refresh();

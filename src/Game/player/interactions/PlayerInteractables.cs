@@ -65,7 +65,7 @@ public sealed class PlayerInteractables : Component
         {
             var trigger = volume.GetComponent<Trigger>();
             if (trigger is null) return;
-            SetUseText(ui, trigger.Triggered ? "" : trigger.HintString);
+            SetUseText(ui, trigger.Triggered ? "" : HintForPlayer(trigger.HintString));
             if (use && IsAlive && !trigger.Triggered)
             {
                 MatchNet.LocalPlayer?.AddPlayerScore(5);
@@ -80,7 +80,7 @@ public sealed class PlayerInteractables : Component
         var vehicleRoot = volume.Transform.Root.Entity;
         if (vehicleRoot.GetComponent<IVehicleEntry>() is not { } vehicle) return;
         if (vehicle.IsVehicleFullCheck() || !vehicle.CanEnter) return;
-        SetUseText(ui, vehicle.VehicleEnterHinstring);
+        SetUseText(ui, HintForPlayer(vehicle.VehicleEnterHinstring));
         if (!use) return;
         vehicleRoot.SendToComponents("OnPlayerVehicleEnterRequest", requireReceiver: true);
         SetUseText(ui, "");
@@ -103,6 +103,11 @@ public sealed class PlayerInteractables : Component
 
     private void Hurt(int damage, string source) =>
         PlayerNetView?.Call("ApplyPlayerDamage", CallTarget.All, damage, source, MatchNet.LocalPlayer, 1f, true);
+
+    private readonly UseHintText _hint = new();
+
+    private string HintForPlayer(string hint) =>
+        _hint.For(hint, PlayerSettings.Of(World).Bindings.KeyFor(GameControl.Use), PlayerInputManager.instance?.IsTouchMode ?? false);
 
     private static void SetUseText(InGameUI? ui, string text)
     {

@@ -49,8 +49,9 @@ public sealed class NameTag : Component
         var label = Label;
         if (label is null || label.Text.Length == 0) return;
         var team = Player?.PlayerTeam ?? Team.none;
-        var rides = Player is { } player ? NameTagSight.RiddenBody(player.Transform) : null;
-        label.Hidden = !NameTagSight.Shows(World, label, team, (Head ?? Transform).Position, rides);
+        var rides = Player is { } player ? ViewClearance.RiddenBody(player.Transform) : null;
+        // A dead player's tag would float at standing height over the body lying below it.
+        label.Hidden = Player is { isAlive: false } || !NameTagSight.Shows(World, label, team, (Head ?? Transform).Position, rides);
     }
 
     /// <summary>Whether the name is drawn for this peer's view now (as far as sight goes; range is the renderer's).</summary>

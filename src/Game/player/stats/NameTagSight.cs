@@ -38,7 +38,7 @@ public static class NameTagSight
         var eye = camera.Transform.Position;
         var at = label.Transform.Position + label.Offset;
         if (Vector3.DistanceSquared(at, eye) > label.MaxDistance * label.MaxDistance) return true;
-        return InSight(world, eye, head, RiddenBody(camera.Transform), ownerRides);
+        return InSight(world, eye, head, ViewClearance.RiddenBody(camera.Transform), ownerRides);
     }
 
     /// <summary>
@@ -59,16 +59,5 @@ public static class NameTagSight
         // wall a camera is pushed into; this one meets that wall's face. Starting in the owner's own cabin, it
         // looks past just that part of his vehicle.
         return !physics.Raycast(head, -direction, out _, distance, SightMask, TriggerQuery.Ignore, viewerRides);
-    }
-
-    /// <summary>The rigid body that carries <paramref name="part"/> from above it (the vehicle a seated player or
-    /// a seat camera rides in), or null.</summary>
-    public static RigidBody? RiddenBody(Transform? part)
-    {
-        for (var t = part?.Parent; t is not null; t = t.Parent)
-        {
-            if (t.Entity.TryGetComponent<RigidBody>(out var body) && body.IsActiveAndEnabled) return body;
-        }
-        return null;
     }
 }

@@ -64,7 +64,7 @@ public sealed partial class PlayerStats
         PlayerLifeHooks.StopMovement(Entity);
         if (inVehicle)
         {
-            GetComponent<DeathCamera>()?.BeginWhenOutOfSeat(killer);
+            GetComponent<DeathCamera>()?.BeginWhenOutOfSeat(killer, GameManager.instance?.CurrentVehicle?.Transform.Position);
             return;
         }
         PlayerLifeHooks.StopWeapons(Entity);
