@@ -6,6 +6,8 @@ namespace Shooter.Engine.Rendering;
 public sealed class WorldLabel : Component
 {
     public string Text { get; set; } = "";
+
+    /// <summary>Text height in pixels in a window <see cref="ReferenceHeight"/> high; other windows scale it (<see cref="PixelSize"/>).</summary>
     public float FontSize { get; set; } = 18f;
     public Color Color { get; set; } = Color.White;
 
@@ -23,6 +25,19 @@ public sealed class WorldLabel : Component
 
     /// <summary>Kept but not drawn (its owner decided the viewer cannot see it now).</summary>
     public bool Hidden { get; set; }
+
+    /// <summary>The window height <see cref="FontSize"/> is given for.</summary>
+    public const float ReferenceHeight = 720f;
+
+    /// <summary>Labels are never drawn smaller than this, in pixels, however small the window.</summary>
+    public const float MinPixelSize = 11f;
+
+    /// <summary>
+    /// The drawn text height in a window of that height: the label keeps its share of the view's
+    /// height, as the world around it does (a fixed 18 px was large at 800x600 and small at 1920x1080).
+    /// </summary>
+    public static float PixelSize(float fontSize, float windowHeight) =>
+        MathF.Round(MathF.Max(MinPixelSize, fontSize * windowHeight / ReferenceHeight));
 
     protected override void OnEnable() => RenderScene.Of(World).Add(this);
 

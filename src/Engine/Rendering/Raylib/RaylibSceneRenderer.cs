@@ -175,26 +175,27 @@ internal sealed unsafe class RaylibSceneRenderer : IDisposable
             {
                 continue;
             }
-            var textWidth = _font.Width(label.Text, label.Size);
-            var at = new Vector2(MathF.Round(screen.X - textWidth / 2f), MathF.Round(screen.Y - label.Size / 2f));
+            var size = WorldLabel.PixelSize(label.Size, height);
+            var textWidth = _font.Width(label.Text, size);
+            var at = new Vector2(MathF.Round(screen.X - textWidth / 2f), MathF.Round(screen.Y - size / 2f));
             if (label.Backing.a > 0f)
             {
-                var pad = new Vector2(MathF.Round(label.Size * 0.3f), MathF.Round(label.Size * 0.1f));
-                var box = new Rectangle(at.X - pad.X, at.Y - pad.Y, textWidth + 2 * pad.X, _font.LineHeight(label.Size) + 2 * pad.Y);
+                var pad = new Vector2(MathF.Round(size * 0.3f), MathF.Round(size * 0.1f));
+                var box = new Rectangle(at.X - pad.X, at.Y - pad.Y, textWidth + 2 * pad.X, _font.LineHeight(size) + 2 * pad.Y);
                 Raylib_cs.Raylib.DrawRectangleRounded(box, 0.35f, 4, RaylibColor.Of(label.Backing));
             }
             if (label.Outline.a > 0f)
             {
                 foreach (var step in OutlineSteps)
                 {
-                    _font.Draw(label.Text, at + step, label.Size, label.Outline);
+                    _font.Draw(label.Text, at + step, size, label.Outline);
                 }
             }
             else
             {
-                _font.Draw(label.Text, at + new Vector2(1, 1), label.Size, new Color(0f, 0f, 0f, label.Color.a * 0.7f));
+                _font.Draw(label.Text, at + new Vector2(1, 1), size, new Color(0f, 0f, 0f, label.Color.a * 0.7f));
             }
-            _font.Draw(label.Text, at, label.Size, label.Color);
+            _font.Draw(label.Text, at, size, label.Color);
         }
     }
 

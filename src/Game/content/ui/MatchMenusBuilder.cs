@@ -113,7 +113,8 @@ internal static class MatchMenusBuilder
         // Team standings carry their colours as tags; player names are plain text.
         standings.RichText = true;
         ui.EndGameStandingsText = standings;
-        UiKit.Label(band.Entity, "Next", "Next map loading shortly...", UiTheme.Small, UiTheme.TextDim, Anchors.Top, new Vector2(0, 256), new Vector2(900, 30), TextAlign.MiddleCenter);
+        UiKit.Label(band.Entity, "Next", "", UiTheme.Small, UiTheme.TextDim, Anchors.Top, new Vector2(0, 256), new Vector2(900, 30), TextAlign.MiddleCenter)
+            .Entity.AddComponent<EndPanelCountdown>();
         panel.SetActive(false);
         ui.EndGamePanel = panel;
     }
