@@ -146,7 +146,10 @@ internal sealed partial class PhysicsWorld
         return haveHit;
     }
 
-    /// <summary>Penetrations of an upright capsule with solid shapes the sweeper collides with: push-out direction and depth.</summary>
+    /// <summary>
+    /// Penetrations of an upright capsule with solid shapes the sweeper collides with: push-out direction and
+    /// depth. Query-only shapes (other players' limbs) push nobody out; see SweepCapsuleQueryOnly.
+    /// </summary>
     internal int CapsulePenetrations(PhysicsShape sweeper, float radius, float halfLength, Vector3 center, List<(PhysicsShape Shape, Vector3 PushOut, float Depth, Vector3 Point)> results)
     {
         results.Clear();
@@ -168,7 +171,6 @@ internal sealed partial class PhysicsWorld
             }
         }
         _candidates.Clear();
-        CapsulePenetrationsQueryOnly(sweeper, radius, halfLength, c, results);
         return results.Count;
     }
 

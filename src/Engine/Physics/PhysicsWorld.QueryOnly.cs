@@ -176,7 +176,14 @@ internal sealed partial class PhysicsWorld
         return found;
     }
 
-    /// <summary>A character's capsule sweep against query-only shapes, if one is met sooner than <paramref name="best"/>.</summary>
+    /// <summary>
+    /// A character's capsule sweep against query-only shapes, if one is met sooner than <paramref name="best"/>.
+    /// These are other players' limbs: they stop a character walking into them, but one the capsule is already
+    /// inside (two players spawned on one point, a limb swung into it) never stops it, and nothing pushes it
+    /// out: it walks out as it likes. A push-out would move each peer's own player away from the other's copy,
+    /// which lags behind: both the same way, so an overlapping pair slid off across the map together, pressed
+    /// into walls and down through the floor.
+    /// </summary>
     private bool SweepCapsuleQueryOnly(PhysicsShape sweeper, float radius, float halfLength, JVector center, JVector direction, float distance, ref ShapeHit best, bool haveBest)
     {
         if (_queryOnly.Count == 0) return false;
@@ -197,6 +204,7 @@ internal sealed partial class PhysicsWorld
             var position = q.QueryPosition;
             foreach (var js in q.JitterShapes)
             {
+                if (CapsulePenetration.Find(radius, halfLength, center, js, orientation, position, out _, out _, out _)) continue;
                 if (!NarrowPhase.Sweep(capsule, js, identity, orientation, center, position, direction, zero,
                         out _, out var pointB, out var normal, out var lambda)) continue;
                 if (lambda > distance || (haveBest && lambda >= best.Distance)) continue;
@@ -207,28 +215,6 @@ internal sealed partial class PhysicsWorld
             }
         }
         return found;
-    }
-
-    private void CapsulePenetrationsQueryOnly(PhysicsShape sweeper, float radius, float halfLength, JVector center,
-        List<(PhysicsShape Shape, Vector3 PushOut, float Depth, Vector3 Point)> results)
-    {
-        if (_queryOnly.Count == 0) return;
-        SyncQueryPoses((int)_layerCollides[sweeper.Layer]);
-        var extent = new JVector(radius, radius + halfLength, radius);
-        var box = new JBoundingBox(center - extent, center + extent);
-        foreach (var q in _queryOnly)
-        {
-            if (!SweepAccepts(sweeper, q)) continue;
-            var bounds = q.QueryBounds;
-            if (JBoundingBox.Disjoint(box, bounds)) continue;
-            var orientation = q.QueryOrientation;
-            var position = q.QueryPosition;
-            foreach (var js in q.JitterShapes)
-            {
-                if (CapsulePenetration.Find(radius, halfLength, center, js, orientation, position, out var pA, out var normal, out var depth) && depth > 0)
-                    results.Add((q, -(Vector3)normal, depth, pA));
-            }
-        }
     }
 
     /// <summary>Before Jitter's step: where each awake dynamic body starts, for the contact check after it.</summary>

@@ -215,6 +215,42 @@ public class QueryOnlyTests
         });
     }
 
+    // Two players spawned on one point: each peer pushing its own player out of the other's lagging limbs
+    // sent both the same way, across the map. A mover inside a limb is left where it is, walks out in any
+    // direction, and is stopped again when it walks back into it.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void AMoverInsideAQueryOnlyBoxIsNotPushedAndWalksOutEitherWay(float way)
+    {
+        var (h, peer) = Start();
+        using var _ = h;
+        peer.Do(() =>
+        {
+            var floor = Entity.Create("floor");
+            floor.Layer = PhysicsLayers.Ground;
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(40, 1, 40));
+            var player = Entity.Create("player");
+            player.Layer = PhysicsLayers.Player;
+            player.Transform.Position = new Vector3(0, 1.02f, 0);
+            var mover = player.AddComponent<CharacterMover>(m => m.Radius = 0.4f);
+            for (var i = 0; i < 5; i++) mover.Move(new Vector3(0, -0.02f, 0));
+            var settled = player.Transform.Position;
+            Limb("remote limb", new Vector3(0.1f, 0.5f, 0));
+
+            for (var i = 0; i < 10; i++) mover.Move(new Vector3(0, -0.02f, 0));
+            Assert.True(Vector3.Distance(player.Transform.Position, settled) < 0.01f, $"pushed to {player.Transform.Position}");
+
+            for (var i = 0; i < 20; i++) mover.Move(new Vector3(0, -0.02f, 0.1f * way));
+            Assert.True(MathF.Abs(player.Transform.Position.Z) > 1.9f, $"held at {player.Transform.Position}");
+
+            for (var i = 0; i < 30; i++) mover.Move(new Vector3(0, -0.02f, -0.1f * way));
+            var z = player.Transform.Position.Z * way;
+            Assert.True(z > 0.6f && z < 0.7f, $"walked back to {player.Transform.Position}");
+        });
+    }
+
     [Fact]
     public void AFastRigidBodyThatSweepsIntoAQueryOnlyBoxGetsOneCollisionAtItsFace()
     {

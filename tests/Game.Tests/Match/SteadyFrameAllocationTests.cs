@@ -45,6 +45,10 @@ public sealed class SteadyFrameAllocationTests
         var ann = peers[0];
         ann.Do(() => ann.GameManager.PlayerPrimaryWeapon = AssaultRifle);
         h.SpawnAll(peers);
+        // The walkers circle on open ground of their own, apart from each other and from the oil fire: two
+        // players spawned on one point would otherwise start inside each other.
+        peers[1].StandAt(new System.Numerics.Vector3(20.96f, 0.1f, 6.7f));
+        peers[2].StandAt(new System.Numerics.Vector3(19.55f, 0.1f, -10.08f));
         var manager = ann.Do(() => ann.PlayerCopy(ann)!.GetComponent<PlayerWeaponManager>()!);
         h.RunUntil(() => manager.CurrentWeaponName == "Assault Rifle", "Ann holds her primary");
         h.RunFor(1f);
