@@ -93,6 +93,27 @@ public sealed class WeaponHandlingTests
         Assert.Equal((PlayerWeapon.WeaponFiringType.auto, 0.1f, true), (rifle.CurrentFiringType, rifle.CurrentFireRate, f.Ui.Manager.IsAuto));
     }
 
+    // N switched the mode and nothing on screen said which one was on. A weapon with two modes shows
+    // the one it is in; a weapon with one mode shows none.
+    [Theory]
+    [InlineData(AssaultRifle, "AUTO", "SINGLE")]
+    [InlineData(1, "BURST", "SINGLE")]
+    [InlineData(Pistol, "", "")]
+    public void TheWeaponHudShowsTheFireModeOfAWeaponWithTwo(int weapon, string first, string switched)
+    {
+        using var f = new WeaponFixture(targetDistance: 0);
+        var gun = f.Equip(weapon);
+        f.Step();
+        var mode = f.Ui.Ui.WeaponFireModeText!;
+        Assert.Equal(first, mode.Text);
+        f.Held.SwitchFireMode = true;
+        f.Step();
+        f.Held.SwitchFireMode = false;
+        f.RunUntil(() => gun.CanSwitchMode);
+        f.Step();
+        Assert.Equal(switched, mode.Text);
+    }
+
     [Fact]
     public void AModeSwitchIsRefusedOnAOneModeWeaponWhileReloadingAndWhileRunning()
     {
