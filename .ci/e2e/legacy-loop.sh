@@ -20,7 +20,7 @@ start_line=$(grep -n "Fire loop of Ann starts" "$out/bob.log" | cut -d: -f1)
 stop_line=$(grep -n "Fire loop of Ann stops" "$out/bob.log" | cut -d: -f1)
 done_line=$(grep -n "autoplay: done" "$out/bob.log" | head -1 | cut -d: -f1)
 [ "$start_line" -lt "$stop_line" ] && [ "$stop_line" -lt "$done_line" ] || fail "Bob's loop lines are out of order"
-for shot in ann-loop bob-loop; do
-  [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
-done
+# Each screenshot was taken while the loop ran on that screen.
+shown ann ann-loop "Heavy Machine Gun: fire loop starts" "Heavy Machine Gun: fire loop stops"
+shown bob bob-loop "Fire loop of Ann starts on this screen" "Fire loop of Ann stops on this screen"
 echo "legacy-loop: passed"

@@ -23,7 +23,12 @@ awk '/Main menu: ready/{n++} n>=2' "$out/alice.log" >"$out/alice-after.log"
 grep -qE "Server list \(1\): $room" "$out/alice-after.log" || fail "alice did not see Bob's room after leaving"
 awk '/Server list \(1\)/{seen=1} seen && /Server list \(0\)/{gone=1} END{exit !gone}' "$out/alice-after.log" \
   || fail "the room stayed in the list after both left"
-for shot in alice-menu alice-match bob-list bob-match; do
-  [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
-done
+# Each screenshot shows the screen the log was on when it was taken.
+shown alice alice-menu "Main menu: ready" "Loading map"
+shown alice alice-match "Screen: spawn menu with server info" "Main menu: ready"
+shown alice alice-chat "Chat line: Bob: hello from bob" "Main menu: ready"
+shown alice alice-back "Server list \(1\): $room" "Server list \(0\)|Loading map"
+shown bob bob-list "Server list \(1\): $room" "Match started on"
+shown bob bob-match "Screen: spawn menu with server info" "Main menu: ready"
+shown bob bob-back "Main menu: ready" "Match started on"
 echo "menu-to-match: passed"

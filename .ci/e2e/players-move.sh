@@ -55,7 +55,12 @@ expect alice "Death screen: you died \[World\], respawn in 5 s"
 expect alice "Death screen: hidden, respawned"
 ! grep -q "Death screen:" "$out/bob.log" || fail "Bob's screen showed a death screen for Alice's death"
 echo "Alice respawned $delay s after her death"
-for shot in alice-spawned alice-turned alice-paused bob-sees-alice bob-sees-alice-fall alice-dead alice-respawned; do
-  [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
-done
+# Each screenshot shows the moment the log says it does.
+shown alice alice-spawned "Screen: playing with the HUD" "autoplay: walking"
+shown alice alice-turned "Player at rest: Alice \(own\)" "autoplay: turning|Screen: pause menu"
+shown alice alice-paused "Screen: pause menu" "Screen: playing with the HUD"
+shown alice alice-dead "Death screen: you died \[World\]" "Death screen: hidden"
+shown alice alice-respawned "Screen: playing with the HUD" "Death screen: you died"
+shown bob bob-sees-alice "Player at rest: Alice \(copy\)" "Avatar of Alice falls"
+shown bob bob-sees-alice-fall "Avatar of Alice falls"
 echo "players-move: passed"

@@ -11,20 +11,22 @@ logs=(host guest)
 prepare_scripts "$here" host guest
 port=$((20000 + RANDOM % 20000))
 
-timeout 120 dotnet "$app" --listen "$port" --profile e2e-host --name Hana \
+timeout 180 dotnet "$app" --listen "$port" --profile e2e-host --name Hana \
   --autoplay "$out/host.script" --fps 30 --mute >"$out/host.log" 2>&1 &
 host=$!
 pids+=($host)
-wait_for "$out/host.log" "Embedded room server on" 60 || fail "the host did not start its server"
-start_game guest Gus e2e-guest 120
+wait_for "$out/host.log" "Embedded room server on" 120 "$host" || fail "the host did not start its server"
+start_game guest Gus e2e-guest 180
 guest=$game_pid
 # The host's script waits until the guest's room shows in its server list.
-wait_for "$out/guest.log" "autoplay: guest in a room" 60 || fail "the guest never got into a room"
+wait_for "$out/guest.log" "autoplay: guest in a room" 120 "$guest" || fail "the guest never got into a room"
 status=0
 wait "$host" || status=$?
-[ "$status" = 0 ] || fail "the host exited with status $status"
-wait_for "$out/guest.log" "autoplay: done" 60 || fail "the guest did not see the host go"
-wait "$guest" || fail "the guest exited with an error"
+[ "$status" = 0 ] || fail "$(game_status host 180 "$status")"
+wait_for "$out/guest.log" "autoplay: done" 120 "$guest" || fail "the guest did not see the host go"
+status=0
+wait "$guest" || status=$?
+[ "$status" = 0 ] || fail "$(game_status guest 180 "$status")"
 
 expect host "Settings: Jump bound to J\."
 expect host "Quit asked: 1 other"
@@ -38,7 +40,6 @@ prefs="$out/config/shooter/e2e-host/preferences.json"
 grep -q '"Bind.Jump":"J"' "$prefs" || fail "the binding was not kept: $(cat "$prefs")"
 grep -q '"InvertLook":1' "$prefs" || fail "invert look was not kept: $(cat "$prefs")"
 grep -q '"ShowFrameStats":1' "$prefs" || fail "the overlay choice was not kept: $(cat "$prefs")"
-for shot in host-settings host-quit-question; do
-  python3 .ci/e2e/png_check.py "$out/$shot.png" >/dev/null || fail "screenshot $shot.png missing or blank"
-done
+shown host host-settings "Settings: Jump bound to J\." "Quit asked"
+shown host host-quit-question "Quit asked: 1 other" "Quit cancelled\."
 echo "settings-and-quit: passed"

@@ -10,16 +10,18 @@ save="$XDG_DATA_HOME/shooter/e2e-buyer/Invent"
 mkdir -p "$(dirname "$save")"
 printf '%s' '{"cases":[],"skins":[],"allowedSkins":[],"money":1000}' >"$save"
 # A failure also shows the save file as it is on disk.
-fail() { echo "shop-case-skin: $*"; echo "---- buyer.log"; grep -v ALSA "$out/buyer.log" | tail -40; echo "---- Invent"; cat "$save" 2>/dev/null; echo; exit 1; }
+fail_details() { echo "---- Invent"; cat "$save" 2>/dev/null; echo; }
 play_games 150 buyer:Buyer:e2e-buyer
-grep -q "Bought Field Case (case 0) for 300; money left 700" "$out/buyer.log" || fail "the case was not bought"
+expect buyer "Bought Field Case \(case 0\) for 300; money left 700"
 prize=$(sed -nE 's/.*Case prize: .* \(skin ([0-9]+)\)\.$/\1/p' "$out/buyer.log" | head -1)
 [ -n "$prize" ] || fail "no prize was paid"
 grep -q "Roulette stopped on skin $prize\." "$out/buyer.log" || fail "the prize is not the cell the strip stopped on"
 grep -qE "Skin applied: .* \(skin $prize\)" "$out/buyer.log" || fail "the prize was not applied"
 expected="{\"cases\":[],\"skins\":[$prize],\"allowedSkins\":[$prize],\"money\":700}"
 [ "$(cat "$save")" = "$expected" ] || fail "the save file is not $expected"
-for shot in shop roulette stopped inventory; do
-  [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
-done
+# The pictures: the shop after the purchase, the strip spinning, the strip stopped, the skin applied.
+shown buyer shop "Bought Field Case" "Roulette spinning"
+shown buyer roulette "Roulette spinning for case 0\." "Roulette stopped on skin"
+shown buyer stopped "Roulette stopped on skin $prize\." "Skin applied"
+shown buyer inventory "Skin applied: .* \(skin $prize\)"
 echo "shop-case-skin: passed (prize skin $prize)"

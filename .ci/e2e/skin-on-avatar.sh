@@ -18,7 +18,9 @@ expect ann "Skin 1 on [0-9]+ parts of Ann's weapon\."
 expect bob "Skin 14 on [0-9]+ parts of Bob's weapon\."
 expect bob "Skin 1 on [0-9]+ parts of Ann's weapon\."
 expect ann "Skin 14 on [0-9]+ parts of Bob's weapon\."
-for shot in ann-first-person bob-first-person; do
-  [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
-done
+# Each picture was taken once that window had painted the skins it shows.
+shown ann ann-first-person "Skin 1 on [0-9]+ parts of Ann's weapon\."
+shown ann ann-sees "Skin 14 on [0-9]+ parts of Bob's weapon\."
+shown bob bob-overview "Skin 1 on [0-9]+ parts of Ann's weapon\."
+shown bob bob-first-person "Skin 14 on [0-9]+ parts of Bob's weapon\."
 echo "skin-on-avatar: passed"

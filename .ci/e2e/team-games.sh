@@ -22,7 +22,16 @@ for who in tdm-host tdm-guest; do
   # After the end: the next match, with both scores back at 0.
   awk '/Match ended: Time limit Reached!/{ended=1} ended && /Match started on/{next_=1} next_ && /Team scores: red 0, blue 0/{zero=1} END{exit !zero}' \
     "$out/$who.log" || fail "$who: no next match at 0 : 0 after the end"
+  shown "$who" "$who-end" "Screen: end panel: Time limit Reached!" "Match started on"
+  shown "$who" "$who-next" "Match started on" "Match ended"
 done
+# Hana's board, held open after the kill: her kill and Gus's death.
+expect tdm-host "Scoreboard row: Hana score [0-9]+ kills 1 deaths 0"
+expect tdm-host "Scoreboard row: Gus score [0-9]+ kills 0 deaths 1"
+shown tdm-host tdm-spawn-menu "Screen: spawn menu with server info" "Spawned in team red"
+shown tdm-host tdm-host-kill "Team scores: red 1, blue 0" "Match ended"
+shown tdm-host tdm-scoreboard "Scoreboard row: Gus score [0-9]+ kills 0 deaths 1" "Match ended"
+shown tdm-guest tdm-guest-kill "Death screen: killed by Hana" "Death screen: hidden"
 
 play_games 200 gg-host:Gina:e2e-tg-gg-host gg-guest:Otto:e2e-tg-gg-guest
 for who in gg-host gg-guest; do
@@ -32,7 +41,7 @@ done
 expect gg-host "Gun game: step 2 of [0-9]+, next weapon Machine Pistol"
 expect gg-host "Gun game: Machine Pistol in hand \(step 2 of"
 ! grep -q "Gun game: step 2" "$out/gg-guest.log" || fail "the victim moved along the order"
-for shot in tdm-spawn-menu tdm-scoreboard tdm-host-kill tdm-guest-kill tdm-host-end tdm-guest-end tdm-host-next tdm-guest-next gg-host gg-guest; do
-  [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
-done
+# Each picture shows what the log says was on that screen when it was taken.
+shown gg-host gg-host "Gun game: Machine Pistol in hand"
+shown gg-guest gg-guest "Gun game: Pistol in hand" "Feed: Gina"
 echo "team-games: passed"

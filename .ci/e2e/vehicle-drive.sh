@@ -46,7 +46,11 @@ PY
 # The test type's death screen counts to the spawn menu and gives way to it.
 expect alice "Death screen: you died \[World\], spawn menu in 5 s"
 expect alice "Death screen: hidden, spawn menu"
-for shot in alice-crate alice-seated alice-parked alice-away alice-dead bob-sees-vehicle; do
-  [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
-done
+# Each picture shows the moment the log says it does.
+shown alice alice-crate "Crate broke at <" "autoplay: walking to the vehicle"
+shown alice alice-seated "Screen: in a vehicle" "Alice left"
+shown alice alice-parked "Vehicle at rest: .* driver Alice, moved" "Alice left"
+shown alice alice-away "Player at rest: Alice \(own\)" "autoplay: walking away|Death screen"
+shown alice alice-dead "Death screen: you died \[World\]" "Death screen: hidden"
+shown bob bob-sees-vehicle "Vehicle at rest: .* driver Alice" "Alice left"
 echo "vehicle-drive: passed"

@@ -29,7 +29,14 @@ awk '/Play controls: shown/{up=1} up && /Death screen: killed by/{dead=1} dead &
 # Hits pay: Ann started with no money, and her save file holds what her hits on Bob earned.
 ann_money=$(sed -nE 's/.*"money":([0-9]+).*/\1/p' "$XDG_DATA_HOME/shooter/e2e-wk-ann/Invent" 2>/dev/null || true)
 [ "${ann_money:-0}" -gt 0 ] || fail "Ann's hits earned no money (save file: $(cat "$XDG_DATA_HOME/shooter/e2e-wk-ann/Invent" 2>/dev/null))"
-for shot in ann-kill ann-explosion ann-explosion-again ann-explosion-again-after ann-scoreboard bob-death bob-explosion bob-explosion-again bob-scoreboard; do
-  [ -s "$out/$shot.png" ] || fail "no screenshot $shot.png"
+# Each picture shows the moment the log says it does.
+shown ann ann-kill "Feed: Ann \[Pistol\] Bob" "Scoreboard row"
+shown ann ann-scoreboard "Scoreboard row: Bob score 0 kills 0 deaths 1" "autoplay: marksman wall"
+for shot in ann-explosion ann-explosion-again ann-explosion-again-after; do
+  shown ann "$shot" "Explosion of Rocket" "autoplay: marksman wall"
 done
+shown bob bob-death "Death screen: killed by Ann \[Pistol\]" "Death screen: hidden"
+shown bob bob-scoreboard "Scoreboard row: Bob score 0 kills 0 deaths 1" "Explosion of Rocket"
+shown bob bob-explosion "Explosion of Rocket"
+shown bob bob-explosion-again "Explosion of Rocket" "screenshot written to .*/bob-explosion\.png"
 echo "weapons-kill: passed"

@@ -6,7 +6,8 @@ start_xvfb() {
     [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] && continue
     Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/tmp/xvfb-$n.log 2>&1 &
     XVFB_PID=$!
-    for _ in $(seq 1 50); do
+    # Up to 20 s for the display's socket on a loaded machine.
+    for _ in $(seq 1 200); do
       [ -e "/tmp/.X11-unix/X$n" ] && { export DISPLAY=":$n"; return 0; }
       kill -0 "$XVFB_PID" 2>/dev/null || break
       sleep 0.1

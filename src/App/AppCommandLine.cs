@@ -68,7 +68,7 @@ public static class AppCommandLine
 
     private static readonly Option<string?> DemoOption = new("--demo")
     {
-        Description = "Open the engine's demo scene instead of the game: 'yard' (default), 'widgets' or 'avatars' (the game's player bodies)",
+        Description = "Open the engine's demo scene instead of the game: 'yard' (default), 'widgets', 'avatars' (the game's player bodies) or 'cover' (what hides their name tags)",
         HelpName = "SCENE",
         Arity = ArgumentArity.ZeroOrOne,
     };
@@ -161,9 +161,9 @@ public static class AppCommandLine
         });
         DemoOption.Validators.Add(result =>
         {
-            if (result.GetValueOrDefault<string?>() is { } scene && scene is not ("yard" or "widgets" or "avatars"))
+            if (result.GetValueOrDefault<string?>() is { } scene && scene is not ("yard" or "widgets" or "avatars" or "cover"))
             {
-                result.AddError($"--demo takes 'yard', 'widgets' or 'avatars', got '{PlainCommandLine.Shorten(scene)}'");
+                result.AddError($"--demo takes 'yard', 'widgets', 'avatars' or 'cover', got '{PlainCommandLine.Shorten(scene)}'");
             }
         });
         NameOption.Validators.Add(result =>

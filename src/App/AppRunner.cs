@@ -57,6 +57,7 @@ public static class AppRunner
             scripted.QuitRequested += host.Quit;
             scripted.ScreenshotRequested += path => pendingShot = path;
             scripted.LogRequested += text => world.Log.Info($"autoplay: {text}");
+            scripted.MarkRequested += path => WriteMarker(path, world);
             scripted.BotRequested += text => Shooter.Game.Player.Bots.ScriptBots.Run(world, text);
             world.Log.Written += entry => scripted.NoteLogLine(entry.Message);
             scripted.Problem = message => world.Log.Warning(message);
@@ -144,6 +145,7 @@ public static class AppRunner
         {
             "widgets" => DemoScenes.Widgets,
             "avatars" => DemoScenes.Avatars,
+            "cover" => DemoScenes.Cover,
             _ => DemoScenes.Yard,
         });
     }
@@ -168,6 +170,20 @@ public static class AppRunner
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return (null, $"--autoplay: cannot read '{shown}': {e.Message}");
+        }
+    }
+
+    // An empty file another window's script waits for ("waitfile"); written whole, so it exists only once complete.
+    private static void WriteMarker(string path, World world)
+    {
+        try
+        {
+            File.WriteAllBytes(path, []);
+            world.Log.Info($"marker written to {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            world.Log.Error($"marker '{path}' could not be written: {e.Message}");
         }
     }
 

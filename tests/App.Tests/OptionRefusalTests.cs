@@ -24,7 +24,7 @@ public class OptionRefusalTests
     [InlineData("app", "--server nohost", "--server expects HOST:PORT with a port from 1 to 65535, got 'nohost'")]
     [InlineData("app", "--server host:0", "--server expects HOST:PORT with a port from 1 to 65535, got 'host:0'")]
     [InlineData("app", "--profile ../etc", "--profile must be 1 to 32 letters, digits, '-' or '_', got '../etc'")]
-    [InlineData("app", "--demo castle", "--demo takes 'yard', 'widgets' or 'avatars', got 'castle'")]
+    [InlineData("app", "--demo castle", "--demo takes 'yard', 'widgets', 'avatars' or 'cover', got 'castle'")]
     [InlineData("app", "--fps", "--fps needs a value")]
     [InlineData("app", "--frob", "unknown option '--frob'")]
     [InlineData("app", "stray", "unexpected argument 'stray'")]

@@ -8,6 +8,7 @@ internal static class DemoScenes
     public const string Yard = "Demo";
     public const string Widgets = "DemoWidgets";
     public const string Avatars = Shooter.Game.Content.Scenes.AvatarLineup.SceneName;
+    public const string Cover = Shooter.Game.Content.Scenes.CoverLineup.SceneName;
 
     public static void Register(World world)
     {
@@ -23,5 +24,7 @@ internal static class DemoScenes
         });
         // The game's third-person avatars, as another player sees them.
         Shooter.Game.Content.Scenes.AvatarLineup.Register(world);
+        // What hides their name tags: vehicles, and a view pushed into a wall.
+        Shooter.Game.Content.Scenes.CoverLineup.Register(world);
     }
 }

@@ -23,6 +23,8 @@ public enum ScriptVerb
     Wait,
     Quit,
     Bot,
+    Mark,
+    WaitFile,
 }
 
 /// <summary>One timed action: at a frame (1 = the first) or at a game time in seconds.</summary>
@@ -132,6 +134,12 @@ public static class InputScript
                 return true;
             case "screenshot" when args.Length == 1:
                 action = Make(ScriptVerb.Screenshot) with { Text = args[0] };
+                return true;
+            case "mark" when args.Length == 1:
+                action = Make(ScriptVerb.Mark) with { Text = args[0] };
+                return true;
+            case "waitfile" when args.Length == 1:
+                action = Make(ScriptVerb.WaitFile) with { Text = args[0] };
                 return true;
             case "quit" when args.Length == 0:
                 action = Make(ScriptVerb.Quit);

@@ -12,6 +12,9 @@ namespace Shooter.Engine.Input;
 /// A wait counts only lines written since the previous wait ended (or the script began), so an
 /// event that happens just before its wait starts is not missed, and one from earlier in the
 /// script does not count twice. Frame-numbered lines keep counting frames.
+/// Windows in separate processes meet through marker files: "mark PATH" asks for the file PATH to
+/// be written, and "waitfile PATH" holds like a wait until that file exists (lines logged while it
+/// holds still count for the next wait).
 /// Lines run in order of their time, frame and seconds lines merged: the lines that fall due in one
 /// frame run in that frame, earliest time first (a frame line's time is the time of its frame), the
 /// written order breaking ties. Lines that fell due while the script was held (or behind a line that
@@ -59,8 +62,14 @@ public sealed class ScriptedInput : IInput
         }
     }
 
-    /// <summary>How long one "wait" may hold the script, in game seconds, before it gives up.</summary>
-    public double WaitLimitSeconds { get; init; } = 60;
+    /// <summary>
+    /// How long one "wait" may hold the script, in game seconds, before it gives up: long enough
+    /// for a whole one-minute match on a loaded machine, short of the checks' own time-outs.
+    /// </summary>
+    public double WaitLimitSeconds { get; init; } = 120;
+
+    /// <summary>Whether a "waitfile" marker exists; the file system unless a test says otherwise.</summary>
+    public Func<string, bool> FileExists { get; set; } = File.Exists;
 
     /// <summary>Tells the script that a line was written to the log; "wait" actions look for it.</summary>
     public void NoteLogLine(string line)
@@ -94,6 +103,9 @@ public sealed class ScriptedInput : IInput
     /// <summary>The script asked for a line in the log (markers for end-to-end checks).</summary>
     public event Action<string>? LogRequested;
 
+    /// <summary>The script asked for the marker file at this path ("mark"), for another window's "waitfile".</summary>
+    public event Action<string>? MarkRequested;
+
     /// <summary>
     /// The script hands the local player to a computer-driven source ("bot aim Bob", "bot off");
     /// the game decides what the words mean.
@@ -123,14 +135,18 @@ public sealed class ScriptedInput : IInput
         if (_waiting is not null)
         {
             _waited += deltaTime;
-            if (UseSeen(_waiting.Text))
+            var forFile = _waiting.Verb == ScriptVerb.WaitFile;
+            if (forFile ? FileExists(_waiting.Text) : UseSeen(_waiting.Text))
             {
                 _waiting = null;
             }
             else if (_waited > WaitLimitSeconds)
             {
-                Problem?.Invoke($"input script line {_waiting.Line}: gave up waiting for '{_waiting.Text}' after {WaitLimitSeconds:0} s");
-                _seen.Clear();
+                Problem?.Invoke($"input script line {_waiting.Line}: gave up waiting for {(forFile ? "file " : "")}'{_waiting.Text}' after {WaitLimitSeconds:0} s");
+                if (!forFile)
+                {
+                    _seen.Clear();
+                }
                 _waiting = null;
             }
         }
@@ -278,6 +294,16 @@ public sealed class ScriptedInput : IInput
                 break;
             case ScriptVerb.Wait:
                 if (!UseSeen(action.Text))
+                {
+                    _waiting = action;
+                    _waited = 0;
+                }
+                break;
+            case ScriptVerb.Mark:
+                MarkRequested?.Invoke(action.Text);
+                break;
+            case ScriptVerb.WaitFile:
+                if (!FileExists(action.Text))
                 {
                     _waiting = action;
                     _waited = 0;

@@ -115,6 +115,7 @@ public sealed class OpenCase : Component
         CreateCells(idCase);
         if (titleText is not null) titleText.Text = "OPENING " + Inventory.instance!.cases[idCase].name.ToUpperInvariant();
         SetActiveMenu(true);
+        Log.Info($"Roulette spinning for case {idCase}.");
         randForce = Random.Range(0f, 0.2f);
         _lastTickCell = int.MinValue;
     }

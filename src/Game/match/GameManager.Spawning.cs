@@ -23,7 +23,7 @@ public sealed partial class GameManager
             Log.Warning($"SpawnPlayer(\"{Team}\"): the scene has no spawn points for that side.");
             return;
         }
-        var point = spawns[Random.Range(0, spawns.Length)].Transform;
+        var point = FreeSpawnPoint(spawns).Transform;
         var player = MatchNet.Spawn(template, PlayerSpawnSetup.RootAbove(point.Position), point.Rotation);
         if (player is null) return;
         LocalPlayerEntity = player;
@@ -31,6 +31,38 @@ public sealed partial class GameManager
         MatchNet.RequireClient("SpawnPlayer").Local.SetPlayerTeam(team);
         PlayerSpawnSetup.ApplyTeam(player, MatchNet.RequireClient("SpawnPlayer").Local.GetPlayerTeam());
         EventManager.TriggerEvent("OnPlayerSpawn");
+    }
+
+    // Nearer than this to a living player's feet, a spawn point is taken (a player's capsule is 0.8 m wide).
+    private const float TakenSpawnRadius = 1.2f;
+
+    // A random spawn point with no living player on it, or any when all are taken: players put inside each
+    // other can only walk apart. Two peers spawning in the same frame can still pick one point (neither
+    // sees the other yet).
+    private Entity FreeSpawnPoint(Entity[] spawns)
+    {
+        int free = 0;
+        foreach (var s in spawns) if (!SpawnPointTaken(s.Transform.Position)) free++;
+        if (free == 0) return spawns[Random.Range(0, spawns.Length)];
+        int pick = Random.Range(0, free);
+        foreach (var s in spawns)
+        {
+            if (SpawnPointTaken(s.Transform.Position)) continue;
+            if (pick-- == 0) return s;
+        }
+        throw new InvalidOperationException($"No free spawn point left of {free} counted among {spawns.Length}.");
+    }
+
+    private bool SpawnPointTaken(System.Numerics.Vector3 feet)
+    {
+        foreach (var player in World.FindAllWithTag("Player"))
+        {
+            if (player.IsDestroyed || player.GetComponent<Player.PlayerStats>() is not { isAlive: true }) continue;
+            var at = player.Transform.Position;
+            float dx = at.X - feet.X, dz = at.Z - feet.Z;
+            if (dx * dx + dz * dz < TakenSpawnRadius * TakenSpawnRadius && MathF.Abs(at.Y - feet.Y) < 3f) return true;
+        }
+        return false;
     }
 
     // Shows or hides the local player's own camera (used when entering and leaving a vehicle).

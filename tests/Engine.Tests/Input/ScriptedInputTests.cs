@@ -94,6 +94,45 @@ public class ScriptedInputTests
         Assert.True(input.Finished);
     }
 
+    // Frames of 0.1 s and a 0.35 s limit. Another window's marker file appears at the start of fileFrame
+    // (0 = never, -1 = before the script runs); "x" is logged at the start of xFrame (0 = never).
+    [Theory]
+    [InlineData(-1, 0, "1:m 3:after", null)]                                // already there: no hold
+    [InlineData(4, 0, "1:m 5:after", null)]                                 // held in frames 2-3, then 0.1 s more
+    [InlineData(0, 0, "1:m 6:after", "gave up waiting for file 'out/go'")]  // the limit ends the hold in frame 5
+    [InlineData(4, 3, "1:m 4:x-seen 5:after", null)]                       // a line logged during the hold counts for the next wait
+    public void Waitfile_holds_the_script_until_another_window_marks(int fileFrame, int xFrame, string expected, string? problem)
+    {
+        var script = xFrame == 0
+            ? "1 mark out/mine\n0.1s waitfile out/go\n0.3s log after"
+            : "1 mark out/mine\n0.1s waitfile out/go\n0.2s wait x\n0.2s log x-seen\n0.3s log after";
+        var exists = fileFrame == -1;
+        var input = new ScriptedInput(InputScript.Parse(script).Actions) { WaitLimitSeconds = 0.35, FileExists = path => path == "out/go" && exists };
+        var ran = new List<string>();
+        string? reported = null;
+        input.Problem = p => reported = p;
+        input.LogRequested += text => ran.Add($"{input.Frame}:{text}");
+        input.MarkRequested += path => ran.Add($"{input.Frame}:{(path == "out/mine" ? "m" : path)}");
+        for (var frame = 1; frame <= 12; frame++)
+        {
+            exists |= frame == fileFrame;
+            if (frame == xFrame)
+            {
+                input.NoteLogLine("x");
+            }
+            input.Update(0.1f);
+        }
+        Assert.Equal(expected, string.Join(' ', ran));
+        if (problem is null)
+        {
+            Assert.Null(reported);
+        }
+        else
+        {
+            Assert.Contains(problem, reported);
+        }
+    }
+
     [Fact]
     public void The_readme_example_releases_w_before_it_quits()
     {
@@ -168,9 +207,11 @@ public class ScriptedInputTests
             3 move 1
             3 touch 12 1 1
             -1s down W
+            3 mark
+            3 waitfile two words
             4 down A
             """, errors.Add);
-        Assert.Equal(7, errors.Count);
+        Assert.Equal(9, errors.Count);
         Assert.Contains("line 2", errors[1]);
         for (var i = 0; i < 4; i++)
         {

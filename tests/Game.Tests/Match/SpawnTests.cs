@@ -91,6 +91,41 @@ public sealed class SpawnTests
         Assert.True(ann.GameManager.IsAlive);
     }
 
+    // Three points, two of them with a living player on: every spawn takes the third (a random pick would
+    // find it in one of three). With every point taken, a spawn still happens.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ASpawnAvoidsPointsWhereALivingPlayerStands(int free)
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob", "Cid"]);
+        var (ann, bob, cid) = (peers[0], peers[1], peers[2]);
+        h.SpawnAll([bob, cid]);
+        var points = ann.Do(() => ann.GameManager.DeathMatchSpawns.Take(3).ToArray());
+        var taken = Enumerable.Range(0, 3).Where(i => i != free).ToArray();
+        bob.StandAt(points[taken[0]].Transform.Position);
+        cid.StandAt(points[taken[1]].Transform.Position);
+        h.RunFor(0.5f);
+        for (int round = 0; round < 2; round++)
+        {
+            ann.Do(() => ann.GameManager.DeathMatchSpawns = points);
+            ann.Do(() => ann.GameManager.SpawnPlayer("none"));
+            h.Step();
+            var at = ann.GameManager.LocalPlayerEntity!.Transform.Position;
+            var feet = points[free].Transform.Position;
+            Assert.True(Vector2.Distance(new(at.X, at.Z), new(feet.X, feet.Z)) < 0.01f, $"spawned at {at}, the free point is {feet}");
+            ann.Do(() => ann.GameManager.LocalPlayerEntity!.Destroy());
+            h.Step();
+        }
+        // All taken: a spawn on one of them.
+        ann.Do(() => ann.GameManager.DeathMatchSpawns = [points[taken[0]], points[taken[1]]]);
+        ann.Do(() => ann.GameManager.SpawnPlayer("none"));
+        h.Step();
+        Assert.NotNull(ann.GameManager.LocalPlayerEntity);
+    }
+
     [Fact]
     public void AnUnknownSideIsAProgrammingError()
     {

@@ -6,11 +6,13 @@ using Shooter.Game.Player;
 namespace Shooter.Game.Content.Scenes;
 
 // Drives the showcase avatars as a remote peer's stream would: shows each body (there is no owner
-// here to hide it from), holds its weapon, names it, and keeps its movement state; moves the camera
-// from mid range to 30 m after a while.
+// here to hide it from), holds its weapon, names it, seats it where the entry says (unseen, as riders
+// ride), and keeps its movement state; moves the camera from its first view to the second after a while
+// and logs, once in each view, whose name tags it shows.
 public sealed class AvatarLineupPose : Component
 {
-    public sealed record Entry(Entity Player, Team Team, string Name, string Weapon, bool Crouched, float Lean, float Walk, bool Dead, int SkinId = -1);
+    public sealed record Entry(Entity Player, Team Team, string Name, string Weapon, bool Crouched, float Lean, float Walk, bool Dead, int SkinId = -1,
+        Transform? Seat = null);
 
     public const float FarAfterSeconds = 2f;
 
@@ -21,11 +23,18 @@ public sealed class AvatarLineupPose : Component
     public Vector3 Far;
     // Distance from the look point for a close look (0: stay at Near); for checking the pose by eye.
     public float Close;
+    // Where the second view looks (LookAt when not set).
+    public Vector3? FarLookAt;
+
+    // What the log line of each view starts with (no line for the first view when null).
+    public string? NearReport;
+    public string FarReport = "Showcase from 30 m";
 
     private const float ReportAfterSeconds = 0.5f;
 
     private bool _shown;
     private bool _reported;
+    private bool _reportedNear;
 
     protected override void OnUpdate()
     {
@@ -35,21 +44,31 @@ public sealed class AvatarLineupPose : Component
             foreach (var e in Entries) Show(e);
         }
         foreach (var e in Entries) Drive(e);
-        var target = LookAt;
+        bool near = Close > 0 || Time.Time < FarAfterSeconds;
+        var target = near ? LookAt : FarLookAt ?? LookAt;
         var toCamera = Vector3.Normalize(Near - target);
-        var from = Close > 0 ? target + toCamera * Close : Time.Time < FarAfterSeconds ? Near : Far;
+        var from = Close > 0 ? target + toCamera * Close : near ? Near : Far;
         Transform.Position = from;
         Transform.LookAt(target, Vector3.UnitY);
-        if (!_reported && Time.Time >= FarAfterSeconds + ReportAfterSeconds) ReportNames();
+        if (!_reportedNear && NearReport is { } first && Time.Time >= FarAfterSeconds - ReportAfterSeconds)
+        {
+            _reportedNear = true;
+            ReportNames(first);
+        }
+        if (!_reported && Time.Time >= FarAfterSeconds + ReportAfterSeconds)
+        {
+            _reported = true;
+            ReportNames(FarReport);
+        }
     }
 
-    // Once, a moment into the 30 m look: whose names the view shows and whose it hides, for checks from the log.
-    private void ReportNames()
+    // Once a view has settled: whose names it shows and whose it hides, for checks from the log.
+    private void ReportNames(string view)
     {
-        _reported = true;
         var shown = Entries.Where(e => e.Player.GetComponent<PlayerStats>()?.PlayerNameText?.InSight == true).Select(e => e.Name);
         var hidden = Entries.Where(e => e.Player.GetComponent<PlayerStats>()?.PlayerNameText?.InSight == false).Select(e => e.Name);
-        Log.Info($"Showcase from 30 m: name tags in sight: {string.Join(", ", shown)}; hidden: {string.Join(", ", hidden)}");
+        static string Names(IEnumerable<string> names) => names.Any() ? string.Join(", ", names) : "none";
+        Log.Info($"{view}: name tags in sight: {Names(shown)}; hidden: {Names(hidden)}");
     }
 
     private void Show(Entry e)
@@ -74,6 +93,14 @@ public sealed class AvatarLineupPose : Component
             tag.Text = (e.Team == Team.blue ? "<color=blue>" : "<color=red>") + e.Name + "</color>";
         }
         if (e.Dead) controller.OnThirdPersonDeath();
+        if (e.Seat is { } seat)
+        {
+            // As a seat takes its rider: on the seat point, the body unseen (the tag still names him).
+            e.Player.Transform.SetParent(seat, keepWorldPose: true);
+            e.Player.Transform.LocalPosition = Vector3.Zero;
+            e.Player.Transform.LocalRotation = Quaternion.Identity;
+            foreach (var visual in e.Player.GetComponentsInChildren<Engine.Rendering.MeshVisual>()) visual.Enabled = false;
+        }
     }
 
     private static void Drive(Entry e)
