@@ -8,14 +8,17 @@ namespace Shooter.Bench;
 internal static class Rounds
 {
     /// <summary>Every counted round's value of each measurement, in the order given.</summary>
-    public static List<double>[] Interleave(int count, params Func<double>[] measures)
+    public static List<double>[] Interleave(int count, params Func<double>[] measures) => Interleave<double>(count, measures);
+
+    /// <summary>As above, for a measurement that gives several figures at once.</summary>
+    public static List<T>[] Interleave<T>(int count, params Func<T>[] measures)
     {
-        var values = measures.Select(_ => new List<double>(count)).ToArray();
+        var values = measures.Select(_ => new List<T>(count)).ToArray();
         for (int round = -1; round < count; round++)
         {
             for (int m = 0; m < measures.Length; m++)
             {
-                double value = measures[m]();
+                T value = measures[m]();
                 if (round >= 0) values[m].Add(value);
             }
         }
