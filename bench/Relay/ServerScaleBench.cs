@@ -13,8 +13,9 @@ namespace Shooter.Bench.Relay;
 // receiver (the state stream's datagrams, and in brackets all downward traffic over the poses), and deliveries lost (states are sequenced: a late one is dropped; calls are reliable).
 // The baseline, in the same run: a bare LiteNetLib relay server process (BareRelayServer) doing the
 // same fan-out for the same client processes, each of which holds a second set of peers for it.
-// Both servers and all clients stay up; each round runs a window of the room server, then one of
-// the bare relay (the other set only keeps its connections), after one uncounted warm-up round.
+// Both servers and all clients stay up; each round runs a window of the room server and one of the
+// bare relay, which goes first alternating (the other set only keeps its connections), after one
+// uncounted warm-up round.
 // Leaves out: other machines; the client processes share this machine's cores with the server.
 public static class ServerScaleBench
 {
@@ -47,7 +48,7 @@ public static class ServerScaleBench
         int sockets = args.Length >= 4 && int.TryParse(args[3], out int asked) ? asked : ServerOptions.SocketsFor(Environment.ProcessorCount);
         int holdMs = args.Length >= 5 && int.TryParse(args[4], out int hold) ? hold : ServerOptions.DefaultStateHoldMs;
         Console.WriteLine($"server scale: the UDP room server in its own process ({sockets} sockets on its port, states held up to {holdMs} ms) against a bare LiteNetLib relay process ({sockets} sockets),"
-            + $" peers in processes of {PeersPerProcess} (one set per server), a pose at 20/s and a call/s per peer; {RoundCount} rounds of a {Seconds} s window each, after a warm-up round");
+            + $" peers in processes of {PeersPerProcess} (one set per server), a pose at 20/s and a call/s per peer; {RoundCount} rounds of a {Seconds} s window each (which server goes first alternates), after a warm-up round");
         Console.WriteLine(LeftOut);
         foreach (var (peers, room) in configs)
         {
@@ -90,7 +91,7 @@ public static class ServerScaleBench
                 Console.WriteLine($"  {(round == 0 ? "warm-up" : round.ToString(CultureInfo.InvariantCulture)),-7} {name,-5}  {w.Line()}");
                 return w;
             }
-            var results = Rounds.Interleave(RoundCount,
+            var results = Rounds.Interleave(RoundCount, rotate: true,
                 () => Window(roomServer, "GO room", "room"),
                 () => Window(bareServer, "GO bare", "bare"));
             Report(results[0], results[1]);

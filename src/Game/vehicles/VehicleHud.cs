@@ -62,7 +62,7 @@ public sealed class VehicleHud : Component
             bool gunner = Gun(s) is not null;
             GunText?.Entity.SetActive(gunner);
             _shownReady = !gunner;
-            Log.Info($"Screen: in a vehicle: {record.VehicleName}, seat {seat} ({s.SeatName})");
+            Log.Info($"Screen: in a vehicle: {record.VehicleName}, seat {seat} ({s.SeatName}); keys: {KeysText?.Text}");
         }
         int kmh = (int)MathF.Round((vehicle.VehicleRigidbody?.Velocity.Length() ?? 0) * 3.6f);
         if (kmh != _shownSpeed && SpeedText is not null)
