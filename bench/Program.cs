@@ -7,6 +7,7 @@ public static class Program
     {
         // The processes the server-scale benchmark starts for itself.
         if (args.Length > 0 && args[0] == "scale-server") return Relay.ScaleServerProcess.Run(args);
+        if (args.Length > 0 && args[0] == "scale-bare-server") return Relay.ScaleBareServerProcess.Run(args);
         if (args.Length > 0 && args[0] == "scale-clients") return Relay.ScaleClientProcess.Run(args);
         if (args.Length > 0 && args[0] == "fairness-flood") return Relay.FairnessBench.RunFloodProcess(args);
         bool All(string name) => args.Length == 0 || Array.IndexOf(args, name) >= 0;

@@ -29,14 +29,14 @@ prepare_scripts() {
   done
 }
 
-# `start_game WHO NAME PROFILE SECONDS` starts a game window on the room server at $port, driven by
-# $out/WHO.script and logging to $out/WHO.log, killed after SECONDS; sets game_pid.
+# `start_game WHO NAME PROFILE SECONDS [APP OPTION...]` starts a game window on the room server at
+# $port, driven by $out/WHO.script and logging to $out/WHO.log, killed after SECONDS; sets game_pid.
 game_pids=()
 game_whos=()
 game_limits=()
 start_game() {
   timeout "$4" dotnet "$app" --server "127.0.0.1:$port" --profile "$3" --name "$2" \
-    --autoplay "$out/$1.script" --fps 30 --mute >"$out/$1.log" 2>&1 &
+    --autoplay "$out/$1.script" --fps 30 --mute "${@:5}" >"$out/$1.log" 2>&1 &
   game_pid=$!
   pids+=("$game_pid")
   game_pids+=("$game_pid")

@@ -40,6 +40,8 @@ for who in gg-host gg-guest; do
 done
 expect gg-host "Gun game: step 2 of [0-9]+, next weapon Machine Pistol"
 expect gg-host "Gun game: Machine Pistol in hand \(step 2 of"
+# Until Gina draws it, a line under the step says how.
+expect gg-host "Gun game hint: PRESS 1 FOR THE MACHINE PISTOL"
 ! grep -q "Gun game: step 2" "$out/gg-guest.log" || fail "the victim moved along the order"
 # Each picture shows what the log says was on that screen when it was taken.
 shown gg-host gg-host "Gun game: Machine Pistol in hand"

@@ -11,7 +11,9 @@ namespace Shooter.Bench.Physics;
 /// the 16-player match scene, all taken as enemies in range (the most a frame can ask), against the
 /// former check of the same lines (one ray from the eye, no vehicles, no ray back) in interleaved rounds.
 /// The viewer and the enemies are given the scene's two vehicles to ride, so the vehicle filter runs too.
-/// Left out: finding the camera, the label's range test and the team test (team mates cost no ray).
+/// Then what keeps a seat's third-person camera off walls a frame: one sphere swept 7 m from the rig,
+/// against a ray along the same line. Left out: finding the camera, the label's range test and the team
+/// test (team mates cost no ray), the camera's easing.
 /// </summary>
 internal static class SightBench
 {
@@ -39,7 +41,51 @@ internal static class SightBench
         // the clear ones), then all lifted above the boxes (every line clear: both rays every time).
         Measure("among the boxes", world, scene, new Vector3(0, 1.6f, 0), [.. feet.Select(f => f + new Vector3(0, 1.7f, 0))], vehicles[0], vehicles[1]);
         Measure("all in the open", world, scene, new Vector3(0, 8f, 0), [.. feet.Select(f => f + new Vector3(0, 8f, 0))], vehicles[0], vehicles[1]);
+        MeasureSeatCamera(world, scene, vehicles[0]);
         return 0;
+    }
+
+    // From 200 rig positions among the boxes, up and back along a seat camera's line (7 m, rising 2 m).
+    private static void MeasureSeatCamera(World world, MatchScene scene, RigidBody own)
+    {
+        var random = new Random(5);
+        var pivots = new Vector3[200];
+        var lines = new Vector3[pivots.Length];
+        for (int i = 0; i < pivots.Length; i++)
+        {
+            pivots[i] = new Vector3((float)(random.NextDouble() * 160 - 80), 1.2f, (float)(random.NextDouble() * 160 - 80));
+            float yaw = (float)(random.NextDouble() * Math.Tau);
+            lines[i] = Vector3.Normalize(new Vector3(MathF.Sin(yaw) * 6.8f, 2f, MathF.Cos(yaw) * 6.8f));
+        }
+        var clock = new Stopwatch();
+        int pulled = 0;
+        var allocated = new List<long>();
+        var cast = Rounds.Interleave(RoundCount, () =>
+        {
+            pulled = 0;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            for (int f = 0; f < Frames; f++)
+            {
+                int i = f % pivots.Length;
+                if (ViewClearance.Room(world, pivots[i], lines[i], 7.1f, own: own) < 7.1f) pulled++;
+            }
+            clock.Stop();
+            allocated.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            return clock.Elapsed.TotalMicroseconds / Frames;
+        }, () =>
+        {
+            clock.Restart();
+            for (int f = 0; f < Frames; f++)
+            {
+                int i = f % pivots.Length;
+                scene.Scene.Raycast(pivots[i], lines[i], out _, 7.1f, ViewClearance.WallMask, TriggerQuery.Ignore, own);
+            }
+            clock.Stop();
+            return clock.Elapsed.TotalMicroseconds / Frames;
+        });
+        Console.WriteLine($"  seat camera      {Figure.Of(cast[0]).Text("0.00", "us")} a frame  ratio {Figure.Ratio(cast[0], cast[1]).Text("0.00")} to a ray along the same line ({Figure.Of(cast[1]).Text("0.00", "us")})"
+            + $"   pulled in {100.0 * pulled / Frames:0}% of the time   {allocated.Skip(1).Sum()} B allocated after the warm-up round ({allocated[0]} B in it)");
     }
 
     private static void Measure(string what, World world, MatchScene scene, Vector3 eye, Vector3[] heads, RigidBody viewerRides, RigidBody ownerRides)

@@ -5,16 +5,14 @@ using LiteNetLib;
 
 namespace Shooter.Bench.Relay;
 
-// The baseline: LiteNetLib alone. The server forwards every message to every other peer from its
-// receive thread and pushes the sends out at once (or, as the echo, back to its sender only); the
-// clients are polled exactly like ours.
+// The baseline: LiteNetLib alone (BareRelayServer): the server forwards every message to every other
+// peer from its receive thread and pushes the sends out at once (or, as the echo, back to its sender
+// only); the clients are polled exactly like ours.
 internal sealed class BareRelay : IRelaySubject
 {
-    private const string Key = "bare-relay";
     private const int PayloadBytes = 18;
 
-    private readonly NetManager _server;
-    private readonly List<NetPeer> _peers = [];
+    private readonly BareRelayServer _server;
     private readonly NetManager[] _clients = new NetManager[RelayBench.Clients];
     private readonly NetPeer[] _links = new NetPeer[RelayBench.Clients];
     private readonly bool[] _dirty = new bool[RelayBench.Clients];
@@ -28,33 +26,7 @@ internal sealed class BareRelay : IRelaySubject
     {
         _echo = echo;
         _crc = crc;
-        var serverListener = new EventBasedNetListener();
-        _server = new NetManager(serverListener, crc ? new LiteNetLib.Layers.Crc32cLayer() : null) { UnsyncedEvents = true, AutoRecycle = true };
-        serverListener.ConnectionRequestEvent += r => r.AcceptIfKey(Key);
-        serverListener.PeerConnectedEvent += p => { lock (_peers) { _peers.Add(p); } };
-        serverListener.NetworkReceiveEvent += (from, reader, channel, method) =>
-        {
-            var data = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
-            if (_echo)
-            {
-                from.Send(data, DeliveryMethod.ReliableOrdered);
-            }
-            else
-            {
-                lock (_peers)
-                {
-                    foreach (var p in _peers)
-                    {
-                        if (p != from)
-                        {
-                            p.Send(data, DeliveryMethod.ReliableOrdered);
-                        }
-                    }
-                }
-            }
-            _server.TriggerUpdate();
-        };
-        _server.Start(IPAddress.Loopback, IPAddress.IPv6Any, 0);
+        _server = new BareRelayServer(new BareRelayOptions { Echo = echo, Crc = crc });
 
         for (int i = 0; i < _clients.Length; i++)
         {
@@ -70,10 +42,10 @@ internal sealed class BareRelay : IRelaySubject
             };
             _clients[i] = new NetManager(listener, crc ? new LiteNetLib.Layers.Crc32cLayer() : null) { AutoRecycle = true };
             _clients[i].Start();
-            _links[i] = _clients[i].Connect("127.0.0.1", _server.LocalPort, Key);
+            _links[i] = _clients[i].Connect("127.0.0.1", _server.Port, BareRelayServer.Key);
         }
         var setup = Stopwatch.StartNew();
-        while (_links.Any(l => l.ConnectionState != ConnectionState.Connected) || _peers.Count < RelayBench.Clients)
+        while (_links.Any(l => l.ConnectionState != ConnectionState.Connected) || _server.Connected < RelayBench.Clients)
         {
             if (setup.ElapsedMilliseconds > 10_000)
             {
@@ -114,6 +86,6 @@ internal sealed class BareRelay : IRelaySubject
         {
             c.Stop();
         }
-        _server.Stop();
+        _server.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Shooter.Net.Server;
 
@@ -12,17 +11,24 @@ namespace Shooter.Bench.Relay;
 // its first seconds, when pools have reached their working size, also per message the server received (all its threads
 // over those messages: an upper bound for the receive path); with the collections and their pauses), wire bytes per peer each way (IP and UDP headers included), bytes per pose per
 // receiver (the state stream's datagrams, and in brackets all downward traffic over the poses), and deliveries lost (states are sequenced: a late one is dropped; calls are reliable).
+// The baseline, in the same run: a bare LiteNetLib relay server process (BareRelayServer) doing the
+// same fan-out for the same client processes, each of which holds a second set of peers for it.
+// Both servers and all clients stay up; each round runs a window of the room server and one of the
+// bare relay, which goes first alternating (the other set only keeps its connections), after one
+// uncounted warm-up round.
 // Leaves out: other machines; the client processes share this machine's cores with the server.
 public static class ServerScaleBench
 {
     private const int PeersPerProcess = 128;
-    private const int Seconds = 6;
+    private const int Seconds = 4;
+    private const int RoundCount = 5;
 
-    /// <summary>
-    /// The first seconds of load fill the library's packet pool and the server's lists to their
-    /// working size; the steady allocation rate is read after them.
-    /// </summary>
-    private const int WarmUpMs = 2000;
+    private const string LeftOut =
+        "  the bare relay leaves out: rooms (its rooms are fixed by the number each peer sends when connecting: no lobby, joining, leaving, properties or buffered calls for late joiners),"
+        + " every check (ownership and rights, the state and call checks, rate limits and room shares, strikes, the per-address limit), the clock sync,"
+        + " the call-name table (its call is a bare int) and the batching: each message goes to each receiver as it comes in, from the receive thread, pushed out at once"
+        + " (no state hold, one message per pose per receiver, with a 2-byte sender number in front). Same on both: LiteNetLib with CRC32C, the room server's library settings"
+        + " and sockets on the port, the 13-byte pose sequenced at 20/s on shared ticks, a reliable call a second, the client processes.";
 
     public static void Run(string[] args)
     {
@@ -41,15 +47,16 @@ public static class ServerScaleBench
         // The stand-alone server's choice for this machine, unless asked for another.
         int sockets = args.Length >= 4 && int.TryParse(args[3], out int asked) ? asked : ServerOptions.SocketsFor(Environment.ProcessorCount);
         int holdMs = args.Length >= 5 && int.TryParse(args[4], out int hold) ? hold : ServerOptions.DefaultStateHoldMs;
-        Console.WriteLine($"server scale: the UDP room server in its own process ({sockets} sockets on its port, states held up to {holdMs} ms), peers in processes of {PeersPerProcess}, a pose at 20/s and a call/s per peer, {Seconds} s each");
-        Console.WriteLine($"  {"peers",5} {"room",4}  {"cpu all",8} {"busiest",8} {"(thread)",-22} {"alloc (room loop)",26}  {"up/peer",9} {"down/peer",10} {"B/pose/rcv (all)",17}  {"states lost",12} {"calls lost",10}");
+        Console.WriteLine($"server scale: the UDP room server in its own process ({sockets} sockets on its port, states held up to {holdMs} ms) against a bare LiteNetLib relay process ({sockets} sockets),"
+            + $" peers in processes of {PeersPerProcess} (one set per server), a pose at 20/s and a call/s per peer; {RoundCount} rounds of a {Seconds} s window each (which server goes first alternates), after a warm-up round");
+        Console.WriteLine(LeftOut);
         foreach (var (peers, room) in configs)
         {
             try
             {
                 Measure(peers, room, sockets, holdMs);
             }
-            catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+            catch (Exception e) when (e is TimeoutException or InvalidOperationException or IOException)
             {
                 Console.WriteLine($"  {peers,5} {room,4}  failed: {e.Message}");
             }
@@ -58,144 +65,82 @@ public static class ServerScaleBench
 
     private static void Measure(int peers, int roomSize, int sockets, int holdMs)
     {
-        using var server = BenchChild.Start($"scale-server {sockets} {holdMs}");
-        int port = int.Parse(server.ReadUntil("PORT ", 20_000), CultureInfo.InvariantCulture);
+        using var roomServer = BenchChild.Start($"scale-server {sockets} {holdMs}");
+        using var bareServer = BenchChild.Start($"scale-bare-server {sockets}");
+        int port = int.Parse(roomServer.ReadUntil("PORT ", 20_000), CultureInfo.InvariantCulture);
+        int barePort = int.Parse(bareServer.ReadUntil("PORT ", 20_000), CultureInfo.InvariantCulture);
         var clients = new List<BenchChild>();
         try
         {
             for (int p = 0; p < peers / PeersPerProcess; p++)
             {
-                clients.Add(BenchChild.Start($"scale-clients {port} {PeersPerProcess} {roomSize} s{roomSize}p{p} {Seconds}"));
+                clients.Add(BenchChild.Start($"scale-clients {port} {barePort} {PeersPerProcess} {roomSize} s{roomSize}p{p} {Seconds} {p * (PeersPerProcess / roomSize)}"));
             }
             foreach (var c in clients)
             {
                 c.ReadUntil("READY", 300_000);
             }
-            var cpuBefore = ThreadTimes(server.Pid);
-            var before = Alloc(server);
-            var clock = Stopwatch.StartNew();
-            foreach (var c in clients)
+            Console.WriteLine();
+            Console.WriteLine($"  {peers} peers in rooms of {roomSize}, each window:");
+            Console.WriteLine($"  {"round",-7} {"server",-5}  {"cpu all",8} {"busiest",8} {"(thread)",-22} {"alloc (room loop)",26}  {"up/peer",9} {"down/peer",10} {"B/pose/rcv (all)",17}  {"states lost",12} {"calls lost",10}");
+            int windows = 0;
+            ServerScaleWindow Window(BenchChild server, string go, string name)
             {
-                c.WriteLine("GO");
+                var w = ServerScaleWindow.Measure(server, clients, go, peers, Seconds);
+                int round = windows++ / 2;
+                Console.WriteLine($"  {(round == 0 ? "warm-up" : round.ToString(CultureInfo.InvariantCulture)),-7} {name,-5}  {w.Line()}");
+                return w;
             }
-            Thread.Sleep(WarmUpMs);
-            var warm = Alloc(server);
-            double warmAt = clock.Elapsed.TotalSeconds;
-            Thread.Sleep(Seconds * 1000 - WarmUpMs);
-            var cpuAfter = ThreadTimes(server.Pid);
-            double window = clock.Elapsed.TotalSeconds;
-            var after = Alloc(server);
-
-            long statesExpected = 0, states = 0, callsExpected = 0, calls = 0, up = 0, down = 0, stateWire = 0;
-            var ages = new long[1000];
-            double elapsed = 0;
-            foreach (var c in clients)
-            {
-                var f = c.ReadUntil("RESULT ", 60_000).Split(' ');
-                statesExpected += long.Parse(f[1], CultureInfo.InvariantCulture);
-                states += long.Parse(f[2], CultureInfo.InvariantCulture);
-                callsExpected += long.Parse(f[3], CultureInfo.InvariantCulture);
-                calls += long.Parse(f[4], CultureInfo.InvariantCulture);
-                up += long.Parse(f[5], CultureInfo.InvariantCulture);
-                down += long.Parse(f[6], CultureInfo.InvariantCulture);
-                elapsed = Math.Max(elapsed, double.Parse(f[7], CultureInfo.InvariantCulture));
-                stateWire += long.Parse(f[8], CultureInfo.InvariantCulture);
-                var bucket = f[9].Split(',');
-                for (int a = 0; a < ages.Length; a++)
-                {
-                    ages[a] += long.Parse(bucket[a], CultureInfo.InvariantCulture);
-                }
-            }
-            double tick = 100.0;
-            double all = 0;
-            double busiest = 0;
-            string busiestName = "";
-            foreach (var (tid, (name, ticks)) in cpuAfter)
-            {
-                double used = (ticks - (cpuBefore.TryGetValue(tid, out var b) ? b.Ticks : 0)) / tick / window;
-                all += used;
-                if (used > busiest)
-                {
-                    busiest = used;
-                    busiestName = name;
-                }
-            }
-            double allocRate = (after.All - before.All) / window;
-            double loopRate = (after.Loop - before.Loop) / window;
-            double steadyRate = (after.All - warm.All) / (window - warmAt);
-            double steadyLoopRate = (after.Loop - warm.Loop) / (window - warmAt);
-            double perReceived = (after.All - warm.All) / (double)Math.Max(1, after.Received - warm.Received);
-            double upPerPeer = up / (double)peers / elapsed;
-            double downPerPeer = down / (double)peers / elapsed;
-            // Per pose per receiver: the state stream's datagrams over the poses they carried, and
-            // everything a receiver got (calls, acknowledgements, pings too) over the same poses.
-            double perPose = stateWire / (double)Math.Max(1, states);
-            double allPerPose = down / (double)Math.Max(1, states);
-            Console.WriteLine(FormattableString.Invariant(
-                $"  {peers,5} {roomSize,4}  {all * 100,7:F0}% {busiest * 100,7:F0}% {"(" + busiestName + ")",-22} {allocRate / 1e6,6:F2} MB/s ({loopRate / 1e3:F1} KB/s loop)  {upPerPeer / 1000,6:F2} KB/s {downPerPeer / 1000,7:F2} KB/s {perPose,6:F1} ({allPerPose:F1})  {Lost(statesExpected, states),12} {Lost(callsExpected, calls),10}  state age p50 {Percentile(ages, 0.5)} ms p99 {Percentile(ages, 0.99)} ms, server relayed {100.0 * (after.Relayed - before.Relayed) / Math.Max(1, statesExpected):F1}% of the expected states;")
-                + FormattableString.Invariant($" after the first {WarmUpMs / 1000} s {steadyRate / 1e6:F2} MB/s ({steadyLoopRate / 1e3:F1} KB/s loop), {perReceived:F1} B per message received; {after.Collections - before.Collections} collections, {after.PauseMs - before.PauseMs:F0} ms paused"));
+            var results = Rounds.Interleave(RoundCount, rotate: true,
+                () => Window(roomServer, "GO room", "room"),
+                () => Window(bareServer, "GO bare", "bare"));
+            Report(results[0], results[1]);
         }
         finally
         {
             foreach (var c in clients)
             {
+                c.WriteLine("QUIT");
+            }
+            foreach (var c in clients)
+            {
                 c.Dispose();
             }
-            server.WriteLine("QUIT");
+            roomServer.WriteLine("QUIT");
+            bareServer.WriteLine("QUIT");
         }
     }
 
-    /// <summary>The age in milliseconds below which <paramref name="share"/> of the states were read.</summary>
-    private static int Percentile(long[] ages, double share)
+    /// <summary>Median and spread of each figure over the counted rounds, and the room server's over the bare relay's, round by round.</summary>
+    private static void Report(List<ServerScaleWindow> room, List<ServerScaleWindow> bare)
     {
-        long total = ages.Sum();
-        long seen = 0;
-        for (int a = 0; a < ages.Length; a++)
+        var load = Figure.Of(room.Concat(bare).Select(w => w.Load));
+        Console.WriteLine($"  over {room.Count} rounds (median, spread lowest to highest round; ratio: room server / bare relay in the same round), load average (1 min) at the windows' starts {load.Text("F1")}:");
+        void Row(string what, Func<ServerScaleWindow, double> figure, string format, string unit, bool ratio = true)
         {
-            seen += ages[a];
-            if (seen >= share * total)
-            {
-                return a;
-            }
+            var r = room.Select(figure).ToList();
+            var b = bare.Select(figure).ToList();
+            string line = $"    {what,-30} room {Figure.Of(r).Text(format, unit),-34} bare {Figure.Of(b).Text(format, unit),-34}";
+            Console.WriteLine(ratio ? line + $" ratio {Figure.Ratio(r, b).Text("F2")}" : line.TrimEnd());
         }
-        return ages.Length - 1;
+        Row("server CPU, all threads", w => w.Cpu, "F0", "%");
+        Row("server CPU per state delivered", w => w.CpuUsPerState, "F2", "us");
+        Row("busiest thread", w => w.Busiest, "F0", "%");
+        Console.WriteLine($"    {"busiest thread was",-30} room {Threads(room),-34} bare {Threads(bare)}");
+        Console.WriteLine($"    {"B/pose/rcv, state stream",-30} room {Figure.Of(room.Select(w => w.StateBytesPerPose)).Text("F1", "B"),-34} bare n/a (its states and calls share datagrams)");
+        Row("B/pose/rcv, all traffic", w => w.AllBytesPerPose, "F1", "B");
+        Row("down per peer", w => w.DownKBps, "F2", "KB/s");
+        Row("up per peer", w => w.UpKBps, "F2", "KB/s");
+        Row("state age p50", w => w.AgeP50, "F0", "ms");
+        Row("state age p99", w => w.AgeP99, "F0", "ms");
+        Row("states lost", w => w.StatesLostShare, "F2", "%", ratio: false);
+        Row("calls lost", w => w.CallsLostShare, "F2", "%", ratio: false);
+        Row("allocations, whole window", w => w.AllocMBps, "F2", "MB/s", ratio: false);
+        Row("allocations, after first 2 s", w => w.SteadyAllocMBps, "F2", "MB/s", ratio: false);
+        Row("collections per window", w => w.Collections, "F0", "", ratio: false);
     }
 
-    /// <summary>Deliveries missing; more arriving than were sent would be a counting fault, so it shows.</summary>
-    private static string Lost(long expected, long got) => got > expected
-        ? FormattableString.Invariant($"{expected - got} (surplus)")
-        : FormattableString.Invariant($"{expected - got} ({100.0 * (expected - got) / Math.Max(1, expected):F2}%)");
-
-    /// <summary>Bytes the server process has allocated (all threads) and its room loop alone, states relayed, collections and time paused in them.</summary>
-    private readonly record struct AllocReading(long All, long Loop, long Relayed, long Collections, double PauseMs, long Received);
-
-    private static AllocReading Alloc(BenchChild server)
-    {
-        server.WriteLine("ALLOC");
-        var f = server.ReadUntil("ALLOC ", 10_000).Split(' ');
-        return new AllocReading(long.Parse(f[0], CultureInfo.InvariantCulture), long.Parse(f[1], CultureInfo.InvariantCulture), long.Parse(f[2], CultureInfo.InvariantCulture),
-            long.Parse(f[3], CultureInfo.InvariantCulture), double.Parse(f[4], CultureInfo.InvariantCulture), long.Parse(f[5], CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>User plus system clock ticks of every thread of a process, with the thread's name (Linux /proc).</summary>
-    private static Dictionary<int, (string Name, long Ticks)> ThreadTimes(int pid)
-    {
-        var result = new Dictionary<int, (string, long)>();
-        foreach (var dir in Directory.GetDirectories($"/proc/{pid}/task"))
-        {
-            try
-            {
-                string stat = File.ReadAllText(Path.Combine(dir, "stat"));
-                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-                long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
-                string name = File.ReadAllText(Path.Combine(dir, "comm")).Trim();
-                result[int.Parse(Path.GetFileName(dir), CultureInfo.InvariantCulture)] = (name, ticks);
-            }
-            catch (IOException)
-            {
-                // The thread ended in between.
-            }
-        }
-        return result;
-    }
+    /// <summary>The busiest thread's name in each round, most frequent first.</summary>
+    private static string Threads(List<ServerScaleWindow> windows) => string.Join(", ",
+        windows.GroupBy(w => w.BusiestThread).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} x{g.Count()}"));
 }

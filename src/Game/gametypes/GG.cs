@@ -1,6 +1,7 @@
 using System.Collections;
 using Shooter.Engine;
 using Shooter.Game.Match;
+using Shooter.Game.Player;
 using Shooter.Game.UI;
 using Shooter.Net;
 
@@ -62,10 +63,35 @@ public sealed class GG : GameTypeBehaviour
         // Which weapon the local player holds, said once per change and per life (for the log reader).
         var player = LocalPlayerEntity;
         string inHand = player?.GetComponent<IWeaponSlots>()?.CurrentWeaponName ?? "";
-        if (ReferenceEquals(player, _inHandOf) && inHand == _inHand) return;
+        bool alive = Manager.IsAlive;
+        if (ReferenceEquals(player, _inHandOf) && inHand == _inHand && WeaponIndex == _hintStep && alive == _hintAlive) return;
+        bool changed = !ReferenceEquals(player, _inHandOf) || inHand != _inHand;
         _inHandOf = player;
         _inHand = inHand;
-        if (inHand.Length > 0) Log.Info($"Gun game: {inHand} in hand (step {WeaponIndex + 1} of {GungameWeaponOrder.Length})");
+        _hintStep = WeaponIndex;
+        _hintAlive = alive;
+        ShowDrawHint(alive ? inHand : "");
+        if (changed && inHand.Length > 0) Log.Info($"Gun game: {inHand} in hand (step {WeaponIndex + 1} of {GungameWeaponOrder.Length})");
+    }
+
+    private int _hintStep = -1;
+    private bool _hintAlive;
+
+    // After a kill the rules keep the last step's weapon in hand and put the new one in the next slot;
+    // with only the step line, a player read "MACHINE PISTOL" while holding the pistol. Until the
+    // step's weapon is drawn, a line under it says how.
+    private void ShowDrawHint(string inHand)
+    {
+        if (InGameUI.instance?.GunGameHintText is not { } text) return;
+        string step = WeaponName(GungameWeaponOrder[WeaponIndex]);
+        bool show = inHand.Length > 0 && inHand != step && !EndScreenShown;
+        var holder = text.Entity.Transform.Parent?.Entity;
+        if (holder is not null && holder.ActiveSelf != show) holder.SetActive(show);
+        if (!show) return;
+        bool touch = PlayerInputManager.instance?.IsTouchMode ?? false;
+        string how = touch ? "TAP SWAP" : "PRESS " + GameControls.KeyLabel(PlayerSettings.Of(World).Bindings.KeyFor(GameControl.NextWeapon));
+        text.Text = $"{how} FOR THE {step.ToUpperInvariant()}";
+        Log.Info($"Gun game hint: {text.Text}");
     }
 
     protected override bool UnfreezeRightAfterHud => true;
@@ -110,6 +136,7 @@ public sealed class GG : GameTypeBehaviour
         Manager.AllowLoadout = true;
         WeaponIndex = 0;
         InGameUI.instance?.GunGameStepText?.Entity.Transform.Parent?.Entity.SetActive(false);
+        InGameUI.instance?.GunGameHintText?.Entity.Transform.Parent?.Entity.SetActive(false);
     }
 
     private static string WeaponName(int id)

@@ -24,6 +24,15 @@ public sealed class Stryker_Weapons : Component
     public ParticleBurst? Stryker_Muzzleflash_Sec;
     private float ShootTimer_Sec = 0;
 
+    /// <summary>
+    /// The shell's flight as the gunner's sight works it out (template data, from the shell's own
+    /// template): its speed leaving the barrel, whether it falls, and how long it flies before it goes.
+    /// A speed of 0 leaves the sight on the barrel's straight line.
+    /// </summary>
+    public float ShellSpeed;
+    public bool ShellFalls;
+    public float ShellLifeTime = 4f;
+
     /// <summary>Game time from which the next shot may go (tests read it).</summary>
     public float NextShotTime => ShootTimer_Main;
 

@@ -20,6 +20,9 @@ public sealed class VehicleHud : Component
     public UiText? KeysText;
     public UiText? GunText;
 
+    /// <summary>The seat camera's sight; for the gunner it sits where a shell fired now would strike.</summary>
+    public UiRect? Sight;
+
     private VehicleStats? _shownVehicle;
     private int _shownSeat = -2;
     private int _shownSpeed = int.MinValue;
@@ -59,7 +62,7 @@ public sealed class VehicleHud : Component
             bool gunner = Gun(s) is not null;
             GunText?.Entity.SetActive(gunner);
             _shownReady = !gunner;
-            Log.Info($"Screen: in a vehicle: {record.VehicleName}, seat {seat} ({s.SeatName})");
+            Log.Info($"Screen: in a vehicle: {record.VehicleName}, seat {seat} ({s.SeatName}); keys: {KeysText?.Text}");
         }
         int kmh = (int)MathF.Round((vehicle.VehicleRigidbody?.Velocity.Length() ?? 0) * 3.6f);
         if (kmh != _shownSpeed && SpeedText is not null)
@@ -77,6 +80,7 @@ public sealed class VehicleHud : Component
             _shownSeats = seats;
             SeatsText.Text = SeatList(record);
         }
+        PlaceSight(record.Seats[seat]);
         if (Gun(record.Seats[seat]) is { } gun && GunText is not null)
         {
             bool ready = gun.NextShotTime <= Time.Time;
@@ -87,6 +91,26 @@ public sealed class VehicleHud : Component
                 GunText.Color = ready ? new Engine.Rendering.Color(0.35f, 0.85f, 0.45f) : new Engine.Rendering.Color(0.95f, 0.6f, 0.2f);
             }
         }
+    }
+
+    private void PlaceSight(VehicleSeat seat)
+    {
+        if (Sight is null) return;
+        var at = System.Numerics.Vector2.Zero;
+        if (Gun(seat) is { Stryker_Main_Barrel: not null } gun && Rig(seat) is { } rig && GunSight.ActiveCamera(rig) is { } camera
+            && GunSight.ScreenOffset(camera.Transform, camera.FieldOfView, UiSystem.Of(World).ScreenSize, GunSight.AimPoint(gun), out var pixels))
+        {
+            float scale = Sight.Entity.GetComponentInParent<UiCanvas>()?.Scale ?? 1f;
+            at = pixels / scale;
+        }
+        if (Sight.Position != at) Sight.Position = at;
+    }
+
+    private static VehicleCamera? Rig(VehicleSeat seat)
+    {
+        foreach (var b in seat.SeatBehaviours)
+            if (b is VehicleCamera c) return c;
+        return null;
     }
 
     private static Stryker_Weapons? Gun(VehicleSeat seat)

@@ -52,6 +52,33 @@ public sealed class MapContentTests
         });
     }
 
+    // A player spawned facing a container a step away (Otto on the Dockyard, at 800x600 the whole
+    // picture one blue wall). From every spawn point's eyes, the view it faces runs clear for a while.
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void EverySpawnPointFacesOpenGround(string name)
+    {
+        const float Clear = 3f;
+        using var h = new WorldHarness();
+        var peer = h.AddWorld(name);
+        peer.Do(() => MatchSceneBuilderForTests.Build(peer.World, MapCatalogue.Get(name)));
+        peer.Step();
+        peer.Do(() =>
+        {
+            var blocked = new List<string>();
+            foreach (var spawn in peer.World.FindAllWithTag("DeathMatchSpawn")
+                         .Concat(peer.World.FindAllWithTag("RedTeamSpawn")).Concat(peer.World.FindAllWithTag("BlueTeamSpawn")))
+            {
+                var eye = spawn.Transform.Position + Vector3.UnitY * 1.6f;
+                var facing = spawn.Transform.Forward with { Y = 0 };
+                facing = Vector3.Normalize(facing);
+                if (Physics.Raycast(eye, facing, out var hit, Clear, PhysicsLayers.DefaultMask))
+                    blocked.Add($"{spawn.Tag} at {spawn.Transform.Position} faces {hit.Collider.Name} {hit.Distance:0.0} m away");
+            }
+            Assert.True(blocked.Count == 0, $"{name}: " + string.Join("; ", blocked));
+        });
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("null")]

@@ -138,6 +138,37 @@ public sealed class GunGameTests
         Assert.Equal("10,3 | 3", Hand(bob));
     }
 
+    // After a kill the last step's weapon stays in hand (the rules' slot order), so the step line
+    // named a weapon the player did not hold. A line under it says how to draw it, until it is drawn.
+    [Fact]
+    public void AfterAKillALineSaysHowToDrawTheStepsWeaponUntilItIsInHand()
+    {
+        using var h = new MatchHarness();
+        var peers = Start(h, [4, 6, 3, 10]);
+        var bob = peers[1];
+        Spawn(h, bob);
+        var hint = Ui(bob).GunGameHintText!;
+        Assert.False(hint.Entity.ActiveInHierarchy);
+        Kill(bob);
+        h.RunFor(0.3f);
+        Assert.Equal("4,6 | 4", Hand(bob));
+        Assert.True(hint.Entity.ActiveInHierarchy);
+        Assert.Equal("PRESS 1 FOR THE SUBMACHINE GUN", hint.Text);
+
+        bob.Do(() => Weapons(bob).EquipWeapon(1));
+        h.RunFor(0.3f);
+        Assert.Equal("4,6 | 6", Hand(bob));
+        Assert.False(hint.Entity.ActiveInHierarchy);
+
+        // Dead, there is nothing to draw; the next life has the step's weapon in hand.
+        Kill(bob);
+        h.RunFor(0.3f);
+        Assert.True(hint.Entity.ActiveInHierarchy);
+        Respawn(h, bob);
+        Assert.Equal("10,3 | 3", Hand(bob));
+        Assert.False(hint.Entity.ActiveInHierarchy);
+    }
+
     [Fact]
     public void TheLoadoutIsLockedDuringTheMatchAndOpenAgainAfterIt()
     {

@@ -100,6 +100,33 @@ public class PlayerInputManagerTests
         Assert.True(f.Manager.FreezePlayerControls);
     }
 
+    // On a phone the II button paused, and once paused it did nothing: only the menu's RESUME went
+    // back. A second press of it resumes; held down it toggles once, not every frame.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_second_press_of_the_pause_button_resumes_and_holding_it_toggles_once(bool touch)
+    {
+        using var f = new MatchUiFixture(touch);
+        f.Playing();
+        f.Step();
+        var pause = f.Controls.pause!;
+        f.Peer.Do(() => pause.OnPointerDown(Mouse(40, 40)));
+        f.Step(6); // held for a while
+        Assert.True(f.Ui.Paused);
+        f.Peer.Do(() => pause.OnPointerUp(Mouse(40, 40)));
+        f.Step(2);
+        Assert.True(f.Ui.Paused);
+
+        f.Peer.Do(() => pause.OnPointerDown(Mouse(40, 40)));
+        f.Step(6);
+        Assert.False(f.Ui.Paused);
+        Assert.False(f.Manager.FreezePlayerControls);
+        f.Peer.Do(() => pause.OnPointerUp(Mouse(40, 40)));
+        f.Step(2);
+        Assert.False(f.Ui.Paused);
+    }
+
     [Fact]
     public void Reload_comes_from_the_screen_button_on_desktop()
     {

@@ -77,5 +77,9 @@ internal static class HudBuilder
         var step = UiKit.Panel(holder, "GunGameStep", Anchors.Top, new Vector2(0, 60), new Vector2(420, 32), UiTheme.Panel).Entity.Hidden();
         step.GetComponent<UiImage>()!.PointerHit = false;
         ui.GunGameStepText = UiKit.FillLabel(step, "Value", "", UiTheme.Small + 2, UiTheme.Accent);
+        // After a kill the last step's weapon stays in hand: the line under it says how to draw the new one.
+        var hint = UiKit.Panel(holder, "GunGameHint", Anchors.Top, new Vector2(0, 96), new Vector2(420, 28), UiTheme.Panel).Entity.Hidden();
+        hint.GetComponent<UiImage>()!.PointerHit = false;
+        ui.GunGameHintText = UiKit.FillLabel(hint, "Value", "", UiTheme.Small, UiTheme.Text);
     }
 }

@@ -24,6 +24,9 @@ internal static class TouchControlsBuilder
         var controls = touchSet.AddComponent<InputMobile>();
         touchSet.AddComponent<PlayControlsInPlay>();
         controls.pause = Square(touchSet, "Pause", "II", Anchors.TopLeft, new Vector2(20, 20), new Vector2(56, 48));
+        // Our addition: hold to see the scoreboard (also on the spawn menus and the end screen).
+        controls.scoreboard = Square(touchSet, "Scoreboard", "SCORE", Anchors.TopLeft, new Vector2(180, 20), new Vector2(96, 48));
+        controls.scoreboard.Entity.SetActive(touchMode);
         var set = UiKit.Fill(touchSet, "PlayControls").Hidden();
         controls.playControls = set;
 

@@ -76,6 +76,9 @@ internal static class ArmouredTemplate
             w.Stryker_Muzzleflash_Main = flash;
             w.Stryker_Main_Gun_Audiosource = gunAudio;
             w.Stryker_Main_Gun_Sounds = [VehicleSounds.MainGun];
+            w.ShellSpeed = ShellTemplate.MuzzleSpeed;
+            w.ShellFalls = ShellTemplate.Falls;
+            w.ShellLifeTime = ShellTemplate.LifeTime;
         });
 
         var back = Seat(root, "RearSeatLeft", new Vector3(-0.55f, 0.1f, -2.2f), new Vector3(-0.7f, 0.15f, -3.9f));

@@ -15,6 +15,8 @@ internal static class ShellTemplate
     public const string Name = "ArmouredShell";
     public const float Mass = 12;
     public const float MuzzleSpeed = 90;
+    public const bool Falls = true;
+    public const float LifeTime = 4;
 
     public static Entity Build()
     {
@@ -33,14 +35,14 @@ internal static class ShellTemplate
             b.ProjectileName = "Main gun";
             // The launch is a force acting through one physics step.
             b.ProjectileSpeed = MuzzleSpeed * Mass / 0.02f;
-            b.ProjectileLifeTime = 4;
+            b.ProjectileLifeTime = LifeTime;
             b.ProjectileRigidbody = body;
             b.ProjectileNetView = view;
             b.ProjectileExplosion = EffectTemplates.Explosion;
             b.ExplosionRadius = 5;
             b.ExplosionMaxDamage = 140;
             b.ExplodeOnImpact = true;
-            b.UseGravity = true;
+            b.UseGravity = Falls;
         });
         return root;
     }

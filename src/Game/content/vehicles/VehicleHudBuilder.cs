@@ -35,7 +35,7 @@ public static class VehicleHudBuilder
         hud.KeysText.Backing = UiTheme.LineBacking;
         hud.GunText = UiKit.Label(panel, "Gun", "MAIN GUN READY", UiTheme.Body, UiTheme.Good, Anchors.Center, new Vector2(0, 60), new Vector2(400, 30), TextAlign.MiddleCenter);
         // A small sight for the seat cameras.
-        UiKit.Label(panel, "Sight", "+", UiTheme.Hud, UiTheme.Text.WithAlpha(0.8f), Anchors.Center, Vector2.Zero, new Vector2(40, 40), TextAlign.MiddleCenter);
+        hud.Sight = UiKit.Label(panel, "Sight", "+", UiTheme.Hud, UiTheme.Text.WithAlpha(0.8f), Anchors.Center, Vector2.Zero, new Vector2(40, 40), TextAlign.MiddleCenter).GetComponent<UiRect>();
         return hud;
     }
 }

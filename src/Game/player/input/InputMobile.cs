@@ -18,6 +18,9 @@ public sealed class InputMobile : Component
 
     /// <summary>Switches the weapon's fire mode (the desktop has a key for it; the touch set needs a button).</summary>
     public FixedButton? fireMode;
+
+    /// <summary>Held, shows the scoreboard (the desktop holds Tab; the touch set needs a button).</summary>
+    public FixedButton? scoreboard;
     public ScreenJoystick? joystick;
 
     /// <summary>The look area.</summary>

@@ -93,12 +93,17 @@ public sealed class PlayerInputManager : Component
         // screen still shows the board while the control is held.
         if (!game.MatchActive)
         {
-            Scoreboard = CommandSource is not null ? _command.Scoreboard : Keys.Held(Input, GameControl.Scoreboard);
+            Scoreboard = CommandSource is not null ? _command.Scoreboard : ScoreboardHeld();
             return;
         }
 
         bool paused = InGameUI.instance?.Paused ?? false;
         bool inVehicle = game.InVehicle;
+        // The on-screen pause button as a press, the frame it goes down: it also resumes (below), and
+        // held it would pause again in the frame after it resumed.
+        bool pauseHeld = IsPressed(inputMobile?.pause);
+        _pauseButtonDown = pauseHeld && !_pauseWasHeld;
+        _pauseWasHeld = pauseHeld;
 
         // The phases are tested one after the other: paused with unfrozen controls runs the on-foot
         // phase and then the reset phase over it.
@@ -135,9 +140,9 @@ public sealed class PlayerInputManager : Component
         LeanLeft = Keys.Held(input, GameControl.LeanLeft);
         LeanRight = Keys.Held(input, GameControl.LeanRight);
         Suicide = Keys.Down(input, GameControl.Suicide);
-        Pause = IsPressed(inputMobile?.pause);
+        Pause = _pauseButtonDown;
         UseButton = Keys.Down(input, GameControl.Use) || TouchDown(inputMobile?.use, ref _useWasPressed);
-        Scoreboard = Keys.Held(input, GameControl.Scoreboard);
+        Scoreboard = ScoreboardHeld();
         SwitchFireMode = IsTouchMode ? TouchDown(inputMobile?.fireMode, ref _fireModeWasPressed) : Keys.Down(input, GameControl.SwitchFireMode);
         Crouch = IsTouchMode ? IsPressed(inputMobile?.down) : Keys.Held(input, GameControl.Crouch);
         FirstSeat = false;
@@ -157,8 +162,8 @@ public sealed class PlayerInputManager : Component
         var input = Input;
         ChangeCamera = Keys.Down(input, GameControl.ChangeCamera) || TouchDown(inputMobile?.changeCamera, ref _cameraWasPressed);
         UseButton = Keys.Down(input, GameControl.Use) || TouchDown(inputMobile?.use, ref _useWasPressed);
-        Pause = IsTouchMode ? IsPressed(inputMobile?.pause) : input.GetKeyDown(Key.Escape);
-        Scoreboard = Keys.Held(input, GameControl.Scoreboard);
+        Pause = IsTouchMode ? _pauseButtonDown : input.GetKeyDown(Key.Escape);
+        Scoreboard = ScoreboardHeld();
         InputX = MoveX();
         InputY = MoveY();
         MouseX = LookX();
@@ -187,9 +192,13 @@ public sealed class PlayerInputManager : Component
         InputY = 0;
         MouseX = 0;
         MouseY = 0;
-        Pause = CommandSource is not null ? _command.Pause : Input.GetKeyDown(Key.Escape);
-        Scoreboard = CommandSource is not null ? _command.Scoreboard : Keys.Held(Input, GameControl.Scoreboard);
+        // Escape, or a press of the II button that paused (our addition: on a phone, once paused, the
+        // button did nothing and only the menu's RESUME went back).
+        Pause = CommandSource is not null ? _command.Pause : Input.GetKeyDown(Key.Escape) || _pauseButtonDown;
+        Scoreboard = CommandSource is not null ? _command.Scoreboard : ScoreboardHeld();
     }
+
+    private bool _pauseWasHeld, _pauseButtonDown;
 
     private float MoveX() => IsTouchMode ? JoystickDirection().X * factorMove : Keys.MoveX(Input);
 
@@ -222,6 +231,9 @@ public sealed class PlayerInputManager : Component
     private bool PointerOnButton() =>
         Shooter.Engine.UI.UiSystem.Of(World).HitTest(Input.MousePosition)?.Entity is { } hit
         && (hit.GetComponent<Shooter.Engine.UI.IPointerClick>() is not null || hit.GetComponent<Shooter.Engine.UI.IPointerDown>() is not null);
+
+    // Tab, or in touch mode the SCORE button (our addition: the touch set had no way to the board).
+    private bool ScoreboardHeld() => Keys.Held(Input, GameControl.Scoreboard) || (IsTouchMode && IsPressed(inputMobile?.scoreboard));
 
     private Vector2 JoystickDirection()
     {

@@ -64,6 +64,9 @@ public sealed partial class InGameUI : Component
     public UiText? EndGameStandingsText;
     public UiText? IngameTimerText;
     public UiText? GunGameStepText;
+
+    /// <summary>Under the gun game's step: how to draw the step's weapon while the last one is still in hand.</summary>
+    public UiText? GunGameHintText;
     public Entity? ServerInfoPanel;
     public UiText? ServerNameText;
     public UiText? ServerGameTypeText;
