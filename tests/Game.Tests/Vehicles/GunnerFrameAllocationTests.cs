@@ -31,7 +31,9 @@ public sealed class GunnerFrameAllocationTests
         Assert.Equal("Ann", vehicle.VehicleStatistics.Seats[1].SeatOwnerName);
         var hud = ann.Do(() => ann.World.FindComponents<VehicleHud>().Single());
 
-        var sights = new HashSet<Vector2>();
+        // Room for every frame's sight up front: a set growing inside a measured window would count the
+        // test's own bookkeeping.
+        var sights = new HashSet<Vector2>(h.Worlds.FramesFor(3f + AllocationWindows.Windows * 2f));
         void Frames(int count)
         {
             for (int f = 0; f < count; f++)
