@@ -20,6 +20,7 @@ public static class InGameUIBuilder
 
         var root = UiKit.Canvas("InGameUI", sortOrder: 10);
         var ui = root.AddComponent<InGameUI>();
+        root.AddComponent<ImageFades>();
         ui.KillFeedEntryTemplate = InGameTemplates.KillFeedEntry;
         ui.ChatEntryTemplate = InGameTemplates.ChatEntry;
         ui.DeathMatchScoreBoardEntry = InGameTemplates.DeathMatchRow;
