@@ -27,6 +27,11 @@ for args in "" "--demo widgets" "--demo --touch"; do
   # shellcheck disable=SC2086
   echo "-- app $args"
   timeout 120 "${app[@]}" $args --screenshot "$shot" --frames 45 >"$out/log.txt" 2>&1 || { cat "$out/log.txt"; exit 1; }
+  # The app says it wrote the picture; the game's first scene had its menu up by then.
+  ready='screenshot written to'
+  [ -n "$args" ] || ready='Main menu: ready'
+  awk -v shot="screenshot written to $shot" -v ready="$ready" 'index($0, ready) {r=1} index($0, shot) {exit !r} END {exit !r}' "$out/log.txt" \
+    || { echo "FAIL: app $args: no '$ready' before writing its screenshot"; cat "$out/log.txt"; exit 1; }
   python3 .ci/e2e/png_check.py "$shot"
 done
 echo "app screenshot check passed"

@@ -52,11 +52,12 @@ fail() {
   echo "$check: FAILED: $*"
   for f in "${logs[@]}"; do
     echo "---- $f.log: warnings and errors"
-    grep -v ALSA "$out/$f.log" 2>/dev/null | grep -E "warning:|error:|gave up waiting|Exception" | tail -15 || true
+    grep -v ALSA "$out/$f.log" 2>/dev/null | grep -E "warning:|error:|gave up waiting|Exception" | tail -15 || echo "(none)"
     echo "---- $f.log: last lines"
     grep -v ALSA "$out/$f.log" 2>/dev/null | tail -40 || echo "(no log)"
   done
   if declare -F fail_details >/dev/null; then fail_details; fi
+  [ -n "${E2E_OUT:-}" ] && echo "(logs and screenshots kept in $E2E_OUT)" || echo "(E2E_OUT=DIR keeps the logs and screenshots)"
   echo "$check: FAILED: $*"
   exit 1
 }

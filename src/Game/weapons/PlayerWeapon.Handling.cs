@@ -85,6 +85,7 @@ public sealed partial class PlayerWeapon
             PlayerCamera.FieldOfView += (fov - PlayerCamera.FieldOfView) * 0.25f;
         }
         if (crosshair is not null && crosshair.ActiveSelf == State) crosshair.SetActive(!State);
+        if (WeaponMovementAnimator is { } rig && rig.HasParameter(WeaponBob.AimParameter)) rig.SetFloat(WeaponBob.AimParameter, State ? 1f : 0f);
     }
 
     private void ModeSwitchCheck(PlayerInputManager input)

@@ -146,7 +146,7 @@ public sealed partial class PlayerWeapon : Component
         if (GameManager.instance is { InVehicle: true }) return;
         GetPlayerInput();
         RecoilController();
-        _hud.Write(WeaponName, Ammoleft, Clips, counted: CurrentMode != WeaponType.knife);
+        _hud.Write(WeaponName, Ammoleft, Clips, counted: CurrentMode != WeaponType.knife, mode: FireModeLabel);
         WeaponMovementAnimationController();
     }
 

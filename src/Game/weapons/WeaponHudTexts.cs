@@ -12,15 +12,24 @@ internal struct WeaponHudTexts
     private static readonly string[] s_numbers = [.. Enumerable.Range(0, Cached).Select(i => i.ToString(CultureInfo.InvariantCulture))];
 
     private string? _name;
+    private string? _mode;
     private int? _ammo;
     private int? _clips;
 
-    /// <summary>Writes the texts that changed; a weapon without rounds (the knife) shows no counts.</summary>
-    public void Write(string name, int ammo, int clips, bool counted = true)
+    /// <summary>
+    /// Writes the texts that changed; a weapon without rounds (the knife) shows no counts, and
+    /// <paramref name="mode"/> is the fire mode a weapon with two of them is in ("" for the others).
+    /// </summary>
+    public void Write(string name, int ammo, int clips, bool counted = true, string mode = "")
     {
         if (!counted) ammo = clips = NoCount;
         var ui = InGameUI.instance;
         if (ui is null) return;
+        if (!ReferenceEquals(_mode, mode) && ui.WeaponFireModeText is { } modeText)
+        {
+            modeText.Text = mode;
+            _mode = mode;
+        }
         if (!ReferenceEquals(_name, name) && ui.WeaponNameText is { } nameText)
         {
             nameText.Text = name;

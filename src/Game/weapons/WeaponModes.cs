@@ -19,6 +19,15 @@ public sealed partial class PlayerWeapon
         auto = 1,
     }
 
+    // The weapon HUD's fire-mode word, for a weapon with two modes (N switches): nothing showed
+    // which one was on. Weapons with one mode show none.
+    public const string AutoLabel = "AUTO", SingleLabel = "SINGLE", BurstLabel = "BURST";
+
+    public string FireModeLabel =>
+        SecondMode == WeaponType.none ? ""
+        : CurrentMode == WeaponType.burst ? BurstLabel
+        : CurrentFiringType == WeaponFiringType.auto ? AutoLabel : SingleLabel;
+
     // Selects the rig's pistol layer.
     public enum MovementType
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shooter.Engine;
 using Shooter.Game.Weapons;
 
@@ -91,6 +92,60 @@ public sealed class WeaponHandlingTests
         f.Held.SwitchFireMode = false;
         f.RunUntil(() => rifle.CanSwitchMode);
         Assert.Equal((PlayerWeapon.WeaponFiringType.auto, 0.1f, true), (rifle.CurrentFiringType, rifle.CurrentFireRate, f.Ui.Manager.IsAuto));
+    }
+
+    // N switched the mode and nothing on screen said which one was on. A weapon with two modes shows
+    // the one it is in; a weapon with one mode shows none.
+    [Theory]
+    [InlineData(AssaultRifle, "AUTO", "SINGLE")]
+    [InlineData(1, "BURST", "SINGLE")]
+    [InlineData(Pistol, "", "")]
+    public void TheWeaponHudShowsTheFireModeOfAWeaponWithTwo(int weapon, string first, string switched)
+    {
+        using var f = new WeaponFixture(targetDistance: 0);
+        var gun = f.Equip(weapon);
+        f.Step();
+        var mode = f.Ui.Ui.WeaponFireModeText!;
+        Assert.Equal(first, mode.Text);
+        f.Held.SwitchFireMode = true;
+        f.Step();
+        f.Held.SwitchFireMode = false;
+        f.RunUntil(() => gun.CanSwitchMode);
+        f.Step();
+        Assert.Equal(switched, mode.Text);
+    }
+
+    private static Transform? Named(Transform t, string name)
+    {
+        if (t.Entity.Name == name) return t;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (Named(t.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+
+    // Aimed, the iron sights sit on the line of fire. The pistol hold of the first-person rig moved
+    // an aimed pistol or revolver 2 cm left of it, so the sights pointed beside what was hit.
+    [Theory]
+    [InlineData(AssaultRifle)]
+    [InlineData(Pistol)]
+    [InlineData(5)] // revolver
+    public void AimedTheIronSightsSitOnTheLineOfFire(int weapon)
+    {
+        using var f = new WeaponFixture(targetDistance: 0);
+        var gun = f.Equip(weapon);
+        f.Held.Aim = true;
+        f.RunFor(1f);
+        var eye = f.Parts.Camera!.Transform;
+        Vector3 At(string name) => (Named(gun.Entity.Transform, name) ?? throw new InvalidOperationException($"{gun.WeaponName} has no {name}")).Position;
+        var front = At("FrontSight");
+        var rear = (At("RearSightL") + At("RearSightR")) / 2f;
+        foreach (var (name, sight) in new[] { ("front sight", front), ("rear sight", rear) })
+        {
+            var from = sight - eye.Position;
+            float right = Vector3.Dot(from, eye.Right), up = Vector3.Dot(from, eye.Up);
+            Assert.True(MathF.Abs(right) < 0.003f, $"{gun.WeaponName}: the {name} {right * 100:0.0} cm right of the line of fire");
+            Assert.True(MathF.Abs(up) < 0.02f, $"{gun.WeaponName}: the {name} {up * 100:0.0} cm above the line of fire");
+        }
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public static class PlayerWeaponParts
 
     private static AnimatorGraph RigGraph()
     {
-        var graph = new AnimatorGraph().AddFloat("Movement");
+        var graph = new AnimatorGraph().AddFloat("Movement").AddFloat(WeaponBob.AimParameter);
         graph.AddLayer("Base").AddState("Move");
         graph.AddLayer("Pistol", weight: 0f).AddState("Hold");
         return graph;

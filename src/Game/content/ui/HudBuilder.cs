@@ -37,6 +37,7 @@ internal static class HudBuilder
         ui.WeaponNameText = UiKit.Label(weapon.Entity, "Name", "", UiTheme.Small, UiTheme.TextDim, Anchors.TopRight, new Vector2(-16, 6), new Vector2(270, 26), TextAlign.MiddleRight);
         ui.WeaponCurrentMagazineAmmoText = UiKit.Label(weapon.Entity, "Magazine", "", 40, UiTheme.Text, Anchors.BottomRight, new Vector2(-96, -6), new Vector2(150, 48), TextAlign.MiddleRight);
         ui.WeaponReserveClipsText = UiKit.Label(weapon.Entity, "Reserve", "", UiTheme.Body, UiTheme.TextDim, Anchors.BottomRight, new Vector2(-16, -10), new Vector2(76, 40), TextAlign.MiddleRight);
+        ui.WeaponFireModeText = UiKit.Label(weapon.Entity, "FireMode", "", UiTheme.Small, UiTheme.Accent, Anchors.BottomLeft, new Vector2(16, -12), new Vector2(90, 30), TextAlign.MiddleLeft);
 
         ui.PlayerUseText = UiKit.Label(hud, "UseHint", "", UiTheme.Body, UiTheme.Accent, Anchors.Center, new Vector2(0, 70), new Vector2(600, 32), TextAlign.MiddleCenter);
 

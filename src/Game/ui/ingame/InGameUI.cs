@@ -56,6 +56,9 @@ public sealed partial class InGameUI : Component
     public UiText? WeaponNameText;
     public UiText? WeaponCurrentMagazineAmmoText;
     public UiText? WeaponReserveClipsText;
+
+    /// <summary>The fire mode of a weapon with two ("AUTO", "SINGLE", "BURST"); empty for the others.</summary>
+    public UiText? WeaponFireModeText;
     public UiText? PlayerHealthText;
     public UiText? PlayerUseText;
     public Entity? TimerScoreHolder;
