@@ -14,7 +14,7 @@ cleanup_scratch() {
 }
 trap cleanup_scratch EXIT
 
-dotnet build Shooter.slnx -v q -nologo >/dev/null
+dotnet build Shooter.slnx -v q -nologo >"$out/build.log" 2>&1 || { echo "$check: FAILED: the build failed:"; tail -40 "$out/build.log"; exit 1; }
 app=src/App/bin/Debug/net10.0/Shooter.App.dll
 server=src/Server/bin/Debug/net10.0/Shooter.Server.dll
 start_xvfb
