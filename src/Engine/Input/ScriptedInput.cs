@@ -75,8 +75,8 @@ public sealed class ScriptedInput : IInput
     public Func<string, bool> FileExists { get; set; } = File.Exists;
 
     /// <summary>
-    /// A hold this long (game seconds) is reported through <see cref="Problem"/>, and again after each
-    /// such stretch, so the log of a game stopped from outside says what its script was waiting for.
+    /// A hold this long (game seconds) is reported through <see cref="Problem"/> by its line number, and
+    /// again after each such stretch, so the log of a game stopped from outside says where its script stood.
     /// </summary>
     public double WaitReportSeconds { get; init; } = 30;
 
@@ -165,7 +165,8 @@ public sealed class ScriptedInput : IInput
             else if (_waited >= _waitReportedAt + WaitReportSeconds)
             {
                 _waitReportedAt += WaitReportSeconds;
-                Report($"input script line {_waiting.Line}: still waiting for {(forFile ? "file " : "")}'{_waiting.Text}' after {_waitReportedAt:0.#} s (gives up at {WaitLimitSeconds:0.#} s)");
+                // Without the awaited text: a check that counts or rules out that text in the log must not see it here.
+                Report($"input script line {_waiting.Line}: still waiting after {_waitReportedAt:0.#} s (gives up at {WaitLimitSeconds:0.#} s)");
             }
         }
         if (_waiting is null)

@@ -94,8 +94,8 @@ public class ScriptedInputTests
         Assert.True(input.Finished);
     }
 
-    // Frames of 0.1 s: a long hold is reported every 0.2 s until the 0.55 s limit, and the reports, which
-    // name the awaited text, do not end the wait themselves.
+    // Frames of 0.1 s: a long hold is reported every 0.2 s until the 0.55 s limit; the reports do not name
+    // the awaited text (checks count it in the log), and the give-up's line, which does, is not taken as seen.
     [Fact]
     public void A_long_wait_is_reported_while_it_holds_and_its_reports_do_not_end_it()
     {
@@ -114,8 +114,8 @@ public class ScriptedInputTests
         }
         Assert.Equal(
         [
-            "3: input script line 1: still waiting for 'room ready' after 0.2 s (gives up at 0.6 s)",
-            "5: input script line 1: still waiting for 'room ready' after 0.4 s (gives up at 0.6 s)",
+            "3: input script line 1: still waiting after 0.2 s (gives up at 0.6 s)",
+            "5: input script line 1: still waiting after 0.4 s (gives up at 0.6 s)",
             "7: input script line 1: gave up waiting for 'room ready' after 0.6 s",
         ], reports);
         Assert.Equal(["7:after"], ran);
