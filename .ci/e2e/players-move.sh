@@ -16,6 +16,7 @@ done
 expect alice "Player appeared: Bob \(copy\)"
 expect bob "Player appeared: Alice \(copy\)"
 expect alice "Screen: pause menu"
+awk '/autoplay: ii resumes/{ii=1} ii && /Screen: playing with the HUD/{back=1} ii && !back && /autoplay: suicide/{exit 1} END{exit !back}' "$out/alice.log" || fail "a second press of II did not resume"
 
 # The rests: Alice's own player after the walk and after the turn, and Bob's copy of them.
 rests() { grep -E "Player at rest: Alice \($2\)" "$out/$1.log" | sed -E 's/.*at \(([-0-9.]+), ([-0-9.]+), ([-0-9.]+)\) yaw ([-0-9.]+), moved ([-0-9.]+) and turned ([-0-9.]+).*/\1 \3 \4 \5 \6/'; }

@@ -10,7 +10,7 @@ namespace Shooter.Bench.Relay;
 // allocation rate (the whole process, and in brackets the room loop's own thread; over the whole window and again after
 // its first seconds, when pools have reached their working size, also per message the server received (all its threads
 // over those messages: an upper bound for the receive path); with the collections and their pauses), wire bytes per peer each way (IP and UDP headers included), bytes per pose per
-// receiver (the state stream's datagrams, and in brackets all downward traffic over the poses), and deliveries lost (states are sequenced: a late one is dropped; calls are reliable).
+// receiver (the state stream's datagrams, n/a for the bare relay, whose states share datagrams with its calls; and in brackets all downward traffic over the poses), and deliveries lost (states are sequenced: a late one is dropped; calls are reliable).
 // The baseline, in the same run: a bare LiteNetLib relay server process (BareRelayServer) doing the
 // same fan-out for the same client processes, each of which holds a second set of peers for it.
 // Both servers and all clients stay up; each round runs a window of the room server and one of the
@@ -27,7 +27,7 @@ public static class ServerScaleBench
         "  the bare relay leaves out: rooms (its rooms are fixed by the number each peer sends when connecting: no lobby, joining, leaving, properties or buffered calls for late joiners),"
         + " every check (ownership and rights, the state and call checks, rate limits and room shares, strikes, the per-address limit), the clock sync,"
         + " the call-name table (its call is a bare int) and the batching: each message goes to each receiver as it comes in, from the receive thread, pushed out at once"
-        + " (no state hold, one message per pose per receiver, with a 2-byte sender number in front). Same on both: LiteNetLib with CRC32C, the room server's library settings"
+        + " (no state hold; one message per pose per receiver, with a 2-byte sender number in front, which LiteNetLib merges with what else is queued for that receiver). Same on both: LiteNetLib with CRC32C, the room server's library settings"
         + " and sockets on the port, the 13-byte pose sequenced at 20/s on shared ticks, a reliable call a second, the client processes.";
 
     public static void Run(string[] args)

@@ -21,6 +21,8 @@ public sealed class VizualizeInventory : Component
 
     public Transform? parentForItems;
     public Color selectColor = new(1f, 0.62f, 0.12f, 1f);
+    // The weapon line on an applied skin's cell: the usual dim grey does not read on the highlight.
+    public Color? selectTextColor;
     public string templateItem = "";
 
     protected override void OnCreate() => instance = this;
@@ -68,6 +70,7 @@ public sealed class VizualizeInventory : Component
     {
         var image = FirstImage(itemSkin);
         if (image is not null) image.Color = selectColor;
+        if (selectTextColor is { } text && itemSkin.GetComponent<ItemVisualize>()?.detailText is { } detail) detail.Color = text;
     }
 
     private static UiImage? FirstImage(Entity e)

@@ -3,6 +3,7 @@ using Shooter.Engine;
 using Shooter.Engine.Rendering;
 using Shooter.Game.Match;
 using Shooter.Game.Player;
+using Shooter.Testing;
 using Shooter.Testing.Match;
 
 namespace Shooter.Game.Tests.Players;
@@ -88,19 +89,10 @@ public sealed class AvatarTests
             Assert.Equal(colour, tag.Color);
             Assert.True(tag.Backing.a >= 0.3f, $"{name}'s tag has no plate: {tag.Backing}");
             Assert.True(tag.Outline.a >= 0.8f, $"{name}'s tag has no ring: {tag.Outline}");
-            double ratio = ContrastRatio(tag.Color, tag.Outline);
+            double ratio = Contrast.Ratio(tag.Color, tag.Outline);
             Assert.True(ratio >= 4.5, $"{name}'s ring {tag.Outline} against {colour}: {ratio:0.0}:1");
         }
         Assert.DoesNotContain(frame.Labels, l => l.Text == "Ann");
-    }
-
-    // The usual relative-luminance contrast between two opaque colours (1:1 to 21:1).
-    private static double ContrastRatio(Color x, Color y)
-    {
-        static double Channel(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
-        static double Luminance(Color c) => 0.2126 * Channel(c.r) + 0.7152 * Channel(c.g) + 0.0722 * Channel(c.b);
-        double a = Luminance(x), b = Luminance(y);
-        return (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
     }
 
     [Fact]

@@ -109,8 +109,8 @@ public sealed class DeathCameraTests
 
         var camera = Parts(ann).Camera!;
         var eye = camera.Transform;
-        // The panel's top edge (desktop, the taller one), as a share of the 720-unit screen height.
-        float panelTop = -1f + 2f * (DeathScreenBuilder.PanelSize(false).Y + 24f) / 720f;
+        // The panel's top edge, as a share of the 720-unit screen height.
+        float panelTop = -1f + 2f * (DeathScreenBuilder.PanelSize.Y + 24f) / 720f;
         var body = ann.PlayerCopy(ann)!.GetComponent<PlayerThirdPersonController>()!.PlayerThirdPersonColliders;
         foreach (var part in body)
         {

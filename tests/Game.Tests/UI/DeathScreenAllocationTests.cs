@@ -8,9 +8,8 @@ namespace Shooter.Game.Tests.UI;
 
 // While the local player is dead, its frames allocate nothing: the death screen counting down, the
 // death camera easing and checking for walls, drawn into the interface's list and the 3D frame.
-// The death itself (the kill report, the feed line, the panel's texts) may allocate, and so does the
-// hurt flash's fade, a routine that makes its waits (it ends 2.1 s after the hit); the counted window
-// starts 2.5 s after the death and ends before the respawn.
+// The death itself (the kill report, the feed line, the panel's texts) may allocate; the counted
+// window starts 2.5 s after the death (the hurt flash has faded by then) and ends before the respawn.
 [Collection(AllocationCounts.Name)]
 public sealed class DeathScreenAllocationTests
 {

@@ -205,26 +205,28 @@ public sealed class DeathScreenTests
     public void The_panel_keeps_clear_of_the_kill_feed_the_chat_and_every_touch_control(bool touch, int width, int height)
     {
         using var f = new MatchUiFixture(touch);
-        // The controls hide while the player is dead; shown here, the layout still keeps them apart.
-        f.Playing();
+        // Dead: the controls that act on the player are hidden, so the panel takes the bottom centre
+        // (it used to squeeze between the joystick and the buttons, off the middle).
+        f.Game.MatchActive = true;
+        f.Game.IsAlive = false;
         f.Peer.Do(() => ((Engine.Platform.HeadlessHost)f.Peer.World.Host).SetResolution(width, height, false));
         var panel = f.Peer.Do(() => DeathScreen.instance!.Panel!);
         f.Peer.Do(() => panel.SetActive(true));
         f.Step(2);
         var rect = panel.GetComponent<UiRect>()!.Rect;
+        var screen = f.Ui.Entity.GetComponent<UiRect>()!.Rect;
+        Assert.True(MathF.Abs(rect.X + rect.Width / 2 - (screen.X + screen.Width / 2)) < 0.5f, $"the death screen {rect} is off the middle of {screen}");
         var others = new List<(string Name, ScreenRect Rect)>
         {
             ("kill feed", f.Ui.KillfeedPanel!.Entity.GetComponent<UiRect>()!.Rect),
             ("chat", f.Ui.ChatPanel!.Entity.GetComponent<UiRect>()!.Rect),
         };
-        if (touch)
-        {
-            others.AddRange(f.Controls.Entity.GetComponentsInChildren<Player.FixedButton>()
-                .Where(b => b.Entity.ActiveInHierarchy)
-                .Select(b => (b.Entity.Name, b.Entity.GetComponent<UiRect>()!.Rect)));
-            others.Add(("joystick", f.Peer.World.Find("Joystick")!.GetComponent<UiRect>()!.Rect));
-        }
-        if (touch) Assert.Contains(others, o => o.Name == "Fire");
+        var shown = f.Controls.Entity.GetComponentsInChildren<Player.FixedButton>().Where(b => b.Entity.ActiveInHierarchy).ToList();
+        Assert.DoesNotContain(shown, b => b.Entity.Name is "Fire" or "Reload" or "Jump" or "Swap");
+        Assert.False(f.Controls.joystick!.Entity.ActiveInHierarchy);
+        Assert.Contains(shown, b => b.Entity.Name == "Pause");
+        others.AddRange(shown.Select(b => (b.Entity.Name, b.Entity.GetComponent<UiRect>()!.Rect)));
+        others.Add(("chat button", f.Peer.World.Find("ChatButton")!.GetComponent<UiRect>()!.Rect));
         foreach (var (name, other) in others)
         {
             var overlap = rect.Intersect(other);

@@ -1,4 +1,6 @@
+using Shooter.Testing;
 using Shooter.Engine.UI;
+using Shooter.Game.UI;
 
 namespace Shooter.Game.Tests.UI;
 
@@ -63,5 +65,83 @@ public class FeedbackFadeTests
         f.Harness.RunFor(2.3f);
         Assert.InRange(f.Ui.HitmarkerKill.Color.a, -0.01f, 0.01f);
         Assert.True(f.Ui.HitmarkerKill.Entity.ActiveSelf); // stays active at about zero alpha
+    }
+}
+
+// The feedback images fade without a routine per hit (a routine made an iterator, its waits and a
+// handle every hit): the same passes as the routine, overlapping fades each on their own passes, and
+// a firefight's hits and hurts allocate nothing.
+[Collection(Shooter.Testing.AllocationCounts.Name)]
+public class FeedbackFadeWithoutRoutinesTests
+{
+    // Alpha 7 is never written: it marks "no pass since the last look".
+    private const float NoPass = 7f;
+
+    private static (List<float> Alphas, double Seconds) Passes(float hold, float step)
+    {
+        using var f = new MatchUiFixture();
+        var image = f.Ui.Hitmarker!;
+        var fades = f.Ui.GetComponent<ImageFades>()!;
+        var alphas = new List<float>();
+        double started = 0, last = 0;
+        f.Peer.Do(() =>
+        {
+            started = f.Peer.World.Time.TimeAsDouble;
+            fades.Start(image, hold, step);
+            image.Color = image.Color with { a = NoPass };
+        });
+        while (fades.Running > 0)
+        {
+            f.Step();
+            if (image.Color.a != NoPass)
+            {
+                alphas.Add(image.Color.a);
+                last = f.Peer.World.Time.TimeAsDouble;
+                f.Peer.Do(() => image.Color = image.Color with { a = NoPass });
+            }
+            Assert.True(f.Peer.World.Time.TimeAsDouble - started < 5, "the fade never ended");
+        }
+        return (alphas, last - started);
+    }
+
+    [Fact]
+    public void The_same_passes_as_the_routine()
+    {
+        var (tenth, seconds) = Passes(1f, 0.1f);
+        Assert.Equal(11, tenth.Count);
+        Assert.Equal(1f, tenth[0]);
+        Assert.InRange(tenth[^1], -0.01f, 0.01f);
+        Assert.InRange(seconds, 2.0f - 0.05f, 2.0f + 0.1f); // the hold, then ten steps to the last pass
+        var (hundredth, _) = Passes(0.1f, 0.01f);
+        Assert.Equal(102, hundredth.Count);
+        Assert.InRange(hundredth[^1], -0.011f, -0.009f);
+    }
+
+    [Fact]
+    public void Hits_and_hurts_start_their_fades_without_allocating()
+    {
+        using var f = new MatchUiFixture();
+        var world = f.Peer.World;
+        float frame = f.Harness.FrameTime;
+        void Firefight()
+        {
+            for (int i = 0; i < 30 + 150; i++)
+            {
+                using (world.Enter())
+                {
+                    if (i < 30)
+                    {
+                        f.Ui.DoHitMarker();
+                        f.Ui.DoHitscreen(1f);
+                        if (i % 10 == 0) f.Ui.DoHitMarkerKill();
+                    }
+                }
+                world.Step(frame);
+            }
+        }
+        Firefight(); // warm: the first frames lay out and fill the pools
+        Assert.Equal(0, AllocationWindows.Least(Firefight));
+        Assert.InRange(f.Ui.Hitmarker!.Color.a, -0.01f, 0.01f);
+        Assert.InRange(f.Ui.Hitscreen!.Color.a, -0.01f, 0.01f);
     }
 }

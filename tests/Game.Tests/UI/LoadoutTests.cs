@@ -50,4 +50,28 @@ public class LoadoutTests
         f.Peer.Do(() => f.Ui.SetLoadOutSelectionButton(true));
         Assert.All(f.Ui.LoadoutSelectionButtons, b => Assert.True(b.Interactable));
     }
+
+    // The grid gave no sign of which weapon was chosen (only the column's header named it): the
+    // chosen button of each side shows in the accent colour, and the mark follows a new choice.
+    [Fact]
+    public void The_chosen_weapon_of_each_side_is_marked_in_the_grid()
+    {
+        var weapons = new Weapon[]
+        {
+            new() { WeaponName = "Rifle", WeaponType = WeaponClass.Rifle },
+            new() { WeaponName = "Carbine", WeaponType = WeaponClass.Rifle },
+            new() { WeaponName = "Sidearm", WeaponType = WeaponClass.Pistol },
+        };
+        using var f = new MatchUiFixture(weapons: weapons);
+        f.Peer.Do(() => f.Ui.WeaponLoadoutPanel!.SetActive(true));
+        f.Peer.Do(() => { f.Ui.SelectPrimaryWeapon(0); f.Ui.SelectSecondaryWeapon(2); });
+        f.Step();
+        string[] Marked() => f.Ui.LoadoutSelectionButtons
+            .Where(b => b.Image!.Color == Shooter.Game.Content.UI.UiTheme.AccentDark)
+            .Select(b => b.Entity.Name).Order().ToArray();
+        Assert.Equal(["Rifle", "Sidearm"], Marked());
+        f.Peer.Do(() => f.Ui.SelectPrimaryWeapon(1));
+        f.Step();
+        Assert.Equal(["Carbine", "Sidearm"], Marked());
+    }
 }

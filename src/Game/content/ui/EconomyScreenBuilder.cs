@@ -87,7 +87,8 @@ internal static class EconomyScreenBuilder
         {
             v.parentForItems = list.Transform;
             v.templateItem = EconomyTemplates.InventoryCell;
-            v.selectColor = new Engine.Rendering.Color(0.62f, 0.38f, 0.06f, 0.95f);
+            v.selectColor = UiTheme.Applied;
+            v.selectTextColor = UiTheme.AppliedText;
         });
         UiKit.Label(page, "InventoryHint", "Click a case to open it, a skin to apply it to its weapon (applied skins glow).", UiTheme.Small, UiTheme.TextDim,
             Anchors.BottomLeft, new Vector2(20, -8), new Vector2(540, 36));

@@ -26,7 +26,7 @@ internal static class EconomyTemplates
         var e = Entity.Create(Row);
         e.AddComponent<UiRect>().Size = new Vector2(500, 68);
         e.AddComponent<UiImage>().Color = UiTheme.Row;
-        e.AddComponent<UiButton>();
+        e.AddComponent<UiButton>().HoverHighlight = UiTheme.CellHover;
         var item = e.AddComponent<ItemVisualize>();
         var frame = UiKit.Panel(e, "IconFrame", Anchors.Left, new Vector2(8, 0), new Vector2(60, 60), UiTheme.Shadow);
         frame.PointerHit = false;
@@ -47,7 +47,7 @@ internal static class EconomyTemplates
         var e = Entity.Create(InventoryCell);
         e.AddComponent<UiRect>().Size = new Vector2(120, 124);
         e.AddComponent<UiImage>().Color = UiTheme.Row;
-        e.AddComponent<UiButton>();
+        e.AddComponent<UiButton>().HoverHighlight = UiTheme.CellHover;
         var item = e.AddComponent<ItemVisualize>();
         var icon = UiKit.Panel(e, "Icon", Anchors.Top, new Vector2(0, 4), new Vector2(76, 76), Color.White);
         icon.PointerHit = false;

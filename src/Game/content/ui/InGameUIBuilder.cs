@@ -20,6 +20,7 @@ public static class InGameUIBuilder
 
         var root = UiKit.Canvas("InGameUI", sortOrder: 10);
         var ui = root.AddComponent<InGameUI>();
+        root.AddComponent<ImageFades>();
         ui.KillFeedEntryTemplate = InGameTemplates.KillFeedEntry;
         ui.ChatEntryTemplate = InGameTemplates.ChatEntry;
         ui.DeathMatchScoreBoardEntry = InGameTemplates.DeathMatchRow;
@@ -33,7 +34,7 @@ public static class InGameUIBuilder
         HudBuilder.Build(root, ui, world.Host.TouchMode);
         FeedBuilder.Build(root, ui, world.Host.TouchMode);
         // Under the menus, boards and loadout, which cover it when they open.
-        DeathScreenBuilder.Build(root, world.Host.TouchMode);
+        DeathScreenBuilder.Build(root);
         var sensitivity = MatchMenusBuilder.Build(root, ui);
         ScoreboardBuilder.Build(root, ui);
         LoadoutBuilder.Build(root, ui);

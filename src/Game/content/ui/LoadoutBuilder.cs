@@ -49,6 +49,8 @@ internal static class LoadoutBuilder
             {
                 b.WeaponID = weaponId;
                 b.Primary = isPrimary;
+                b.NormalColor = button.Image?.Color ?? UiTheme.Button;
+                b.ChosenColor = UiTheme.AccentDark;
             });
             button.OnClick += chooser.Choose;
             ui.LoadoutSelectionButtons.Add(button);

@@ -29,6 +29,16 @@ public static class UiTheme
     /// <summary>Behind a feed or chat line, so it reads on the brightest sky.</summary>
     public static readonly Color LineBacking = new(0.03f, 0.04f, 0.06f, 0.78f);
 
+    /// <summary>
+    /// An applied skin's cell and the weapon line on it: dark enough that both lines read at 4.5:1 or
+    /// more when the pointer lifts it toward white.
+    /// </summary>
+    public static readonly Color Applied = new(0.38f, 0.21f, 0.03f, 0.95f);
+    public static readonly Color AppliedText = new(1f, 0.86f, 0.64f, 1f);
+
+    /// <summary>How far the pointer lifts a list cell toward white: enough to see, not enough to wash out dim text.</summary>
+    public const float CellHover = 0.10f;
+
     /// <summary>The local player's own scoreboard row.</summary>
     public static readonly Color OwnRow = new(0.95f, 0.62f, 0.15f, 0.45f);
 

@@ -15,6 +15,9 @@ internal static class ArmouredTemplate
 {
     public const string Name = "ArmouredCar";
 
+    // Where the driver's first-person eye sits in the vehicle (his hatch's lid is at (-0.6, 0.52, 1.7)).
+    private static readonly Vector3 DriverEye = new(-0.65f, 0.6f, 2.05f);
+
     private static readonly WheelSpec Wheels = new(0.5f, 0.42f, 0.32f, 62000f, 8200f, Hex("#1B1C1E"), Hex("#4E5640"));
 
     public static Entity Build()
@@ -52,12 +55,15 @@ internal static class ArmouredTemplate
         });
         var driverAnchor = Entity.Create("CameraAnchor", driver);
         driverAnchor.Transform.LocalPosition = new Vector3(0.6f, 0.9f, -1.7f);
-        var driverCam = CameraRig(driver, driverAnchor.Transform, new Vector3(0, 2.6f, -9.5f), new Vector3(-0.85f, -0.25f, 2.5f),
+        // First person: the driver's eye just above his hatch's lid, looking over the glacis.
+        var driverCam = CameraRig(driver, driverAnchor.Transform, new Vector3(0, 2.6f, -9.5f), DriverEye - new Vector3(0, 1.0f, 0),
             pitch: null, yawRange: new Vector2(-300, 300), pitchRange: new Vector2(-40, 50));
 
         // Gunner: the turret base yaws and the gun pitches with the gunner's look rig.
         var gunner = Seat(root, "GunnerSeat", new Vector3(0, 0.35f, -0.4f), new Vector3(2.4f, 0.15f, -0.4f));
         var (turretBase, gun, barrelTip, flash, gunAudio) = Turret(root);
+        // The gun passes a hand's breadth from the driver's head: his first-person view leaves it out.
+        driverCam.FPCamera!.AddComponent<HiddenFromSeatView>(h => h.Parts = gun.Entity.GetComponentsInChildren<MeshVisual>(includeInactive: true));
         var gunnerCam = CameraRig(gunner, turretBase, new Vector3(0, 2.3f, -7.5f), new Vector3(0, 0.5f, -0.3f),
             pitch: gun, yawRange: new Vector2(-720, 720), pitchRange: new Vector2(-16, 36));
         gunnerCam.FPCameraStatic = false;

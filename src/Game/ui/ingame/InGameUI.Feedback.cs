@@ -8,26 +8,31 @@ public sealed partial class InGameUI
 {
     public void DoHitMarker()
     {
-        if (Hitmarker is not null) StartRoutine(ShowTimedImageFadeOut(Hitmarker, 1f, 0.1f));
+        if (Hitmarker is not null) Fade(Hitmarker, 1f, 0.1f);
     }
 
     public void DoHitMarkerKill()
     {
         if (HitmarkerKill is null) return;
         HitmarkerKill.Entity.SetActive(true);
-        StartRoutine(ShowTimedImageFadeOut(HitmarkerKill, 1f, 0.1f));
+        Fade(HitmarkerKill, 1f, 0.1f);
     }
 
     /// <summary>The hurt flash; its length is fixed, whatever <paramref name="TimeToShow"/> says.</summary>
     public void DoHitscreen(float TimeToShow)
     {
-        if (Hitscreen is not null) StartRoutine(ShowTimedImageFadeOut(Hitscreen, 1f, 0.1f));
+        if (Hitscreen is not null) Fade(Hitscreen, 1f, 0.1f);
     }
 
     public void LevelFadeIn()
     {
-        if (LevelFadeInImage is not null) StartRoutine(ShowTimedImageFadeOut(LevelFadeInImage, 0.1f, 0.01f));
+        if (LevelFadeInImage is not null) Fade(LevelFadeInImage, 0.1f, 0.01f);
     }
+
+    // The fades of the feedback images run without a routine each (ImageFades), the same steps as
+    // ShowTimedImageFadeOut below, which stays for anyone who wants the routine itself.
+    private void Fade(UiImage image, float hold, float step) =>
+        (GetComponent<ImageFades>() ?? AddComponent<ImageFades>()).Start(image, hold, step);
 
     /// <summary>
     /// Shows the image at full alpha, holds it, then lowers the alpha by one step per wait until it
