@@ -7,7 +7,7 @@ out=$(mktemp -d)
 trap 'stop_xvfb; rm -rf "$out"' EXIT
 start_xvfb
 
-dotnet build src/App -c Release --nologo -v q >/dev/null
+dotnet build src/App -c Release --nologo -v q >"$out/build.txt" 2>&1 || { echo "FAIL: the build failed:"; tail -40 "$out/build.txt"; exit 1; }
 app=(dotnet src/App/bin/Release/net10.0/Shooter.App.dll --mute --fps 30 --profile e2e)
 
 # No display: a clear message and a non-zero exit, never a crash.

@@ -14,7 +14,7 @@ cleanup_scratch() {
 }
 trap cleanup_scratch EXIT
 
-dotnet build Shooter.slnx -v q -nologo >/dev/null
+dotnet build Shooter.slnx -v q -nologo >"$out/build.log" 2>&1 || { echo "$check: FAILED: the build failed:"; tail -40 "$out/build.log"; exit 1; }
 app=src/App/bin/Debug/net10.0/Shooter.App.dll
 server=src/Server/bin/Debug/net10.0/Shooter.Server.dll
 start_xvfb
@@ -55,6 +55,10 @@ fail() {
     grep -v ALSA "$out/$f.log" 2>/dev/null | grep -E "warning:|error:|gave up waiting|Exception" | tail -15 || echo "(none)"
     echo "---- $f.log: last lines"
     grep -v ALSA "$out/$f.log" 2>/dev/null | tail -40 || echo "(no log)"
+    # A script still holding names its line: show it.
+    local held
+    held=$(grep -oE "input script line [0-9]+: still waiting" "$out/$f.log" 2>/dev/null | tail -1 | grep -oE "[0-9]+" || true)
+    [ -z "$held" ] || [ ! -f "$out/$f.script" ] || echo "---- $f.script line $held, still waiting: $(sed -n "${held}p" "$out/$f.script")"
   done
   if declare -F fail_details >/dev/null; then fail_details; fi
   [ -n "${E2E_OUT:-}" ] && echo "(logs and screenshots kept in $E2E_OUT)" || echo "(E2E_OUT=DIR keeps the logs and screenshots)"

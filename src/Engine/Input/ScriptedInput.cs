@@ -43,6 +43,9 @@ public sealed class ScriptedInput : IInput
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     private ScriptAction? _waiting;
     private double _waited;
+    private double _waitReportedAt;
+    // The script's own reports name the texts it waits for; those lines must not end the wait.
+    private bool _reporting;
 
     public ScriptedInput(IEnumerable<ScriptAction> actions)
     {
@@ -71,9 +74,19 @@ public sealed class ScriptedInput : IInput
     /// <summary>Whether a "waitfile" marker exists; the file system unless a test says otherwise.</summary>
     public Func<string, bool> FileExists { get; set; } = File.Exists;
 
+    /// <summary>
+    /// A hold this long (game seconds) is reported through <see cref="Problem"/> by its line number, and
+    /// again after each such stretch, so the log of a game stopped from outside says where its script stood.
+    /// </summary>
+    public double WaitReportSeconds { get; init; } = 30;
+
     /// <summary>Tells the script that a line was written to the log; "wait" actions look for it.</summary>
     public void NoteLogLine(string line)
     {
+        if (_reporting)
+        {
+            return;
+        }
         for (var i = 0; i < _waitTexts.Count; i++)
         {
             if (line.Contains(_waitTexts[i], StringComparison.Ordinal))
@@ -142,12 +155,18 @@ public sealed class ScriptedInput : IInput
             }
             else if (_waited > WaitLimitSeconds)
             {
-                Problem?.Invoke($"input script line {_waiting.Line}: gave up waiting for {(forFile ? "file " : "")}'{_waiting.Text}' after {WaitLimitSeconds:0} s");
+                Report($"input script line {_waiting.Line}: gave up waiting for {(forFile ? "file " : "")}'{_waiting.Text}' after {WaitLimitSeconds:0.#} s");
                 if (!forFile)
                 {
                     _seen.Clear();
                 }
                 _waiting = null;
+            }
+            else if (_waited >= _waitReportedAt + WaitReportSeconds)
+            {
+                _waitReportedAt += WaitReportSeconds;
+                // Without the awaited text: a check that counts or rules out that text in the log must not see it here.
+                Report($"input script line {_waiting.Line}: still waiting after {_waitReportedAt:0.#} s (gives up at {WaitLimitSeconds:0.#} s)");
             }
         }
         if (_waiting is null)
@@ -271,7 +290,7 @@ public sealed class ScriptedInput : IInput
                 }
                 else
                 {
-                    Problem?.Invoke($"input script line {action.Line}: no visible widget named '{action.Text}' to click");
+                    Report($"input script line {action.Line}: no visible widget named '{action.Text}' to click");
                 }
                 break;
             case ScriptVerb.Log:
@@ -297,6 +316,7 @@ public sealed class ScriptedInput : IInput
                 {
                     _waiting = action;
                     _waited = 0;
+                    _waitReportedAt = 0;
                 }
                 break;
             case ScriptVerb.Mark:
@@ -307,11 +327,25 @@ public sealed class ScriptedInput : IInput
                 {
                     _waiting = action;
                     _waited = 0;
+                    _waitReportedAt = 0;
                 }
                 break;
             case ScriptVerb.Quit:
                 QuitRequested?.Invoke();
                 break;
+        }
+    }
+
+    private void Report(string problem)
+    {
+        _reporting = true;
+        try
+        {
+            Problem?.Invoke(problem);
+        }
+        finally
+        {
+            _reporting = false;
         }
     }
 

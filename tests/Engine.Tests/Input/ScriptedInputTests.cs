@@ -94,6 +94,33 @@ public class ScriptedInputTests
         Assert.True(input.Finished);
     }
 
+    // Frames of 0.1 s: a long hold is reported every 0.2 s until the 0.55 s limit; the reports do not name
+    // the awaited text (checks count it in the log), and the give-up's line, which does, is not taken as seen.
+    [Fact]
+    public void A_long_wait_is_reported_while_it_holds_and_its_reports_do_not_end_it()
+    {
+        var input = new ScriptedInput(InputScript.Parse("0.1s wait room ready\n0.2s log after").Actions) { WaitLimitSeconds = 0.55, WaitReportSeconds = 0.2 };
+        var reports = new List<string>();
+        input.Problem = p =>
+        {
+            reports.Add($"{input.Frame}: {p}");
+            input.NoteLogLine(p);
+        };
+        var ran = new List<string>();
+        input.LogRequested += text => ran.Add($"{input.Frame}:{text}");
+        for (var frame = 1; frame <= 10; frame++)
+        {
+            input.Update(0.1f);
+        }
+        Assert.Equal(
+        [
+            "3: input script line 1: still waiting after 0.2 s (gives up at 0.6 s)",
+            "5: input script line 1: still waiting after 0.4 s (gives up at 0.6 s)",
+            "7: input script line 1: gave up waiting for 'room ready' after 0.6 s",
+        ], reports);
+        Assert.Equal(["7:after"], ran);
+    }
+
     // Frames of 0.1 s and a 0.35 s limit. Another window's marker file appears at the start of fileFrame
     // (0 = never, -1 = before the script runs); "x" is logged at the start of xFrame (0 = never).
     [Theory]

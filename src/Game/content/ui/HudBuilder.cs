@@ -12,6 +12,13 @@ internal static class HudBuilder
     /// <summary>Half the width of the clock with the team scores beside it, in the top middle.</summary>
     public const float TopCentreHalfWidth = 220;
 
+    private static Entity OwnMark(Entity scoreBox)
+    {
+        var mark = UiKit.Panel(scoreBox, "Own", Anchors.Bottom, new Vector2(0, 6), new Vector2(84, 4), UiTheme.Text);
+        mark.PointerHit = false;
+        return mark.Entity.Hidden();
+    }
+
     /// <summary>In touch mode the health box moves to the top left, clear of the joystick.</summary>
     public static void Build(Entity root, InGameUI ui, bool touchMode)
     {
@@ -73,6 +80,12 @@ internal static class HudBuilder
         ui.BlueTeamScoreText = UiKit.FillLabel(blue, "Value", "0", UiTheme.Heading, UiTheme.Text);
         ui.TeamScoreTexts.Add(red);
         ui.TeamScoreTexts.Add(blue);
+        // Which of the two is the player's own: a bar under it.
+        holder.AddComponent<OwnTeamMark>(m =>
+        {
+            m.RedMark = OwnMark(red);
+            m.BlueMark = OwnMark(blue);
+        });
 
         // The gun game's step under the clock; the gun game shows it.
         var step = UiKit.Panel(holder, "GunGameStep", Anchors.Top, new Vector2(0, 60), new Vector2(420, 32), UiTheme.Panel).Entity.Hidden();
