@@ -217,6 +217,9 @@ public abstract class GameTypeBehaviour : Component, INetListener
         gm.InVehicle = false;
         gm.MatchActive = false;
         if (PlayerInputManager.instance is { } input) input.FreezePlayerControls = true;
+        // The weapon in hand would stay drawn under the end panel, its sounds playing on; the next
+        // match's spawn arms a new player.
+        if (LocalPlayerEntity is { } player) PlayerLifeHooks.StopWeapons(player);
         if (MatchNet.IsHost) BeginWaitToLoadNextMap();
         if (ui is not null)
         {
