@@ -227,6 +227,9 @@ public abstract class GameTypeBehaviour : Component, INetListener
         }
         if (ui is not null)
         {
+            // A player still choosing (or just joined) had the spawn menu and server box under the panel.
+            SpawnMenu(ui)?.SetActive(false);
+            ui.ServerInfoPanel?.SetActive(false);
             ui.EndGamePanel?.SetActive(true);
             if (ui.EndGameReasonText is { } reason) reason.Text = gm.EndGameReason;
         }

@@ -69,6 +69,9 @@ public sealed class DeathmatchInterfaceTests
             Assert.True(ui.EndGamePanel!.ActiveInHierarchy);
             Assert.Equal("Time limit Reached!", ui.EndGameReasonText!.Text);
             Assert.False(ui.PlayerHUDPanel!.ActiveInHierarchy);
+            // Nobody spawned: the spawn menu and the server box were up, and the end hides them.
+            Assert.False(ui.DMSpawnMenu!.ActiveInHierarchy);
+            Assert.False(ui.ServerInfoPanel!.ActiveInHierarchy);
             Assert.True(p.Do(() => Player.PlayerInputManager.instance!.FreezePlayerControls));
         }
     }

@@ -53,6 +53,7 @@ public sealed class EndPanelCountdownTests
             && late.Do(() => InGameUI.instance?.EndGamePanel?.ActiveInHierarchy ?? false), "Cid on the end screen");
         int left = int.Parse(NextLine(late)["Next map in ".Length..]);
         Assert.InRange(left, 6, 9);
+        Assert.False(late.Do(() => InGameUI.instance!.DMSpawnMenu!.ActiveInHierarchy || InGameUI.instance.ServerInfoPanel!.ActiveInHierarchy));
         Assert.Contains(late.Log.Lines, l => l.Message.StartsWith("End screen: ", StringComparison.Ordinal) && l.Message.EndsWith(" s of the wait already gone.", StringComparison.Ordinal));
     }
 }
