@@ -47,6 +47,7 @@ PY
 expect alice "Death screen: you died \[World\], spawn menu in 5 s"
 expect alice "Death screen: hidden, spawn menu"
 # Each picture shows the moment the log says it does.
+shown alice alice-spawn "Screen: playing with the HUD" "Crate broke at <"
 shown alice alice-crate "Crate broke at <" "autoplay: walking to the vehicle"
 shown alice alice-seated "Screen: in a vehicle" "Alice left"
 shown alice alice-parked "Vehicle at rest: .* driver Alice, moved" "Alice left"

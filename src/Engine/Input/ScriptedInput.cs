@@ -149,7 +149,7 @@ public sealed class ScriptedInput : IInput
         {
             _waited += deltaTime;
             var forFile = _waiting.Verb == ScriptVerb.WaitFile;
-            if (forFile ? FileExists(_waiting.Text) : UseSeen(_waiting.Text))
+            if (Satisfied(_waiting))
             {
                 _waiting = null;
             }
@@ -312,7 +312,8 @@ public sealed class ScriptedInput : IInput
                 ScreenshotRequested?.Invoke(action.Text);
                 break;
             case ScriptVerb.Wait:
-                if (!UseSeen(action.Text))
+            case ScriptVerb.WaitFile:
+                if (!Satisfied(action))
                 {
                     _waiting = action;
                     _waited = 0;
@@ -321,14 +322,6 @@ public sealed class ScriptedInput : IInput
                 break;
             case ScriptVerb.Mark:
                 MarkRequested?.Invoke(action.Text);
-                break;
-            case ScriptVerb.WaitFile:
-                if (!FileExists(action.Text))
-                {
-                    _waiting = action;
-                    _waited = 0;
-                    _waitReportedAt = 0;
-                }
                 break;
             case ScriptVerb.Quit:
                 QuitRequested?.Invoke();
@@ -348,6 +341,10 @@ public sealed class ScriptedInput : IInput
             _reporting = false;
         }
     }
+
+    /// <summary>Whether a "wait" (its text seen, and used up) or a "waitfile" (its marker there) may go on.</summary>
+    private bool Satisfied(ScriptAction wait) =>
+        wait.Verb == ScriptVerb.WaitFile ? FileExists(wait.Text) : UseSeen(wait.Text);
 
     private bool UseSeen(string text)
     {

@@ -57,12 +57,8 @@ public sealed class PhysicsScene : IDisposable
 
     /// <summary>Nearest collider along a ray, skipping triggers unless asked; the direction need not be normalised.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = PhysicsLayers.DefaultMask, TriggerQuery triggers = TriggerQuery.Ignore)
-    {
-        hit = default;
-        if (!Simulation.RayCast(origin, direction, maxDistance, layerMask, triggers, out var shapeHit)) return false;
-        return TryMakeHit(shapeHit, out hit);
-    }
+        int layerMask = PhysicsLayers.DefaultMask, TriggerQuery triggers = TriggerQuery.Ignore) =>
+        Raycast(origin, direction, out hit, maxDistance, layerMask, triggers, ignore: null);
 
     /// <summary>
     /// The same ray looking past every collider of <paramref name="ignore"/> and <paramref name="ignoreToo"/> (either

@@ -62,7 +62,8 @@ internal sealed partial class PhysicsWorld
         hit = default;
         if (!(radius > 0) || !float.IsFinite(radius) || !float.IsFinite(origin.X + origin.Y + origin.Z) || !float.IsFinite(maxDistance)) return false;
         if (!PrepareRay(ref direction, maxDistance, mask, triggers, ignore, null)) return false;
-        _castPre ??= CastPre;
+        // The ray's own filter, under the sweep's delegate type: PrepareRay set up what it looks at.
+        _castPre ??= RayPre;
         JVector o = origin, d = direction;
         bool found = Jitter.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, _castPre, null, out var proxy, out _, out var pointB, out var normal, out var lambda)
             && proxy is IOwnedShape;
@@ -207,9 +208,6 @@ internal sealed partial class PhysicsWorld
             _allHits.Add(new ShapeHit(owned.Owner, _rayOrigin + _rayDirection * result.Lambda, result.Normal, result.Lambda));
         return false;
     }
-
-    private bool CastPre(IDynamicTreeProxy proxy) =>
-        proxy is IOwnedShape owned && Accepts(owned.Owner, _queryMask, _queryTriggers, _queryIgnore, null);
 
     private bool SweepPre(IDynamicTreeProxy proxy) =>
         proxy is IOwnedShape owned && _sweeper is not null && SweepAccepts(_sweeper, owned.Owner);

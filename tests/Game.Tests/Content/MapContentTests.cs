@@ -79,6 +79,47 @@ public sealed class MapContentTests
         });
     }
 
+    // On the proving ground every bay had a crate right between the spawn point and the vehicle, so a
+    // player walked into it. On maps with vehicles, from every spawn point facing a vehicle close by,
+    // the straight walk to it keeps clear of the props the test type puts on the map (a crate is
+    // 1.1 m square, a barrel 0.8 m round, a player 0.7 m wide).
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void TheWalkFromASpawnPointToTheVehicleItFacesMeetsNoProp(string name)
+    {
+        const float PropHalfWidth = 0.78f, PlayerRadius = 0.35f, Near = 15f, Ahead = 30f;
+        var map = MapCatalogue.Get(name);
+        var vehicles = map.Spawns.Where(s => s.Tag == "VehicleSpawn").Select(s => Flat(s.Position)).ToList();
+        if (!map.AllowVehicles || vehicles.Count == 0) return;
+        var blocked = new List<string>();
+        foreach (var spawn in map.Spawns.Where(s => s.Tag == "DeathMatchSpawn"))
+        {
+            var from = Flat(spawn.Position);
+            float yaw = spawn.Yaw * MathF.PI / 180f;
+            var facing = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+            foreach (var to in vehicles)
+            {
+                var way = to - from;
+                if (way.Length() > Near || Vector2.Dot(Vector2.Normalize(way), facing) < MathF.Cos(Ahead * MathF.PI / 180f)) continue;
+                foreach (var prop in map.Props)
+                {
+                    float gap = DistanceToSegment(Flat(prop.Position), from, to);
+                    if (gap < PropHalfWidth + PlayerRadius) blocked.Add($"{prop.Kind} at {Flat(prop.Position)} is {gap:0.00} m from the walk {from} -> {to}");
+                }
+            }
+        }
+        Assert.True(blocked.Count == 0, $"{name}: " + string.Join("; ", blocked));
+    }
+
+    private static Vector2 Flat(float[] p) => new(p[0], p[2]);
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("null")]

@@ -25,6 +25,9 @@ internal static class HudBuilder
         var hurt = UiKit.FillPanel(root, "Hitscreen", new Color(0.75f, 0.05f, 0.05f, 0));
         hurt.Sprite = UiTextures.Vignette(128, 72, new Color(0.8f, 0.05f, 0.05f, 1));
         hurt.PointerHit = false;
+        // Under the on-screen buttons (pause, chat, score, the touch set): over them it dimmed them
+        // for a second after every hit.
+        hurt.Entity.Transform.SetAsFirstSibling();
         ui.Hitscreen = hurt;
 
         var hud = UiKit.Fill(root, "PlayerHUD").Hidden();

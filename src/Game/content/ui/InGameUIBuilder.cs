@@ -27,7 +27,7 @@ public static class InGameUIBuilder
         ui.RedTeamScoreBoardEntry = InGameTemplates.RedTeamRow;
         ui.BlueTeamScoreBoardEntry = InGameTemplates.BlueTeamRow;
 
-        // Back to front: the look area sits under everything, the fade cover over everything.
+        // Back to front: the hurt flash (moved first by the HUD) and the look area under everything, the fade cover over everything.
         var touch = TouchControlsBuilder.Build(root, world.Host.TouchMode);
         // After the touch controls, so their drag of this frame is read in the same frame.
         Entity.Create("PlayerInput").AddComponent<PlayerInputManager>(m => m.testMobileUI = world.Host.TouchMode);
