@@ -136,7 +136,7 @@ public static class ServerScaleBench
         Row("states lost", w => w.StatesLostShare, "F2", "%", ratio: false);
         Row("calls lost", w => w.CallsLostShare, "F2", "%", ratio: false);
         Row("allocations, whole window", w => w.AllocMBps, "F2", "MB/s", ratio: false);
-        Row("allocations, after first 2 s", w => w.SteadyAllocMBps, "F2", "MB/s", ratio: false);
+        Row($"allocations, after first {ServerScaleWindow.WarmUpMs / 1000} s", w => w.SteadyAllocMBps, "F2", "MB/s", ratio: false);
         Row("collections per window", w => w.Collections, "F0", "", ratio: false);
     }
 
