@@ -217,7 +217,14 @@ public abstract class GameTypeBehaviour : Component, INetListener
         gm.InVehicle = false;
         gm.MatchActive = false;
         if (PlayerInputManager.instance is { } input) input.FreezePlayerControls = true;
-        if (MatchNet.IsHost) BeginWaitToLoadNextMap();
+        // The weapon in hand would stay drawn under the end panel, its sounds playing on; the next
+        // match's spawn arms a new player.
+        if (LocalPlayerEntity is { } player) PlayerLifeHooks.StopWeapons(player);
+        if (MatchNet.IsHost)
+        {
+            BeginWaitToLoadNextMap();
+            MatchNet.Room?.SetProperty(MatchProps.EndTime, MatchNet.ServerTime);
+        }
         if (ui is not null)
         {
             ui.EndGamePanel?.SetActive(true);

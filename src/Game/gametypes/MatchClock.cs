@@ -18,6 +18,18 @@ public static class MatchClock
         return limitMinutes * 60f - elapsedMs / 1000f;
     }
 
+    // Seconds of the end screen already gone for a peer that shows it now: the room's end time
+    // counts only when it belongs to this match (not before its start) and lies within the wait;
+    // otherwise (an end time left from the last match, a clock from the future, a hostile value)
+    // the wait counts from now.
+    public static float EndScreenElapsed(int nowMs, int endMs, int startMs, float waitSeconds)
+    {
+        if (unchecked(endMs - startMs) < 0) return 0f;
+        int elapsedMs = unchecked(nowMs - endMs);
+        if (elapsedMs < 0 || !(elapsedMs / 1000f <= waitSeconds)) return 0f;
+        return elapsedMs / 1000f;
+    }
+
     public static (int Minutes, int Seconds) Split(float timeLeft)
     {
         int minutes = (int)MathF.Floor(timeLeft / 60f);

@@ -26,4 +26,7 @@ public static class MatchProps
     public const string MaxVehicles = "maxveh";
     public const string CurrentVehicles = "currentveh";
     public const string StartTime = "StartTime";
+    // When the host showed the end of the match (server clock): a peer joining during the end
+    // screen counts the rest of the wait from it.
+    public const string EndTime = "EndTime";
 }

@@ -73,6 +73,29 @@ public sealed class DeathmatchInterfaceTests
         }
     }
 
+    // The weapon in hand stayed drawn under the end panel (and could still sound); the end puts it away.
+    [Fact]
+    public void TheEndPutsEveryLivingPlayersWeaponAway()
+    {
+        using var h = new MatchHarness();
+        var peers = h.StartMatch(["Ann", "Bob"], timeLimit: 1);
+        h.SpawnAll(peers);
+        h.RunFor(0.5f);
+        static (bool Drawn, bool Armed) Weapons(MatchPeer p)
+        {
+            var parts = p.PlayerCopy(p)!.GetComponent<Player.PlayerParts>()!;
+            return (parts.FirstPersonWeapons!.Entity.ActiveInHierarchy, parts.Movement!.PlayerWeaponManager!.Enabled);
+        }
+        Assert.All(peers, p => Assert.Equal((true, true), Weapons(p)));
+        StartAgo(peers[0], 1, 0.2f);
+        h.RunFor(1f);
+        Assert.All(peers, p =>
+        {
+            Assert.True(Ui(p).EndGamePanel!.ActiveInHierarchy);
+            Assert.Equal((false, false), Weapons(p));
+        });
+    }
+
     [Fact]
     public void HoldingTheScoreboardListsPlayersInRoomOrderAndReleasingClearsIt()
     {

@@ -24,6 +24,17 @@ public sealed class MatchClockTests
     public void TimeLeftUsesWrappingElapsedTime(float limit, int now, int start, float left) =>
         Assert.Equal(left, MatchClock.TimeLeft(limit, now, start), 3);
 
+    // How much of the end screen a peer that shows it now has missed, from the room's end time.
+    [Theory]
+    [InlineData(20_000, 14_000, 1_000, 6f)]      // 6 s into the 15 s wait
+    [InlineData(14_000, 14_000, 1_000, 0f)]      // shown as the host ended
+    [InlineData(30_000, 14_000, 1_000, 0f)]      // past the wait: the next map is late, count it whole
+    [InlineData(20_000, 500, 1_000, 0f)]         // the end of the last match, before this one's start
+    [InlineData(20_000, 25_000, 1_000, 0f)]      // an end in the future
+    [InlineData(int.MinValue + 2_000, int.MaxValue - 2_999, int.MaxValue - 60_000, 5f)] // the clock wrapped
+    public void EndScreenElapsedCountsOnlyThisMatchsEndWithinTheWait(int now, int end, int start, float elapsed) =>
+        Assert.Equal(elapsed, MatchClock.EndScreenElapsed(now, end, start, 15f), 3);
+
     // Moves the shared start so that the match has `left` seconds to go, as the host's write would.
     private static void StartAgo(MatchPeer host, float limitMinutes, float left) => host.Do(() =>
         host.Client.Room!.SetProperty(MatchProps.StartTime,

@@ -1,14 +1,16 @@
+using System.Globalization;
 using Shooter.Engine;
 using Shooter.Engine.UI;
+using Shooter.Game.GameTypes;
 using Shooter.Game.Match;
 
 namespace Shooter.Game.UI;
 
 /// <summary>
-/// The end panel's last line: "Next map in N" counting down the end screen's wait from the moment this
-/// peer's end panel showed (the host's wait started when it sent the end, so the two agree within the
-/// message's way), then "Next map loading..." until the scene changes. A peer that joins during the end
-/// screen counts the whole wait, so it may see the next map before its count runs out.
+/// The end panel's last line: "Next map in N" counting down the end screen's wait from the host's end
+/// time in the room (the host's wait started then), or from the moment this peer's end panel showed
+/// when the room names no end of this match yet; then "Next map loading..." until the scene changes.
+/// A peer that joins during the end screen so counts only the rest of the wait.
 /// </summary>
 public sealed class EndPanelCountdown : Component
 {
@@ -17,12 +19,20 @@ public sealed class EndPanelCountdown : Component
 
     protected override void OnEnable()
     {
-        _shownAt = Time.TimeAsDouble;
+        _shownAt = Time.TimeAsDouble - EndScreenElapsed();
         _shown = int.MinValue;
         Refresh();
     }
 
     protected override void OnUpdate() => Refresh();
+
+    private float EndScreenElapsed()
+    {
+        if (MatchNet.Room?.Properties[MatchProps.EndTime] is not int end || GameManager.instance is not { } gm) return 0f;
+        float elapsed = MatchClock.EndScreenElapsed(MatchNet.ServerTime, end, gm.StartTime, gm.EndGameTime);
+        if (elapsed >= 0.5f) Log.Info(string.Create(CultureInfo.InvariantCulture, $"End screen: {elapsed:0.0} s of the wait already gone."));
+        return elapsed;
+    }
 
     private void Refresh()
     {
