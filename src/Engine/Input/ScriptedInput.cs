@@ -72,7 +72,7 @@ public sealed class ScriptedInput : IInput
     public double WaitLimitSeconds { get; init; } = 120;
 
     /// <summary>Whether a "waitfile" marker exists; the file system unless a test says otherwise.</summary>
-    public Func<string, bool> FileExists { get; set; } = File.Exists;
+    public Func<string, bool> FileExists { get; init; } = File.Exists;
 
     /// <summary>
     /// A hold this long (game seconds) is reported through <see cref="Problem"/> by its line number, and

@@ -89,7 +89,7 @@ public sealed class GG : GameTypeBehaviour
         if (holder is not null && holder.ActiveSelf != show) holder.SetActive(show);
         if (!show) return;
         bool touch = PlayerInputManager.instance?.IsTouchMode ?? false;
-        string how = touch ? "TAP SWAP" : "PRESS " + GameControls.KeyLabel(PlayerSettings.Of(World).Bindings.KeyFor(GameControl.NextWeapon));
+        string how = touch ? "TAP SWAP" : "PRESS " + GameControls.KeyLabel(PlayerSettings.Of(World).Bindings.KeyFor(GameControl.NextWeapon)).ToUpperInvariant();
         text.Text = $"{how} FOR THE {step.ToUpperInvariant()}";
         Log.Info($"Gun game hint: {text.Text}");
     }

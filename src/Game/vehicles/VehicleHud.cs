@@ -106,17 +106,14 @@ public sealed class VehicleHud : Component
         if (Sight.Position != at) Sight.Position = at;
     }
 
-    private static VehicleCamera? Rig(VehicleSeat seat)
-    {
-        foreach (var b in seat.SeatBehaviours)
-            if (b is VehicleCamera c) return c;
-        return null;
-    }
+    private static VehicleCamera? Rig(VehicleSeat seat) => Behaviour<VehicleCamera>(seat);
 
-    private static Stryker_Weapons? Gun(VehicleSeat seat)
+    private static Stryker_Weapons? Gun(VehicleSeat seat) => Behaviour<Stryker_Weapons>(seat);
+
+    private static T? Behaviour<T>(VehicleSeat seat) where T : Component
     {
         foreach (var b in seat.SeatBehaviours)
-            if (b is Stryker_Weapons w) return w;
+            if (b is T found) return found;
         return null;
     }
 

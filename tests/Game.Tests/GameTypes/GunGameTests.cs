@@ -160,10 +160,14 @@ public sealed class GunGameTests
         Assert.Equal("4,6 | 6", Hand(bob));
         Assert.False(hint.Entity.ActiveInHierarchy);
 
-        // Dead, there is nothing to draw; the next life has the step's weapon in hand.
+        // The next kill: the line names the player's own key, in capitals like the rest of it.
+        bob.Do(() => PlayerSettings.Of(bob.World).Bindings.Set(GameControl.NextWeapon, Shooter.Engine.Input.Key.PageDown));
         Kill(bob);
         h.RunFor(0.3f);
         Assert.True(hint.Entity.ActiveInHierarchy);
+        Assert.Equal("PRESS PAGE DOWN FOR THE PUMP SHOTGUN", hint.Text);
+
+        // Dead, there is nothing to draw; the next life has the step's weapon in hand.
         Respawn(h, bob);
         Assert.Equal("10,3 | 3", Hand(bob));
         Assert.False(hint.Entity.ActiveInHierarchy);
