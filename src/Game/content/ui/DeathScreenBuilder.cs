@@ -18,22 +18,20 @@ internal static class DeathScreenBuilder
     {
         var size = PanelSize;
         float inner = size.X - 20;
-        int heading = UiTheme.Heading;
-        int body = UiTheme.Body;
         var panel = UiKit.Panel(root, "DeathScreen", Anchors.Bottom, new Vector2(0, -24), size, UiTheme.Panel);
         panel.PointerHit = false;
         var e = panel.Entity;
         var bar = UiKit.Panel(e, "Accent", Anchors.Top, Vector2.Zero, new Vector2(size.X, 4), UiTheme.Accent);
         bar.PointerHit = false;
         float row = 40;
-        var headline = UiKit.Label(e, "Headline", "", heading, UiTheme.Text, Anchors.Top, new Vector2(0, 10), new Vector2(inner, row), TextAlign.MiddleCenter);
+        var headline = UiKit.Label(e, "Headline", "", UiTheme.Heading, UiTheme.Text, Anchors.Top, new Vector2(0, 10), new Vector2(inner, row), TextAlign.MiddleCenter);
         headline.Wrap = false;
         // The killer's name arrives in a colour tag; the name itself is escaped.
         headline.RichText = true;
-        var source = UiKit.Label(e, "Source", "", body, UiTheme.TextDim, Anchors.Top, new Vector2(0, 10 + row), new Vector2(inner, 28), TextAlign.MiddleCenter);
+        var source = UiKit.Label(e, "Source", "", UiTheme.Body, UiTheme.TextDim, Anchors.Top, new Vector2(0, 10 + row), new Vector2(inner, 28), TextAlign.MiddleCenter);
         source.RichText = false;
         source.Wrap = false;
-        var countdown = UiKit.Label(e, "Countdown", "", body, UiTheme.Text, Anchors.Top, new Vector2(0, 44 + row), new Vector2(inner, 30), TextAlign.MiddleCenter);
+        var countdown = UiKit.Label(e, "Countdown", "", UiTheme.Body, UiTheme.Text, Anchors.Top, new Vector2(0, 44 + row), new Vector2(inner, 30), TextAlign.MiddleCenter);
         countdown.RichText = false;
         countdown.Wrap = false;
         // The component sits on the canvas root, so it keeps checking while its panel is hidden.
@@ -44,7 +42,7 @@ internal static class DeathScreenBuilder
             d.SourceText = source;
             d.CountdownText = countdown;
             d.AccentBar = bar;
-            d.HeadlineMaxSize = heading;
+            d.HeadlineMaxSize = UiTheme.Heading;
             d.HeadlineWidth = inner;
         });
     }
