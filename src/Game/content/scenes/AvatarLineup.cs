@@ -20,12 +20,7 @@ public static class AvatarLineup
 
     public static void Build(World world)
     {
-        var map = MapCatalogue.Get("Dockyard");
-        var root = world.CreateEntity("Map " + map.Name);
-        MapGeometry.Build(map, root);
-        MapMarkers.Build(map, root);
-        world.Find(MapMarkers.SceneCameraName)?.Destroy();
-        PlayerTemplates.Register(world);
+        ShowcaseStage.BuildDockyard(world);
 
         // The quay in front of the south wall, the camera to the north looking at them.
         var near = new Vector3(6f, 1.7f, -19f);
@@ -51,7 +46,7 @@ public static class AvatarLineup
     private static void Place(World world, AvatarLineupPose lineup, Team team, string name, Vector3 feet, float yaw, string weapon, bool crouched, float lean, float walk, int skin = -1)
     {
         // Facing the camera (+Z), turned a little per player.
-        var player = world.Templates.Create(PlayerBuilder.TemplateName(team), PlayerSpawnSetup.RootAbove(feet), Rotations.Euler(0f, yaw, 0f))!;
+        var player = ShowcaseStage.Player(world, team, feet, yaw);
         lineup.Entries.Add(new AvatarLineupPose.Entry(player, team, name, weapon, crouched, lean, walk, Dead: false, SkinId: skin));
     }
 }

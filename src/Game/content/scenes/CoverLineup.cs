@@ -22,12 +22,7 @@ public static class CoverLineup
 
     public static void Build(World world)
     {
-        var map = MapCatalogue.Get("Dockyard");
-        var root = world.CreateEntity("Map " + map.Name);
-        MapGeometry.Build(map, root);
-        MapMarkers.Build(map, root);
-        world.Find(MapMarkers.SceneCameraName)?.Destroy();
-        PlayerTemplates.Register(world);
+        ShowcaseStage.BuildDockyard(world);
         VehicleTemplates.Register(world);
 
         var cameraEntity = world.CreateEntity("CoverCamera");
@@ -66,7 +61,7 @@ public static class CoverLineup
     private static void Place(World world, AvatarLineupPose lineup, Team team, string name, Vector3 feet, float yaw, string weapon, bool crouched,
         Transform? seat = null)
     {
-        var player = world.Templates.Create(PlayerBuilder.TemplateName(team), PlayerSpawnSetup.RootAbove(feet), Rotations.Euler(0f, yaw, 0f))!;
+        var player = ShowcaseStage.Player(world, team, feet, yaw);
         lineup.Entries.Add(new AvatarLineupPose.Entry(player, team, name, weapon, crouched, 0f, 0f, Dead: false, Seat: seat));
     }
 }
